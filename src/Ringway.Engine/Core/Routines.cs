@@ -1,0 +1,132 @@
+namespace Ringway.Engine;
+
+/// <summary>What a routine waits for. Only these can be yielded, so a stray number does not compile.</summary>
+public readonly struct Wait
+{
+    readonly float seconds;
+    readonly bool nextFrame;
+
+    Wait(float seconds, bool nextFrame) { this.seconds = seconds; this.nextFrame = nextFrame; }
+
+    /// <summary>Resumes in the first frame after this many seconds of scaled game time have passed
+    /// (0: the next frame in which the game is not frozen). Frozen while the time scale is 0.</summary>
+    public static Wait Seconds(float s) => new(s < 0 ? 0 : s, false);
+
+    /// <summary>Resumes in the next frame, frozen or not.</summary>
+    public static Wait NextFrame => new(0, true);
+
+    internal float SecondsValue => seconds;
+    internal bool IsNextFrame => nextFrame;
+}
+
+/// <summary>A started routine. Stopping a finished handle does nothing to any other routine.</summary>
+public readonly struct RoutineHandle
+{
+    internal readonly Routine? routine;
+    internal readonly int version;
+    internal RoutineHandle(Routine r) { routine = r; version = r.Version; }
+    public bool Running => routine is not null && routine.Version == version && !routine.Done;
+    public void Stop() { if (Running) routine!.Done = true; }
+}
+
+internal sealed class Routine
+{
+    public Component Owner = null!;
+    public IEnumerator<Wait> Body = null!;
+    public bool Done;
+    public int Version;
+    public bool WaitNextFrame;
+    public double ResumeAt;     // scaled game time at which the wait ends
+    public long WaitedFrom;     // frame in which the current wait began
+}
+
+/// <summary>
+/// Runs the timed routines of one scene. A routine resumes in the routine phase of a frame
+/// (after every frame step) once its wait has ended; a routine is never resumed twice in one frame
+/// and never in the frame in which its wait began.
+/// </summary>
+public sealed class RoutineScheduler
+{
+    const double Epsilon = 1e-7; // tolerance for accumulated frame times, e.g. 60 x 1/60 s
+    readonly List<Routine> running = new();
+    readonly Stack<Routine> pool = new();
+    readonly Runtime runtime;
+    bool anyDone;
+
+    internal RoutineScheduler(Runtime runtime) => this.runtime = runtime;
+
+    public int Count => running.Count;
+
+    public RoutineHandle Start(Component owner, IEnumerator<Wait> body)
+    {
+        var r = pool.Count > 0 ? pool.Pop() : new Routine();
+        r.Owner = owner; r.Body = body; r.Done = false; r.Version++;
+        running.Add(r);
+        var handle = new RoutineHandle(r);
+        Advance(r);
+        return handle;
+    }
+
+    public void StopAll(Component owner)
+    {
+        foreach (var r in running)
+            if (r.Owner == owner && !r.Done) { r.Done = true; anyDone = true; }
+    }
+
+    public int CountFor(Component owner)
+    {
+        int n = 0;
+        foreach (var r in running) if (r.Owner == owner && !r.Done) n++;
+        return n;
+    }
+
+    /// <summary>Resumes every routine whose wait has ended. Routines started meanwhile wait for the next frame.</summary>
+    internal void RunDue()
+    {
+        var clock = runtime.Clock;
+        int n = running.Count;
+        for (int i = 0; i < n; i++)
+        {
+            var r = running[i];
+            if (r.Done || r.WaitedFrom >= clock.FrameCount) continue;
+            bool due = r.WaitNextFrame || (clock.TimeScale > 0 && clock.Time >= r.ResumeAt - Epsilon);
+            if (due) Advance(r);
+        }
+        if (anyDone) Compact();
+    }
+
+    void Advance(Routine r)
+    {
+        bool more;
+        try { more = !r.Done && r.Body.MoveNext(); }
+        catch (Exception e)
+        {
+            runtime.ReportScriptError(r.Owner, "routine", e);
+            more = false;
+        }
+        if (!more || r.Done) { r.Done = true; anyDone = true; return; }
+        var w = r.Body.Current;
+        r.WaitNextFrame = w.IsNextFrame;
+        r.ResumeAt = runtime.Clock.Time + w.SecondsValue;
+        r.WaitedFrom = runtime.Clock.FrameCount;
+    }
+
+    void Compact()
+    {
+        anyDone = false;
+        int w = 0;
+        for (int i = 0; i < running.Count; i++)
+        {
+            var r = running[i];
+            if (r.Done) { r.Body = null!; r.Owner = null!; pool.Push(r); }
+            else running[w++] = r;
+        }
+        running.RemoveRange(w, running.Count - w);
+    }
+
+    internal void Clear()
+    {
+        foreach (var r in running) { r.Done = true; r.Version++; }
+        running.Clear();
+    }
+}

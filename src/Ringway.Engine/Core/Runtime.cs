@@ -1,0 +1,187 @@
+namespace Ringway.Engine;
+
+/// <summary>Builds the scene with a given build index (the scene files, in the game).</summary>
+public interface ISceneSource
+{
+    int SceneCount { get; }
+    /// <summary>Fills a fresh, not yet started scene with the objects of scene <paramref name="index"/>.</summary>
+    void Populate(int index, Scene scene);
+    string NameOf(int index);
+}
+
+/// <summary>Opens web addresses. Headless runs record them instead.</summary>
+public interface IUrlOpener
+{
+    void Open(string url);
+}
+
+public sealed class RecordingUrlOpener : IUrlOpener
+{
+    public readonly List<string> Opened = new();
+    public void Open(string url) => Opened.Add(url);
+}
+
+/// <summary>
+/// The engine: the clock, the services that outlive a scene, the current scene and the frame loop.
+/// A host (the desktop window or the scenario runner) calls <see cref="RunFrame"/> once per frame.
+/// </summary>
+public sealed class Runtime
+{
+    /// <summary>At most this many physics steps run in one frame; the rest of a long frame is dropped.</summary>
+    public const int MaxPhysicsStepsPerFrame = 10;
+
+    readonly Dictionary<Type, object> services = new();
+    double physicsAccumulator;
+    int? pendingLoad;
+
+    public Runtime(ISceneSource scenes, ProgressStore store, int seed = 0)
+    {
+        Scenes = scenes;
+        Store = store;
+        Random = new GameRandom(seed);
+        Audio = new AudioSystem(this);
+    }
+
+    public GameClock Clock { get; } = new();
+    public DebugLog Log { get; } = new();
+    public InputState Input { get; } = new();
+    public ProgressStore Store { get; }
+    public GameRandom Random { get; }
+    public AudioSystem Audio { get; }
+    public ISceneSource Scenes { get; }
+    public IUrlOpener Urls { get; set; } = new RecordingUrlOpener();
+    public Scene? Current { get; private set; }
+    public int SceneIndex => Current?.Index ?? -1;
+    public bool QuitRequested { get; private set; }
+
+    /// <summary>Outside packages (ad networks and the like) that live as long as the runtime.</summary>
+    public void AddService<T>(T service) where T : class => services[typeof(T)] = service;
+    public T? GetService<T>() where T : class => services.TryGetValue(typeof(T), out var s) ? (T)s : null;
+
+    /// <summary>Asks for scene <paramref name="index"/>; the load takes effect before the next frame.</summary>
+    public void LoadScene(int index)
+    {
+        if (index < 0 || index >= Scenes.SceneCount)
+        {
+            Log.Error($"scene index {index} is not in the build (0 to {Scenes.SceneCount - 1})");
+            return;
+        }
+        pendingLoad = index;
+    }
+
+    /// <summary>Loads a scene at once (used by hosts before the first frame and by tests).</summary>
+    public Scene LoadSceneNow(int index)
+    {
+        pendingLoad = null;
+        Current?.Discard();
+        Current = null;
+        var scene = new Scene(this, index, Scenes.NameOf(index));
+        Scenes.Populate(index, scene);
+        Current = scene;
+        physicsAccumulator = 0;
+        scene.Start();
+        return scene;
+    }
+
+    /// <summary>Makes an empty started scene that tests can fill by hand.</summary>
+    public Scene NewEmptyScene(int index = 0, string name = "test")
+    {
+        Current?.Discard();
+        Current = new Scene(this, index, name);
+        physicsAccumulator = 0;
+        Current.Start();
+        return Current;
+    }
+
+    public void Quit() => QuitRequested = true;
+
+    public void OpenUrl(string url) => Urls.Open(url);
+
+    public bool HasPendingLoad => pendingLoad is not null;
+
+    /// <summary>
+    /// One frame, in this order:
+    /// 1. a scene load asked for during the previous frame (its early creation and activation steps);
+    /// 2. the clock: frame time = unscaled time × time scale;
+    /// 3. input: keys that went down since the previous frame;
+    /// 4. creation steps of scripts that went live since the previous frame;
+    /// 5. physics: 0..N fixed steps of 0.02 s of scaled time, each one the physics step of every script,
+    ///    then the world step, then its solid contact and overlap begin / while / end events;
+    /// 6. creation steps of scripts that went live during physics;
+    /// 7. the frame step of every live script;
+    /// 8. the timed routines whose waits have ended;
+    /// 9. audio bookkeeping. The host draws after this returns.
+    /// </summary>
+    public void RunFrame(float unscaledDelta)
+    {
+        if (pendingLoad is { } load) LoadSceneNow(load);
+        var scene = Current ?? throw new InvalidOperationException("no scene is loaded");
+
+        var clock = Clock;
+        if (unscaledDelta < 0 || float.IsNaN(unscaledDelta)) unscaledDelta = 0;
+        clock.FrameCount++;
+        clock.UnscaledDeltaTime = unscaledDelta;
+        clock.UnscaledTime += unscaledDelta;
+        float delta = unscaledDelta * clock.TimeScale;
+        clock.DeltaTime = delta;
+        clock.Time += delta;
+
+        Input.BeginFrame();
+
+        scene.RunPendingCreates();
+
+        physicsAccumulator += delta;
+        int steps = 0;
+        while (physicsAccumulator >= GameClock.FixedStep - 1e-6)
+        {
+            if (steps == MaxPhysicsStepsPerFrame) { physicsAccumulator = 0; break; }
+            physicsAccumulator -= GameClock.FixedStep;
+            steps++;
+            clock.InPhysicsStep = true;
+            clock.DeltaTime = GameClock.FixedStep;
+            var list = scene.physicsScripts;
+            for (int i = 0; i < list.Count; i++)
+            {
+                var s = list[i];
+                if (s.created && s.IsLive) Invoke(s, "physics step", static x => x.OnPhysicsStep());
+            }
+            scene.Physics.Step(GameClock.FixedStep);
+            clock.InPhysicsStep = false;
+            clock.DeltaTime = delta;
+            if (Current != scene) return; // a script loaded a scene at once (tests only)
+        }
+
+        if (scene.HasPendingCreates) scene.RunPendingCreates();
+
+        var frame = scene.frameScripts;
+        for (int i = 0; i < frame.Count; i++)
+        {
+            var s = frame[i];
+            if (s.created && s.IsLive) Invoke(s, "frame step", static x => x.OnFrame());
+        }
+
+        scene.Routines.RunDue();
+        Audio.Update(unscaledDelta);
+    }
+
+    /// <summary>Calls one call point; a script that throws is logged and the frame goes on.</summary>
+    internal void Invoke<T>(T script, string callPoint, Action<T> call) where T : Script
+    {
+        try { call(script); }
+        catch (Exception e) { ReportScriptError(script, callPoint, e); }
+    }
+
+    /// <summary>Runs a piece of game code on behalf of a component (button handlers, contact events).</summary>
+    public void Guard(Component owner, string callPoint, Action call)
+    {
+        try { call(); }
+        catch (Exception e) { ReportScriptError(owner, callPoint, e); }
+    }
+
+    internal void ReportScriptError(Component c, string callPoint, Exception e)
+    {
+        if (e is System.Reflection.TargetInvocationException { InnerException: { } inner }) e = inner;
+        var where = e.StackTrace?.Split('\n').FirstOrDefault(l => l.Contains(" at "))?.Trim() ?? "";
+        Log.Error($"{c.Owner?.Path ?? "?"} {c.GetType().Name} {callPoint}: {e.GetType().Name}: {e.Message} {where}".TrimEnd());
+    }
+}

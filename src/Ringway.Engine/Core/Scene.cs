@@ -1,0 +1,245 @@
+using System.Collections.Concurrent;
+using System.Reflection;
+
+namespace Ringway.Engine;
+
+/// <summary>Sky, fog and sunlight of a scene, for drawing.</summary>
+public sealed class SceneEnvironment
+{
+    public Color SkyColor = new(135, 190, 235);
+    public Color FogColor = new(170, 205, 235);
+    public float FogDensity = 0.004f;
+    public System.Numerics.Vector3 SunDirection = System.Numerics.Vector3.Normalize(new(-0.4f, -1f, -0.3f));
+    public Color AmbientColor = new(90, 90, 100);
+}
+
+/// <summary>
+/// One loaded scene: its root objects in order, its scripts, its routines and its physics world.
+/// Everything here is discarded when another scene loads.
+/// </summary>
+public sealed class Scene
+{
+    static readonly ConcurrentDictionary<Type, (bool frame, bool physics)> overrides = new();
+
+    readonly List<SceneObject> roots = new();
+    internal readonly List<Script> frameScripts = new();
+    internal readonly List<Script> physicsScripts = new();
+    readonly List<Script> pendingCreate = new();
+    readonly List<Component> allComponents = new();
+
+    internal Scene(Runtime runtime, int index, string name)
+    {
+        Runtime = runtime; Index = index; Name = name;
+        Routines = new RoutineScheduler(runtime);
+        Physics = new PhysicsWorld(this);
+    }
+
+    public Runtime Runtime { get; }
+    public int Index { get; }
+    public string Name { get; }
+    public RoutineScheduler Routines { get; }
+    public PhysicsWorld Physics { get; }
+    public SceneEnvironment Environment { get; } = new();
+    public bool Started { get; private set; }
+    public IReadOnlyList<SceneObject> Roots => roots;
+    public IReadOnlyList<Component> AllComponents => allComponents;
+
+    /// <summary>Adds a whole tree as a new root object.</summary>
+    public SceneObject AddRoot(SceneObject obj)
+    {
+        if (obj.Parent is not null || obj.Scene is not null) throw new InvalidOperationException($"'{obj.Name}' is already placed");
+        roots.Add(obj);
+        Attach(obj);
+        return obj;
+    }
+
+    internal int RootIndexOf(SceneObject o) => roots.IndexOf(o);
+    internal void RemoveRoot(SceneObject o) => roots.Remove(o);
+    internal void AddRootInternal(SceneObject o) => roots.Add(o);
+
+    /// <summary>Brings a tree that was built outside the scene into it.</summary>
+    internal void Attach(SceneObject obj)
+    {
+        obj.SetSceneRecursive(this);
+        RegisterTree(obj);
+    }
+
+    void RegisterTree(SceneObject o)
+    {
+        foreach (var c in o.Components) Register(c);
+        foreach (var ch in o.Children) RegisterTree(ch);
+    }
+
+    internal void Register(Component c)
+    {
+        allComponents.Add(c);
+        c.OnAttached();
+        if (c is Script s)
+        {
+            var (frame, physics) = overrides.GetOrAdd(s.GetType(), static t => (
+                Overrides(t, nameof(Script.OnFrame)), Overrides(t, nameof(Script.OnPhysicsStep))));
+            if (frame) frameScripts.Add(s);
+            if (physics) physicsScripts.Add(s);
+        }
+        if (Started && c.Owner.ActiveInHierarchy) GoLive(c, earlyToo: true);
+    }
+
+    static bool Overrides(Type t, string method) =>
+        t.GetMethod(method, BindingFlags.Public | BindingFlags.Instance, Type.EmptyTypes)?.DeclaringType != typeof(Script);
+
+    /// <summary>Runs the call points of a freshly loaded scene: every early creation first, then activations.</summary>
+    internal void Start()
+    {
+        Started = true;
+        var live = new List<SceneObject>();
+        foreach (var r in roots) CollectActive(r, live);
+        foreach (var o in live)
+            foreach (var c in o.Components)
+                if (c is Script s && !s.earlyCreated) { s.earlyCreated = true; Runtime.Invoke(s, "early creation", static x => x.OnEarlyCreate()); }
+        foreach (var o in live)
+            foreach (var c in o.Components)
+                if (c.Enabled && o.ActiveInHierarchy) GoLive(c, earlyToo: false);
+    }
+
+    static void CollectActive(SceneObject o, List<SceneObject> into)
+    {
+        if (!o.ActiveSelf) return;
+        into.Add(o);
+        foreach (var c in o.Children) CollectActive(c, into);
+    }
+
+    internal void OnHierarchyActiveChanged(SceneObject obj, bool nowActive)
+    {
+        if (!Started) return;
+        Walk(obj, nowActive);
+    }
+
+    void Walk(SceneObject o, bool nowActive)
+    {
+        foreach (var c in o.Components)
+        {
+            if (nowActive) { if (o.ActiveInHierarchy) GoLive(c, earlyToo: true); }
+            else GoDead(c);
+        }
+        foreach (var ch in o.Children)
+            if (ch.ActiveSelf) Walk(ch, nowActive);
+    }
+
+    internal void OnComponentLiveChanged(Component c, bool live)
+    {
+        if (!Started) return;
+        if (live) GoLive(c, earlyToo: true); else GoDead(c);
+    }
+
+    void GoLive(Component c, bool earlyToo)
+    {
+        if (c is Script s && earlyToo && !s.earlyCreated)
+        {
+            s.earlyCreated = true;
+            Runtime.Invoke(s, "early creation", static x => x.OnEarlyCreate());
+        }
+        if (!c.IsLive) return;
+        c.OnLiveChanged(true);
+        if (c is Script sc)
+        {
+            Runtime.Invoke(sc, "activation", static x => x.OnActivate());
+            if (!sc.created && !pendingCreate.Contains(sc)) pendingCreate.Add(sc);
+        }
+    }
+
+    void GoDead(Component c)
+    {
+        if (!c.Enabled) return;
+        c.OnLiveChanged(false);
+        if (c is Script s) Runtime.Invoke(s, "deactivation", static x => x.OnDeactivate());
+    }
+
+    /// <summary>Runs the creation step of every script that went live and has not had one.</summary>
+    internal void RunPendingCreates()
+    {
+        for (int i = 0; i < pendingCreate.Count; i++)
+        {
+            var s = pendingCreate[i];
+            if (s.created || !s.IsLive) continue;
+            s.created = true;
+            Runtime.Invoke(s, "creation", static x => x.OnCreate());
+        }
+        // scripts that went dead before creating stay queued for when they come back
+        pendingCreate.RemoveAll(static s => s.created);
+    }
+
+    internal bool HasPendingCreates => pendingCreate.Count > 0;
+
+    // ---- finding ----
+
+    /// <summary>The first object active in the hierarchy with this name, in hierarchy order; a path with '/' walks from a root.</summary>
+    public SceneObject? Find(string name)
+    {
+        if (name.Contains('/')) return FindPath(name) is { ActiveInHierarchy: true } p ? p : null;
+        foreach (var r in roots)
+            if (FindIn(r, o => o.Name == name) is { } f) return f;
+        return null;
+    }
+
+    /// <summary>The object at a path of names from a root, active or not.</summary>
+    public SceneObject? FindPath(string path)
+    {
+        var parts = path.Split('/');
+        foreach (var r in roots)
+        {
+            if (r.Name != parts[0]) continue;
+            var o = r;
+            for (int i = 1; i < parts.Length && o is not null; i++) o = o.FindChild(parts[i]);
+            if (o is not null) return o;
+        }
+        return null;
+    }
+
+    /// <summary>The first active object with this tag, in hierarchy order.</summary>
+    public SceneObject? FindWithTag(string tag)
+    {
+        foreach (var r in roots)
+            if (FindIn(r, o => o.Tag == tag) is { } f) return f;
+        return null;
+    }
+
+    public void FindAllWithTag(string tag, List<SceneObject> into)
+    {
+        foreach (var r in roots) CollectIn(r, o => o.Tag == tag, into);
+    }
+
+    static SceneObject? FindIn(SceneObject o, Func<SceneObject, bool> match)
+    {
+        if (!o.ActiveSelf) return null;
+        if (match(o)) return o;
+        foreach (var c in o.Children)
+            if (FindIn(c, match) is { } f) return f;
+        return null;
+    }
+
+    static void CollectIn(SceneObject o, Func<SceneObject, bool> match, List<SceneObject> into)
+    {
+        if (!o.ActiveSelf) return;
+        if (match(o)) into.Add(o);
+        foreach (var c in o.Children) CollectIn(c, match, into);
+    }
+
+    /// <summary>Every object of the scene in hierarchy order, active or not.</summary>
+    public IEnumerable<SceneObject> AllObjects()
+    {
+        var stack = new Stack<SceneObject>();
+        for (int i = roots.Count - 1; i >= 0; i--) stack.Push(roots[i]);
+        while (stack.Count > 0)
+        {
+            var o = stack.Pop();
+            yield return o;
+            for (int i = o.ChildCount - 1; i >= 0; i--) stack.Push(o.GetChild(i));
+        }
+    }
+
+    internal void Discard()
+    {
+        Routines.Clear();
+        Physics.Dispose();
+    }
+}

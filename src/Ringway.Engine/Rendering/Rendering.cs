@@ -1,0 +1,31 @@
+using System.Numerics;
+
+namespace Ringway.Engine;
+
+public enum MeshShape { Box, Cylinder, Sphere, Capsule, Plane, Torus }
+
+/// <summary>
+/// A primitive drawn at its object's pose. Size is in metres before the object's scale:
+/// box: the three edge lengths; cylinder and capsule: diameter, height, diameter; sphere: diameter (x);
+/// plane: width (x) by length (z); torus: the outer diameter (x) and the tube thickness (y), the ring
+/// standing upright in the object's XY plane. Offset and rotation place the mesh within its object.
+/// </summary>
+public sealed class MeshRenderer : Component
+{
+    public MeshShape shape = MeshShape.Box;
+    public Vector3 size = Vector3.One;
+    public Vector3 offset;
+    public Vector3 rotation;
+    public Color color = new(200, 200, 200);
+    /// <summary>Emissive shapes (lamps, rings) are drawn unlit at full colour.</summary>
+    public bool emissive;
+}
+
+/// <summary>A camera; the host draws through the live camera with the highest priority.</summary>
+public sealed class Camera : Component
+{
+    public float fieldOfView = 60f;
+    public float near = 0.3f;
+    public float far = 1000f;
+    public int priority;
+}

@@ -1,0 +1,170 @@
+using System.Numerics;
+using System.Reflection;
+
+namespace Ringway.Engine;
+
+/// <summary>
+/// Screen layout of a widget object, in pixels of the 1280x720 reference screen. The rectangle is
+/// placed in its parent's rectangle (or the screen, for the top widget of a tree): the anchor is a
+/// point of the parent rectangle (0..1 on each axis, y down), the pivot a point of this rectangle,
+/// and position the offset from anchor to pivot. With stretch set, the rectangle fills the parent
+/// less the inset on every side. The object's scale scales the rectangle about its pivot.
+/// </summary>
+public sealed class UiRect : Component
+{
+    public const float ReferenceWidth = 1280, ReferenceHeight = 720;
+
+    public Vector2 anchor = new(0.5f, 0.5f);
+    public Vector2 pivot = new(0.5f, 0.5f);
+    public Vector2 position;
+    public Vector2 size = new(100, 40);
+    public bool stretch;
+    public float inset;
+
+    /// <summary>The rectangle on the reference screen: x, y of the top-left corner, then width and height.</summary>
+    public (float X, float Y, float W, float H) ScreenRect()
+    {
+        var parent = Owner.Parent?.GetComponent<UiRect>();
+        var (px, py, pw, ph) = parent is null ? (0f, 0f, ReferenceWidth, ReferenceHeight) : parent.ScreenRect();
+        float x, y, w, h;
+        if (stretch) { x = px + inset; y = py + inset; w = pw - 2 * inset; h = ph - 2 * inset; }
+        else
+        {
+            w = size.X; h = size.Y;
+            x = px + anchor.X * pw + position.X - pivot.X * w;
+            y = py + anchor.Y * ph + position.Y - pivot.Y * h;
+        }
+        var s = Owner.LocalScale;
+        if (s.X != 1 || s.Y != 1)
+        {
+            float cx = x + pivot.X * w, cy = y + pivot.Y * h;
+            w *= s.X; h *= s.Y;
+            x = cx - pivot.X * w; y = cy - pivot.Y * h;
+        }
+        return (x, y, w, h);
+    }
+
+    public bool Contains(Vector2 p)
+    {
+        var (x, y, w, h) = ScreenRect();
+        return p.X >= x && p.X <= x + w && p.Y >= y && p.Y <= y + h;
+    }
+}
+
+public enum TextAlign { Left, Center, Right }
+
+/// <summary>A text label; its text can be set and read back.</summary>
+public sealed class TextLabel : Component
+{
+    public string text = "";
+    public float fontSize = 28;
+    public Color color = Color.White;
+    public TextAlign align = TextAlign.Center;
+
+    public string Text { get => text; set => text = value ?? ""; }
+}
+
+public enum FillMethod { None, Horizontal, Vertical, Radial }
+
+/// <summary>
+/// A coloured image: a panel, an icon or a bar. The fill amount is clamped to 0..1 when written.
+/// Disabling the component hides the image without deactivating its object.
+/// </summary>
+public sealed class Image : Component
+{
+    float fill = 1f;
+
+    public Color color = Color.White;
+    public FillMethod fillMethod = FillMethod.None;
+    /// <summary>Corner roundness, 0 (square) to 1 (fully round ends).</summary>
+    public float roundness;
+    /// <summary>Name of a picture drawn inside the rectangle (see the host's icon set), or empty.</summary>
+    public string icon = "";
+
+    public float fillAmount { get => fill; set => fill = float.IsNaN(value) ? 0 : Math.Clamp(value, 0f, 1f); }
+}
+
+/// <summary>A handler a button calls: a public method of a component, with an optional argument.</summary>
+public sealed class ButtonBinding
+{
+    public ButtonBinding(Component target, MethodInfo method, object? argument)
+    {
+        Target = target; Method = method; Argument = argument;
+        var ps = method.GetParameters();
+        args = ps.Length == 0 ? Array.Empty<object?>() : new[] { argument };
+    }
+
+    readonly object?[] args;
+    public Component Target { get; }
+    public MethodInfo Method { get; }
+    /// <summary>A scene object, an integer, a string or null.</summary>
+    public object? Argument { get; }
+    public string Handler => Method.Name;
+
+    public void Invoke() => Method.Invoke(Target, args);
+
+    /// <summary>Finds the handler by name on the component; null when there is none that takes this argument.</summary>
+    public static MethodInfo? FindHandler(Type type, string name, object? argument)
+    {
+        foreach (var m in type.GetMethods(BindingFlags.Public | BindingFlags.Instance))
+        {
+            if (m.Name != name) continue;
+            var ps = m.GetParameters();
+            if (ps.Length == 0) return m;
+            if (ps.Length == 1 && (argument is null ? !ps[0].ParameterType.IsValueType || ps[0].ParameterType == typeof(bool) : ps[0].ParameterType.IsInstanceOfType(argument)))
+                return m;
+        }
+        return null;
+    }
+}
+
+/// <summary>Press and release handlers shared by buttons and sliders.</summary>
+public abstract class Pressable : Component
+{
+    public readonly List<ButtonBinding> onPress = new();
+    public readonly List<ButtonBinding> onRelease = new();
+    public bool interactable = true;
+
+    /// <summary>True between a press and its release (drawn as the pressed state).</summary>
+    public bool IsPressed { get; private set; }
+
+    public void Press()
+    {
+        IsPressed = true;
+        Fire(onPress, "press");
+    }
+
+    public void Release()
+    {
+        IsPressed = false;
+        Fire(onRelease, "release");
+    }
+
+    void Fire(List<ButtonBinding> list, string what)
+    {
+        for (int i = 0; i < list.Count; i++)
+        {
+            var b = list[i];
+            Runtime.Guard(b.Target, $"{what} of button '{Owner.Path}' ({b.Handler})", b.Invoke);
+        }
+    }
+}
+
+/// <summary>An on-screen button.</summary>
+public sealed class Button : Pressable
+{
+    public Color color = new(60, 110, 200);
+    public Color pressedColor = new(40, 80, 160);
+}
+
+/// <summary>A slider with a value between its minimum and maximum.</summary>
+public sealed class Slider : Pressable
+{
+    float value;
+    public float minValue;
+    public float maxValue = 1f;
+    public bool vertical;
+    public Color color = new(230, 180, 40);
+
+    public float Value { get => value; set => this.value = float.IsNaN(value) ? minValue : Math.Clamp(value, minValue, maxValue); }
+}

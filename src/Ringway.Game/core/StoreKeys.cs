@@ -1,0 +1,19 @@
+namespace Ringway.Game;
+
+/// <summary>
+/// The keys of the progress store. Every value is a 32-bit integer and a key never written reads 0.
+/// cash: the player's money. levelno: the Career level the gameplay scene plays next (1..15).
+/// unlocklevelno: the highest level offered in level selection. Mode: 0 Career, 1 Free.
+/// vehicle: the vehicle last shown in the shop. vehicle&lt;N&gt;lock: 1 once vehicle N is owned.
+/// </summary>
+public static class StoreKeys
+{
+    public const string cash = "cash";
+    public const string levelno = "levelno";
+    public const string unlocklevelno = "unlocklevelno";
+    public const string Mode = "Mode";
+    public const string vehicle = "vehicle";
+
+    /// <summary>"vehicle" + N in decimal + "lock".</summary>
+    public static string VehicleLock(int n) => "vehicle" + n.ToString(System.Globalization.CultureInfo.InvariantCulture) + "lock";
+}

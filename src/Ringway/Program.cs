@@ -1,0 +1,10 @@
+namespace Ringway;
+
+public static class Program
+{
+    public static int Main(string[] args)
+    {
+        Console.WriteLine("ringway: not yet playable");
+        return 0;
+    }
+}
