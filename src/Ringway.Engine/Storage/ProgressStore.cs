@@ -10,6 +10,9 @@ public sealed class ProgressStore
 
     public static ProgressStore InMemory() => new();
 
+    /// <summary>The store kept in a file (created on the first write). Not yet persistent.</summary>
+    public static ProgressStore Open(string filePath, DebugLog log) => new();
+
     public int GetInt(string key) => values.TryGetValue(key, out var v) ? v : 0;
 
     public void SetInt(string key, int value) => values[key] = value;

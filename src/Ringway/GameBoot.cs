@@ -1,0 +1,29 @@
+using Ringway.Engine;
+
+namespace Ringway;
+
+/// <summary>What both hosts (window and scenario) need to start the game.</summary>
+public sealed class BootOptions
+{
+    public string? DataDir;
+    public Platform Platform = Platform.Desktop;
+    public int Seed;
+    public string ContentDir = Path.Combine(AppContext.BaseDirectory, "content");
+}
+
+public static class GameBoot
+{
+    /// <summary>Makes the runtime with the progress store, the clips, the scenes and the outside packages; loads no scene yet.</summary>
+    public static Runtime Create(BootOptions o, DebugLog? earlyLog = null)
+    {
+        var dataDir = DataFolders.ResolveDataDir(o.DataDir);
+        var log = earlyLog ?? new DebugLog();
+        var store = ProgressStore.Open(Path.Combine(dataDir, "progress.json"), log);
+        var clips = new ClipLibrary();
+        var scenes = SceneFileSource.Load(o.ContentDir, new[] { typeof(Runtime).Assembly, typeof(Ringway.Game.Constants).Assembly }, clips);
+        var rt = new Runtime(scenes, store, o.Seed);
+        foreach (var name in clips.Names) rt.Audio.Clips.Add(clips.Get(name)!);
+        rt.Input.Platform = o.Platform;
+        return rt;
+    }
+}
