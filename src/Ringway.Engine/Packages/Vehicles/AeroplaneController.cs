@@ -1,0 +1,167 @@
+using System.Numerics;
+
+namespace Ringway.Engine.Packages.Vehicles;
+
+/// <summary>
+/// An arcade flight model for a vehicle that also drives on the road (it shares the rigid body with a
+/// <see cref="CarController"/> on the same object).
+///
+/// <see cref="Move"/>, once per physics step, takes:
+/// <list type="bullet">
+/// <item>roll −1..+1: banks the body to the right (+) or left (−) at up to <see cref="rollRate"/> rad/s. In the
+///   air a banked vehicle turns toward its low side, tighter the slower it flies. On the road it steers the
+///   wheels instead (the body stays level).</item>
+/// <item>pitch −1..+1: raises (+) or lowers (−) the nose at up to <see cref="pitchRate"/> rad/s. The vehicle
+///   flies where its nose points: nose up climbs (and costs speed), nose down dives (and gains it). On the
+///   road the nose can only come up close to the take-off speed.</item>
+/// <item>yaw −1..+1: turns the nose right (+) or left (−) at up to <see cref="yawRate"/> rad/s, without banking.</item>
+/// <item>throttle −1..+1: moves the engine setting <see cref="Throttle"/> up or down at up to
+///   <see cref="throttleChangeSpeed"/> per second (0 leaves it where it is).</item>
+/// <item>airBrakes: adds <see cref="airBrakeDeceleration"/> of slowing, in the air and on the road.</item>
+/// </list>
+/// It reports <see cref="RollAngle"/> and <see cref="PitchAngle"/> in radians (same signs as the inputs) and
+/// <see cref="Throttle"/> 0..1.
+///
+/// The engine: up to <see cref="takeOffThrottle"/> it idles and gives no thrust; above it thrust grows to
+/// <see cref="thrustAcceleration"/> at full throttle. Lift: at <see cref="takeOffSpeed"/> and above the wings
+/// carry the vehicle; below it lift falls off with the square of the speed and the vehicle sinks. On the road
+/// it leaves the ground once it passes the take-off speed. It lands when it comes down onto the road
+/// (<see cref="groundHeight"/>, the same flat road the car model drives on).
+///
+/// Who moves the body: this model is <see cref="InControl"/> while the vehicle is airborne or while the
+/// engine is above idle (the take-off run); it then sets the body's velocity and angular velocity each step.
+/// Otherwise the car model drives, so an idling engine leaves a standing vehicle standing on the road.
+/// </summary>
+public sealed class AeroplaneController : Script
+{
+    public float takeOffThrottle = 0.55f;
+    public float takeOffSpeed = 20f;
+    /// <summary>m/s² of thrust at full throttle.</summary>
+    public float thrustAcceleration = 10f;
+    /// <summary>Air drag, m/s² per (m/s)²; with full thrust the level top speed is about 40 m/s.</summary>
+    public float dragCoefficient = 0.00625f;
+    public float airBrakeDeceleration = 8f;
+    public float rollingDeceleration = 1.2f;
+    public float rollRate = 2f;
+    public float pitchRate = 1.5f;
+    public float yawRate = 0.6f;
+    /// <summary>Fastest heading change from banking, rad/s.</summary>
+    public float maxTurnRate = 1.2f;
+    /// <summary>Throttle setting change per second at a full throttle input.</summary>
+    public float throttleChangeSpeed = 1f;
+    /// <summary>Climb speed with which the wheels leave the road at take-off, m/s.</summary>
+    public float liftOffClimb = 2.5f;
+    public float groundHeight;
+
+    const float MaxAngle = 85f * MathUtil.Deg2Rad;
+    const float AirborneHeight = 0.3f, Touchdown = 0.05f;
+
+    RigidBody? body;
+    float sink; // vertical speed from missing lift, m/s (≤ 0)
+
+    /// <summary>The engine setting, 0..1.</summary>
+    public float Throttle { get; internal set; }
+    public float RollAngle => VehicleMath.AttitudeOf(Owner.Rotation).Bank;
+    public float PitchAngle => VehicleMath.AttitudeOf(Owner.Rotation).Pitch;
+
+    /// <summary>Off the road since the last take-off.</summary>
+    public bool Airborne { get; private set; }
+    /// <summary>This model moves the body (see the class comment).</summary>
+    public bool InControl { get; private set; }
+    public float ForwardSpeed => body is { } b ? Vector3.Dot(b.Velocity, Owner.Forward) : 0f;
+    public float Altitude => Owner.Position.Y - groundHeight;
+
+    public override void OnCreate()
+    {
+        body = Owner.GetComponent<RigidBody>();
+        if (body is { } b) b.useGravity = false;
+    }
+
+    public override void OnDeactivate() => InControl = false;
+
+    /// <summary>Forgets a fall in progress (after the vehicle was put back on the road).</summary>
+    public void Settle()
+    {
+        sink = 0;
+        Airborne = false;
+        InControl = Throttle > takeOffThrottle;
+    }
+
+    /// <summary>The inputs of the latest <see cref="Move"/> (for instruments and checks).</summary>
+    public (float Roll, float Pitch, float Yaw, float Throttle, bool AirBrakes) LastMove { get; private set; }
+
+    public void Move(float roll, float pitch, float yaw, float throttle, bool airBrakes)
+    {
+        LastMove = (roll, pitch, yaw, throttle, airBrakes);
+        body ??= Owner.GetComponent<RigidBody>();
+        if (body is not { } b) return;
+        var (v, w) = Fly(Owner.Position, Owner.Rotation, b.Velocity, roll, pitch, yaw, throttle, airBrakes, Time.FixedDeltaTime);
+        if (!InControl) return;
+        b.Velocity = v;
+        b.AngularVelocity = w;
+    }
+
+    /// <summary>
+    /// One step of dt seconds from this pose: updates the throttle setting, the airborne state and who is in
+    /// control, and returns the body's velocity and angular velocity (meaningful while <see cref="InControl"/>).
+    /// </summary>
+    public (Vector3 Velocity, Vector3 AngularVelocity) Fly(Vector3 position, Quaternion rotation, Vector3 velocity,
+        float roll, float pitch, float yaw, float throttle, bool airBrakes, float dt)
+    {
+        roll = Clean(roll); pitch = Clean(pitch); yaw = Clean(yaw); throttle = Clean(throttle);
+        Throttle = Math.Clamp(Throttle + throttle * throttleChangeSpeed * dt, 0f, 1f);
+        float thrust = MathF.Max(0, (Throttle - takeOffThrottle) / (1 - takeOffThrottle)) * thrustAcceleration;
+
+        float height = position.Y - groundHeight;
+        if (!Airborne && height > AirborneHeight) Airborne = true;
+        else if (Airborne && height <= Touchdown && velocity.Y <= 0.01f) { Airborne = false; sink = 0; }
+        InControl = Airborne || Throttle > takeOffThrottle;
+
+        var att = VehicleMath.AttitudeOf(rotation);
+        float brakes = airBrakes ? airBrakeDeceleration : 0;
+        Vector3 v;
+        Attitude next;
+        if (Airborne)
+        {
+            var nose = Vector3.Transform(-Vector3.UnitZ, rotation);
+            float s = MathF.Max(0, Vector3.Dot(velocity, nose));
+            float accel = thrust - dragCoefficient * s * s - brakes - VehicleMath.Gravity * 0.6f * MathF.Sin(att.Pitch);
+            s = MathF.Max(0, s + accel * dt);
+
+            float lift = MathF.Min(1, s * s / (takeOffSpeed * takeOffSpeed));
+            sink = lift < 1
+                ? MathF.Max(-15f, sink - VehicleMath.Gravity * (1 - lift) * dt)
+                : MathF.Min(0, sink + VehicleMath.Gravity * dt);
+
+            float bank = Math.Clamp(att.Bank + roll * rollRate * dt, -MaxAngle, MaxAngle);
+            float nosePitch = Math.Clamp(att.Pitch + pitch * pitchRate * dt, -MaxAngle, MaxAngle);
+            float turn = Math.Clamp(-VehicleMath.Gravity * MathF.Tan(bank) / MathF.Max(s, 10f), -maxTurnRate, maxTurnRate);
+            float heading = att.Heading + (turn - yaw * yawRate) * dt;
+            next = new Attitude(heading, nosePitch, bank);
+
+            var newNose = Vector3.Transform(-Vector3.UnitZ, VehicleMath.RotationOf(next));
+            v = newNose * s + new Vector3(0, sink, 0);
+            if (position.Y + v.Y * dt < groundHeight) v.Y = (groundHeight - position.Y) / dt; // touching down, not through the road
+        }
+        else
+        {
+            // take-off run (or idling on the road, when the car model drives and this result is unused)
+            var ahead = VehicleMath.HeadingVector(att.Heading);
+            float s = Vector3.Dot(velocity, ahead);
+            s += thrust * dt;
+            float slowing = dragCoefficient * s * s + brakes + (thrust <= 0 ? rollingDeceleration : 0);
+            s = VehicleMath.TowardZero(s, slowing * dt);
+
+            float steerRate = -roll * yawRate * Math.Clamp(MathF.Abs(s) / 5f, 0, 1) * MathF.Sign(s);
+            float nosePitch = s >= 0.85f * takeOffSpeed ? Math.Clamp(att.Pitch + pitch * pitchRate * dt, 0, MaxAngle) : att.Pitch * 0.8f;
+            next = new Attitude(att.Heading + (steerRate - yaw * yawRate) * dt, nosePitch, att.Bank * 0.8f);
+
+            float vy = Math.Clamp(-height * 0.5f / dt, -5f, 5f);
+            if (s >= takeOffSpeed) vy = MathF.Max(liftOffClimb, s * MathF.Sin(nosePitch));
+            v = ahead * s + new Vector3(0, vy, 0);
+        }
+        return (v, VehicleMath.AngularVelocityToward(rotation, VehicleMath.RotationOf(next), dt));
+    }
+
+    static float Clean(float v) => float.IsNaN(v) ? 0 : Math.Clamp(v, -1f, 1f);
+}

@@ -1,0 +1,69 @@
+using System.Numerics;
+
+namespace Ringway.Engine.Packages.Vehicles;
+
+/// <summary>
+/// Keeps its object (a camera) behind and above <see cref="target"/>, following the target's heading and
+/// position with damping, and looking at a point a little above the target. Each frame one ray is cast from
+/// behind the target toward the wanted camera place; when something solid that is not the target stands in
+/// between (a building), the camera is pulled in in front of it at once and eases back out afterwards.
+/// Frame time drives the damping, so the camera stands still while the game is frozen. A new target is
+/// taken up at once: the first frame with it places the camera without damping.
+/// </summary>
+public sealed class FollowCameraRig : Script
+{
+    public SceneObject? target;
+    /// <summary>Horizontal distance behind the target, metres.</summary>
+    public float distance = 14f;
+    /// <summary>Height above the target's origin, metres.</summary>
+    public float height = 5f;
+    /// <summary>The camera looks at this height above the target's origin.</summary>
+    public float lookHeight = 2f;
+    /// <summary>Per second: how fast the camera closes on its wanted place.</summary>
+    public float positionDamping = 5f;
+    /// <summary>Per second: how fast the camera swings round to the target's heading.</summary>
+    public float rotationDamping = 3f;
+    /// <summary>The ray starts this far behind the target, past the target's own collider.</summary>
+    public float probeStart = 6f;
+    /// <summary>Gap kept between the camera and an obstacle, metres.</summary>
+    public float probeMargin = 0.5f;
+    public float minDistance = 3f;
+
+    SceneObject? placedFor;
+    float heading; // radians, same sense as the target's yaw
+
+    public override void OnFrame()
+    {
+        if (target is null || !target.ActiveInHierarchy) return;
+        float dt = Time.DeltaTime;
+        var f = target.Forward;
+        bool hasHeading = f.X * f.X + f.Z * f.Z > 0.01f; // a target pointing straight up keeps the last heading
+        float wantedHeading = hasHeading ? MathF.Atan2(-f.X, -f.Z) : heading;
+
+        bool snap = placedFor != target;
+        if (snap) { heading = wantedHeading; placedFor = target; }
+        else heading = MathUtil.LerpAngle(heading * MathUtil.Rad2Deg, wantedHeading * MathUtil.Rad2Deg, rotationDamping * dt) * MathUtil.Deg2Rad;
+
+        var behind = -VehicleMath.HeadingVector(heading);
+        var tp = target.Position;
+        var look = tp + new Vector3(0, lookHeight, 0);
+        var wanted = tp + behind * distance + new Vector3(0, height, 0);
+
+        bool blocked = false;
+        var start = look + behind * probeStart;
+        var toWanted = wanted - start;
+        float len = toWanted.Length();
+        if (len > 1e-3f && Physics.Raycast(start, toWanted / len, len, out var hit)
+            && !hit.Collider.isTrigger && hit.Body != target)
+        {
+            float keep = MathF.Max(0, hit.Distance - probeMargin);
+            wanted = start + toWanted / len * keep;
+            if (Vector3.Distance(wanted, look) < minDistance) wanted = look + Vector3.Normalize(wanted - look + behind * 1e-3f) * minDistance;
+            blocked = true;
+        }
+
+        if (snap || blocked) Owner.Position = wanted;
+        else Owner.Position = Vector3.Lerp(Owner.Position, wanted, 1 - MathF.Exp(-positionDamping * dt));
+        Owner.LookAt(look, Vector3.UnitY);
+    }
+}

@@ -1,0 +1,50 @@
+using System.Numerics;
+using Ringway.Engine;
+
+namespace Ringway.Game;
+
+/// <summary>
+/// A chase camera: trails its target at a distance behind and a height above, swinging round to the target's
+/// heading and climbing to its height with damping, and always looking at it. The camera button moves it on
+/// to the next of its alternative targets (in the next frame step, however often it was pressed).
+/// </summary>
+public sealed class SmoothFollow1 : Script
+{
+    public SceneObject? target;
+    public float distance = 15f;
+    public float height = 5f;
+    public float heightDamping = 3f;
+    public float rotationDamping = 3f;
+    public bool cameraSwitch;
+    SceneObject? vehicle;
+    public SceneObject[] cameraSwitchView = Array.Empty<SceneObject>();
+    int Switch;
+
+    public void CamBtn() => cameraSwitch = true;
+
+    public override void OnFrame()
+    {
+        if (target is null) return;
+        if (cameraSwitch)
+        {
+            cameraSwitch = false;
+            Switch++;
+            if (Switch > cameraSwitchView.Length - 1) Switch = 0;
+            target = cameraSwitchView[Switch];
+        }
+
+        float wantedRotationAngle = target.EulerAngles.Y;
+        float wantedHeight = target.Position.Y + height;
+        float currentRotationAngle = Owner.EulerAngles.Y;
+        float currentHeight = Owner.Position.Y;
+
+        float dt = Time.DeltaTime;
+        currentRotationAngle = MathUtil.LerpAngle(currentRotationAngle, wantedRotationAngle, rotationDamping * dt);
+        currentHeight = MathUtil.Lerp(currentHeight, wantedHeight, heightDamping * dt);
+
+        var offset = Vector3.Transform(-Vector3.UnitZ, Quaternion.CreateFromAxisAngle(Vector3.UnitY, currentRotationAngle * MathUtil.Deg2Rad)) * distance;
+        var tp = target.Position;
+        Owner.Position = new Vector3(tp.X - offset.X, currentHeight, tp.Z - offset.Z);
+        Owner.LookAt(tp, Vector3.UnitY);
+    }
+}

@@ -1,0 +1,37 @@
+using System.Globalization;
+using System.Numerics;
+using Ringway.Engine;
+
+namespace Ringway.Game;
+
+/// <summary>
+/// The speedometer: one degree of needle per km/h of the body's speed (in any direction, falls and slides
+/// included), turning the negative way with no stop, and the whole km/h in the read-out.
+/// </summary>
+public sealed class SpeedoMeterWorking : Script
+{
+    public Image needleSprite = null!;
+    float kph;
+    public TextLabel sppedText = null!;
+    int speed;
+
+    RigidBody? body;
+    int shown = int.MinValue;
+    string shownText = "";
+
+    public override void OnCreate() => body = Owner.GetComponent<RigidBody>();
+
+    public override void OnFrame()
+    {
+        kph = (body?.Velocity.Length() ?? 0f) * 3.6f;
+        needleSprite.Owner.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, -kph * MathUtil.Deg2Rad);
+        speed = (int)kph;
+        // the number changes a few times a second at most: make its text only then
+        if (speed != shown)
+        {
+            shown = speed;
+            shownText = speed.ToString(CultureInfo.InvariantCulture);
+        }
+        sppedText.Text = shownText;
+    }
+}

@@ -1,0 +1,32 @@
+using Ringway.Engine;
+using Ringway.Engine.Packages.Vehicles;
+
+namespace Ringway.Game;
+
+/// <summary>
+/// Shows the vehicle of the gameplay scene (one of its children; with a draw from 0 to 1 it is always
+/// child 0) and points the follow camera rig at it. GameControl finds the shown vehicle by its "Player" tag.
+/// </summary>
+public sealed class VehicleManager : Script
+{
+    float rand;
+    public SceneObject? vehiclePos;
+    public SceneObject? levelmanager;
+    public CameraController? campos;
+    SceneObject? selectedVehicle;
+    public GameControl? controls;
+    public SceneObject? buspos;
+    int vehiclenum;
+    public FollowCameraRig cam = null!;
+    int rand1 = 1;
+
+    public override void OnCreate()
+    {
+        rand1 = Random.Range(0, 1);
+        var shown = Owner.GetChild(rand1);
+        shown.SetActive(true);
+        cam.target = shown;
+    }
+
+    public void NextVehicle() { }
+}
