@@ -1,0 +1,230 @@
+using System.Numerics;
+using Ringway.Engine;
+using Ringway.Game;
+using Xunit;
+
+namespace Ringway.Tests.Control;
+
+[Collection(ControlCollection.Name)]
+public class GameControlTests
+{
+    [Fact]
+    public void Gear_press_alternates_reverse_and_drive_and_logs_1_on_reverse()
+    {
+        var f = new ControlFixture();
+        f.Gc.GearPress();
+        Assert.True(f.GearReverse.ActiveSelf);
+        Assert.False(f.GearDrive.ActiveSelf);
+        Assert.Equal(new[] { "1" }, f.LogLines());
+
+        f.Gc.GearPress();
+        Assert.True(f.GearDrive.ActiveSelf);
+        Assert.False(f.GearReverse.ActiveSelf);
+        Assert.Single(f.LogLines());
+
+        f.Gc.GearPress();
+        Assert.True(f.GearReverse.ActiveSelf);
+        Assert.Equal(new[] { "1", "1" }, f.LogLines());
+    }
+
+    [Fact]
+    public void Accelerator_follows_the_gear_indicator_and_release_clears_both_pedals()
+    {
+        var f = new ControlFixture();
+        f.Gc.RaceButtonPressed();
+        Assert.Equal((1f, 0f), (f.Drive.forwardInput, f.Drive.reverseInput));
+        f.Gc.RaceButtonReleased();
+
+        f.Gc.GearPress(); // reverse
+        f.Gc.RaceButtonPressed();
+        Assert.Equal((0f, 1f), (f.Drive.forwardInput, f.Drive.reverseInput));
+
+        // back to drive with the pedal still held: reverse stays until the pedal is let go
+        f.Gc.GearPress();
+        f.Gc.RaceButtonPressed();
+        Assert.Equal((1f, 1f), (f.Drive.forwardInput, f.Drive.reverseInput));
+        f.Gc.RaceButtonReleased();
+        Assert.Equal((0f, 0f), (f.Drive.forwardInput, f.Drive.reverseInput));
+    }
+
+    [Fact]
+    public void Accelerator_does_nothing_when_no_gear_indicator_shows()
+    {
+        var f = new ControlFixture();
+        f.GearDrive.SetActive(false);
+        f.Drive.reverseInput = 0.5f;
+        f.Gc.RaceButtonPressed();
+        Assert.Equal((0f, 0.5f), (f.Drive.forwardInput, f.Drive.reverseInput));
+    }
+
+    [Fact]
+    public void Steering_buttons_set_the_steer_value_with_press_feedback()
+    {
+        var f = new ControlFixture();
+        f.Rt.Input.Platform = Platform.Android; // on a desktop the keyboard axis would overwrite the value at each step
+        f.Gc.LeftButtonPressed(f.Button);
+        Assert.Equal(-1f, f.Drive.steerInput);
+        Assert.Equal(new Vector3(0.8f), f.Button.LocalScale);
+        f.Run(0.1f);
+        Assert.Equal(-1f, f.Drive.steerInput);
+        f.Gc.LeftButtonReleased(f.Button);
+        Assert.Equal(0f, f.Drive.steerInput);
+        Assert.Equal(Vector3.One, f.Button.LocalScale);
+        f.Gc.RightButtonPressed(f.Button);
+        Assert.Equal(1f, f.Drive.steerInput);
+        f.Gc.RightButtonReleased(f.Button);
+        Assert.Equal(0f, f.Drive.steerInput);
+    }
+
+    [Fact]
+    public void The_vehicle_is_found_when_it_is_shown_after_the_controls_were_created()
+    {
+        var f = new ControlFixture(busActive: false);
+        f.Bus.SetActive(true);
+        f.Gc.RaceButtonPressed();
+        Assert.Equal(1f, f.Drive.forwardInput);
+        Assert.Equal(0, f.Rt.Log.RecentCount);
+    }
+
+    [Fact]
+    public void Without_a_player_vehicle_the_pedals_report_once_and_do_not_throw()
+    {
+        var f = new ControlFixture(busActive: false);
+        f.Gc.RaceButtonPressed();
+        f.Gc.RaceButtonReleased();
+        f.Gc.LeftButtonPressed(f.Button);
+        var errors = Enumerable.Range(0, f.Rt.Log.RecentCount).Select(f.Rt.Log.Recent).Where(e => e.Level == LogLevel.Error).ToList();
+        var e = Assert.Single(errors);
+        Assert.Contains("\"Player\"", e.Text);
+        Assert.Contains("DriveInput", e.Text);
+        Assert.Equal(new Vector3(0.8f), f.Button.LocalScale); // the press feedback still happens
+    }
+
+    [Fact]
+    public void Brake_pedal_only_switches_the_brake_lights()
+    {
+        var f = new ControlFixture();
+        f.Gc.BreakButtonPressed();
+        Assert.True(f.Backlights.ActiveSelf);
+        Assert.Equal((0f, 0f), (f.Drive.forwardInput, f.Drive.reverseInput));
+        f.Gc.BreakButtonReleased();
+        Assert.False(f.Backlights.ActiveSelf);
+
+        f.Gc.backlights = null;
+        f.Gc.BreakButtonPressed();
+        f.Gc.BreakButtonReleased();
+        Assert.Equal(0, f.Rt.Log.RecentCount);
+    }
+
+    [Fact]
+    public void Set_default_controls_takes_the_vehicles_lamps_and_keeps_what_a_vehicle_lacks()
+    {
+        var f = new ControlFixture();
+        var other = new SceneObject("Other");
+        var lights = other.Add(new SceneObject("backlights"));
+        f.Scene.AddRoot(other);
+        f.Gc.setDefaultControls(other);
+        Assert.Same(lights, f.Gc.backlights);
+        Assert.Same(f.Carsignals, f.Gc.carsignals);
+
+        var bare = f.Scene.AddRoot(new SceneObject("Bare"));
+        f.Gc.setDefaultControls(bare);
+        Assert.Same(lights, f.Gc.backlights);
+    }
+
+    [Fact]
+    public void Pause_freezes_the_game_and_resume_lets_it_go_on()
+    {
+        var f = new ControlFixture();
+        f.Gc.PauseButtonClicked(f.Button);
+        Assert.True(f.PauseDialog.ActiveSelf);
+        Assert.Equal(0f, f.Rt.Clock.TimeScale);
+        Assert.Equal(new Vector3(0.8f), f.Button.LocalScale);
+
+        f.Gc.ResumeButtonClicked(f.Button);
+        Assert.False(f.PauseDialog.ActiveSelf);
+        Assert.Equal(1f, f.Rt.Clock.TimeScale);
+    }
+
+    [Theory]
+    [InlineData("restart", 1)]
+    [InlineData("next", 1)]
+    [InlineData("menu", 0)]
+    public void Scene_buttons_unfreeze_the_game_and_load_their_scene(string button, int scene)
+    {
+        var f = new ControlFixture();
+        var before = f.Rt.Current;
+        f.Rt.Clock.TimeScale = 0;
+        if (button == "restart") f.Gc.RestartButtonClicked(f.Button);
+        else if (button == "next") f.Gc.NextLevelButtonClicked(f.Button);
+        else f.Gc.MainMenuClicked(f.Button);
+        Assert.Equal(1f, f.Rt.Clock.TimeScale);
+        Assert.Equal(new Vector3(0.8f), f.Button.LocalScale);
+        f.Rt.RunFrame(1 / 60f);
+        Assert.NotSame(before, f.Rt.Current);
+        Assert.Equal(scene, f.Rt.SceneIndex);
+    }
+
+    [Fact]
+    public void Objective_ok_opens_the_control_style_dialog()
+    {
+        var f = new ControlFixture();
+        f.Gc.objectiveok();
+        Assert.False(f.ObjectiveDialog.ActiveSelf);
+        Assert.True(f.ControlDialog.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Control_style_choice_starts_the_clock_and_shows_steering_buttons_only_without_tilt(bool tilt)
+    {
+        var f = new ControlFixture();
+        f.Gc.objectiveok();
+        if (tilt) f.Gc.TiltControl(f.Button); else f.Gc.ButtonControl(f.Button);
+        Assert.True(Constants.starttime);
+        Assert.Equal(tilt, Constants.tiltcontrol);
+        Assert.False(f.ControlDialog.ActiveSelf);
+        Assert.Equal(!tilt, f.SteerControls.ActiveSelf);
+        Assert.Equal(new Vector3(0.8f), f.Button.LocalScale);
+    }
+
+    [Fact]
+    public void Lift_released_puts_the_throttle_slider_back_to_0()
+    {
+        var f = new ControlFixture();
+        f.Throttle.Value = 0.7f;
+        f.Gc.LiftUp(true);
+        Assert.Equal(0.7f, f.Throttle.Value);
+        f.Gc.LiftUnPressed();
+        Assert.Equal(0f, f.Throttle.Value);
+    }
+
+    [Theory]
+    [InlineData(0, true)]
+    [InlineData(1, false)]
+    [InlineData(2, true)]
+    public void Free_mode_hides_the_countdown_background_on_creation(int mode, bool shown)
+    {
+        var f = new ControlFixture(mode);
+        Assert.Equal(shown, f.TimerBack.ActiveSelf);
+    }
+
+    [Fact]
+    public void Continue_without_a_ready_video_is_the_same_as_cancel()
+    {
+        var f = new ControlFixture();
+        f.CrashedDialog.SetActive(true);
+        f.Rt.Clock.TimeScale = 0;
+        f.Gc.WatchVideo();
+        Assert.False(f.CrashedDialog.ActiveSelf);
+        Assert.False(f.HeliSound.ActiveSelf);
+
+        var g = new ControlFixture();
+        g.CrashedDialog.SetActive(true);
+        g.Rt.Clock.TimeScale = 0;
+        g.Gc.Cancel();
+        Assert.False(g.CrashedDialog.ActiveSelf);
+        Assert.Equal(f.Rt.Clock.TimeScale, g.Rt.Clock.TimeScale);
+    }
+}
