@@ -1,0 +1,222 @@
+using System.Numerics;
+using Ringway.Engine;
+using Ringway.Engine.Packages.Vehicles;
+using Ringway.Game;
+using Ringway.Tests.Engine;
+using Xunit;
+
+namespace Ringway.Tests.Control;
+
+public class CameraTests
+{
+    static (Runtime, Scene) NewScene()
+    {
+        var rt = new Runtime(new CodeScenes(_ => { }), ProgressStore.InMemory());
+        return (rt, rt.NewEmptyScene());
+    }
+
+    static SceneObject At(Scene scene, string name, Vector3 pos, float yawDeg = 0)
+    {
+        var o = scene.AddRoot(new SceneObject(name) { Position = pos });
+        o.EulerAngles = new Vector3(0, yawDeg, 0);
+        return o;
+    }
+
+    static float AngleDiff(float a, float b)
+    {
+        float d = (a - b) % 360f;
+        if (d > 180) d -= 360;
+        if (d < -180) d += 360;
+        return Math.Abs(d);
+    }
+
+    [Fact]
+    public void Chase_camera_sits_behind_and_above_its_target_looking_at_it()
+    {
+        var (rt, scene) = NewScene();
+        var target = At(scene, "Bus", new Vector3(10, 2, -4), 90);
+        var camObj = At(scene, "Cam", new Vector3(0, 0, 0), 0);
+        camObj.AddComponent(new SmoothFollow1 { target = target });
+        rt.RunFrame(1f); // damping x frame time > 1: snaps to the wanted heading and height in one frame
+        // heading 90 faces -X, so behind is +X
+        Assert.True(Vector3.Distance(new Vector3(25, 7, -4), camObj.Position) < 1e-3f, camObj.Position.ToString());
+        Assert.True(AngleDiff(90, camObj.EulerAngles.Y) < 0.01f);
+        Assert.True(Vector3.Dot(Vector3.Normalize(target.Position - camObj.Position), camObj.Forward) > 0.9999f);
+    }
+
+    [Fact]
+    public void Chase_camera_turns_the_short_way_through_north_from_350_to_10()
+    {
+        var (rt, scene) = NewScene();
+        var target = At(scene, "Bus", Vector3.Zero, 350);
+        var camObj = At(scene, "Cam", new Vector3(0, 5, 0));
+        var follow = camObj.AddComponent(new SmoothFollow1 { target = target });
+        rt.RunFrame(1f);
+        Assert.True(AngleDiff(350, camObj.EulerAngles.Y) < 0.01f);
+
+        target.EulerAngles = new Vector3(0, 10, 0);
+        follow.rotationDamping = 0.5f / (1 / 60f); // half the way in one frame
+        rt.RunFrame(1 / 60f);
+        Assert.True(AngleDiff(0, camObj.EulerAngles.Y) < 0.01f, camObj.EulerAngles.ToString());
+    }
+
+    [Fact]
+    public void Chase_camera_stands_still_while_the_game_is_frozen()
+    {
+        var (rt, scene) = NewScene();
+        var target = At(scene, "Bus", Vector3.Zero);
+        var camObj = At(scene, "Cam", new Vector3(0, 0, 30));
+        camObj.AddComponent(new SmoothFollow1 { target = target });
+        rt.RunFrame(1 / 60f);
+        var p = camObj.Position;
+        rt.Clock.TimeScale = 0;
+        target.EulerAngles = new Vector3(0, 120, 0);
+        target.Position = new Vector3(0, 40, 0);
+        rt.RunFrame(1 / 60f);
+        Assert.Equal(p.Y, camObj.Position.Y, 4);
+        Assert.True(AngleDiff(0, camObj.EulerAngles.Y) < 0.01f);
+    }
+
+    [Fact]
+    public void Camera_button_switches_once_per_frame_and_wraps_to_the_first_view()
+    {
+        var (rt, scene) = NewScene();
+        var views = new[] { At(scene, "v0", Vector3.Zero), At(scene, "v1", new Vector3(50, 0, 0)), At(scene, "v2", new Vector3(100, 0, 0)) };
+        var follow = At(scene, "Cam", Vector3.Zero).AddComponent(new SmoothFollow1 { target = views[0], cameraSwitchView = views });
+        rt.RunFrame(1 / 60f);
+
+        follow.CamBtn();
+        follow.CamBtn();
+        Assert.Same(views[0], follow.target); // the switch waits for the frame step
+        rt.RunFrame(1 / 60f);
+        Assert.Same(views[1], follow.target);
+        Assert.False(follow.cameraSwitch);
+        rt.RunFrame(1 / 60f);
+        Assert.Same(views[1], follow.target);
+
+        follow.CamBtn(); rt.RunFrame(1 / 60f);
+        Assert.Same(views[2], follow.target);
+        follow.CamBtn(); rt.RunFrame(1 / 60f);
+        Assert.Same(views[0], follow.target);
+    }
+
+    [Fact]
+    public void Chase_camera_without_a_target_does_nothing()
+    {
+        var (rt, scene) = NewScene();
+        var camObj = At(scene, "Cam", new Vector3(1, 2, 3));
+        camObj.AddComponent(new SmoothFollow1 { cameraSwitch = true });
+        rt.RunFrame(1 / 60f);
+        Assert.Equal(new Vector3(1, 2, 3), camObj.Position);
+        Assert.Equal(0, rt.Log.RecentCount);
+    }
+
+    static SceneObject Vehicle(Scene scene, string name, Vector3 pos)
+    {
+        var v = At(scene, name, pos);
+        var campos = v.Add(new SceneObject("campos"));
+        campos.Add(new SceneObject("orbit") { LocalPosition = new Vector3(0, 3, 0) });
+        campos.Add(new SceneObject("front"));
+        campos.Add(new SceneObject("side"));
+        return v;
+    }
+
+    [Fact]
+    public void Rotating_camera_place_turns_35_degrees_a_second_of_game_time_in_place()
+    {
+        var (rt, scene) = NewScene();
+        var a = Vehicle(scene, "A", new Vector3(5, 0, 5));
+        var b = Vehicle(scene, "B", new Vector3(-5, 0, 5));
+        var cc = scene.AddRoot(new SceneObject("Cams")).AddComponent(new CameraController());
+        rt.RunFrame(1 / 60f);
+        var orbitA = a.GetChild(0).GetChild(0);
+        var orbitB = b.GetChild(0).GetChild(0);
+
+        cc.SetDefaultCam(a);
+        for (int i = 0; i < 60; i++) rt.RunFrame(1 / 60f);
+        Assert.Equal(0f, orbitA.EulerAngles.Y, 3); // handing the vehicle over does not start the turning
+
+        cc.RotateCam(a);
+        for (int i = 0; i < 60; i++) rt.RunFrame(1 / 60f);
+        Assert.Equal(35f, orbitA.EulerAngles.Y, 2);
+        Assert.Equal(new Vector3(5, 3, 5), orbitA.Position);
+
+        rt.Clock.TimeScale = 0;
+        for (int i = 0; i < 30; i++) rt.RunFrame(1 / 60f);
+        Assert.Equal(35f, orbitA.EulerAngles.Y, 2);
+        rt.Clock.TimeScale = 1;
+
+        cc.SetDefaultCam(b); // the turning goes on, now on the other vehicle
+        for (int i = 0; i < 30; i++) rt.RunFrame(1 / 60f);
+        Assert.Equal(35f, orbitA.EulerAngles.Y, 2);
+        Assert.Equal(17.5f, orbitB.EulerAngles.Y, 2);
+    }
+
+    [Fact]
+    public void Camera_counter_cycles_over_the_camera_places_and_stays_at_0_without_a_vehicle()
+    {
+        var (rt, scene) = NewScene();
+        var v = Vehicle(scene, "A", Vector3.Zero);
+        var cc = scene.AddRoot(new SceneObject("Cams")).AddComponent(new CameraController());
+        var camnum = typeof(CameraController).GetField("camnum", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance)!;
+        cc.CamBtnClick();
+        Assert.Equal(0, camnum.GetValue(cc));
+        cc.SetDefaultCam(v);
+        var seen = new List<int>();
+        for (int i = 0; i < 4; i++) { cc.CamBtnClick(); seen.Add((int)camnum.GetValue(cc)!); }
+        Assert.Equal(new[] { 1, 2, 0, 1 }, seen);
+
+        var button = scene.AddRoot(new SceneObject("Btn"));
+        cc.cambtnpressed(button);
+        Assert.Equal(new Vector3(0.8f), button.LocalScale);
+        cc.cambtnUnpressed(button);
+        Assert.Equal(Vector3.One, button.LocalScale);
+    }
+
+    [Fact]
+    public void Vehicle_manager_shows_its_first_child_and_aims_the_rig_at_it()
+    {
+        var (rt, scene) = NewScene();
+        var manager = new SceneObject("VehicleManager");
+        var bus = manager.Add(new SceneObject("Bus") { Tag = "Player" });
+        var spare = manager.Add(new SceneObject("Spare"));
+        bus.SetActive(false);
+        spare.SetActive(false);
+        var rig = At(scene, "MainCamera", Vector3.Zero).AddComponent(new FollowCameraRig());
+        manager.AddComponent(new VehicleManager { cam = rig });
+        scene.AddRoot(manager);
+        rt.RunFrame(1 / 60f);
+        Assert.True(bus.ActiveSelf);
+        Assert.False(spare.ActiveSelf);
+        Assert.Same(bus, rig.target);
+    }
+
+    [Fact]
+    public void Follow_rig_takes_up_a_target_at_once_then_trails_it_with_damping()
+    {
+        var (rt, scene) = NewScene();
+        var bus = At(scene, "Bus", new Vector3(0, 0, 0));
+        var cam = At(scene, "Cam", new Vector3(100, 100, 100));
+        var rig = cam.AddComponent(new FollowCameraRig { target = bus });
+        rt.RunFrame(1 / 60f);
+        Assert.True(Vector3.Distance(new Vector3(0, 5, 14), cam.Position) < 1e-3f, cam.Position.ToString());
+        Assert.True(Vector3.Dot(Vector3.Normalize(new Vector3(0, 2, 0) - cam.Position), cam.Forward) > 0.9999f);
+
+        bus.Position = new Vector3(0, 0, -10); // drove 10 m ahead
+        rt.RunFrame(1 / 60f);
+        Assert.InRange(cam.Position.Z, 4.1f, 13.9f); // on its way, not there
+        for (int i = 0; i < 120; i++) rt.RunFrame(1 / 60f);
+        Assert.True(Vector3.Distance(new Vector3(0, 5, 4), cam.Position) < 0.01f);
+
+        bus.EulerAngles = new Vector3(0, 90, 0); // turned left: the camera swings round behind it
+        for (int i = 0; i < 240; i++) rt.RunFrame(1 / 60f);
+        Assert.True(Vector3.Distance(new Vector3(14, 5, -10), cam.Position) < 0.05f, cam.Position.ToString());
+
+        var p = cam.Position;
+        rt.Clock.TimeScale = 0;
+        bus.Position = new Vector3(50, 0, 50);
+        rt.RunFrame(1 / 60f);
+        Assert.Equal(p, cam.Position);
+        Assert.Same(bus, rig.target);
+    }
+}
