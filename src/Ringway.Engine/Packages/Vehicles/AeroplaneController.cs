@@ -95,8 +95,9 @@ public sealed class AeroplaneController : Script
         LastMove = (roll, pitch, yaw, throttle, airBrakes);
         body ??= Owner.GetComponent<RigidBody>();
         if (body is not { } b) return;
+        bool had = InControl;
         var (v, w) = Fly(Owner.Position, Owner.Rotation, b.Velocity, roll, pitch, yaw, throttle, airBrakes, Time.FixedDeltaTime);
-        if (!InControl) return;
+        if (!InControl && !had) return; // in the step that gives the body back, still set it: the car model has already stepped
         b.Velocity = v;
         b.AngularVelocity = w;
     }

@@ -42,7 +42,7 @@ public sealed class CarController : Script
     /// <summary>m/s² of slowing while coasting, on top of the air drag.</summary>
     public float rollingDeceleration = 1.2f;
     /// <summary>Air drag: m/s² per (m/s)².</summary>
-    public float dragCoefficient = 0.0008f;
+    public float dragCoefficient = 0.0003f;
     /// <summary>Distance between the axles, metres; with the lock it sets the turning circle.</summary>
     public float wheelBase = 6f;
     public float lowSpeedSteerAngle = 35f;

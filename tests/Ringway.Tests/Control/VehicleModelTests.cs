@@ -1,0 +1,232 @@
+using System.Numerics;
+using Ringway.Engine;
+using Ringway.Engine.Packages.Vehicles;
+using Xunit;
+
+namespace Ringway.Tests.Control;
+
+/// <summary>The bus driven and flown through its input scripts, over many physics steps.</summary>
+[Collection(ControlCollection.Name)]
+public class VehicleModelTests
+{
+    [Fact]
+    public void Accelerates_to_a_bus_like_top_speed_and_no_further()
+    {
+        var sim = new BusSim();
+        sim.Drive.forwardInput = 1;
+        sim.Run(10);
+        Assert.InRange(sim.Speed, 17f, 24.5f);
+        Assert.True(sim.Bus.Position.Z < -100, "drove forwards (−Z)");
+        float max = 0;
+        sim.Run(50, () => max = MathF.Max(max, sim.Speed));
+        Assert.InRange(max, 23f, 25.01f);
+        Assert.Equal(0f, sim.Height, 3);
+        Assert.Equal(0f, sim.HeadingDeg, 2);
+    }
+
+    [Fact]
+    public void Brakes_firmly_and_coasts_slowly_but_both_come_to_a_stop_without_rolling_back()
+    {
+        var braking = new BusSim();
+        braking.Body.Velocity = braking.Bus.Forward * 20;
+        braking.Drive.reverseInput = 1; // reverse pedal while moving forwards: brake
+        float tBrake = braking.RunUntil(() => braking.Speed < 0.1f, 10);
+        Assert.InRange(tBrake, 1f, 2.5f);
+
+        var coasting = new BusSim();
+        coasting.Body.Velocity = coasting.Bus.Forward * 20;
+        float tCoast = coasting.RunUntil(() => coasting.Speed <= 0f, 40);
+        Assert.InRange(tCoast, 8f, 30f);
+        coasting.Run(3);
+        Assert.Equal(0f, coasting.Speed);
+        Assert.Equal(Vector3.Zero, coasting.Body.Velocity);
+    }
+
+    [Fact]
+    public void Reverse_pedal_brakes_then_backs_up_slowly()
+    {
+        var sim = new BusSim();
+        sim.Body.Velocity = sim.Bus.Forward * 5;
+        sim.Drive.reverseInput = 1;
+        sim.Run(8);
+        Assert.InRange(sim.Speed, -8.01f, -5f);
+        Assert.True(sim.Bus.Position.Z > 0, "ended up behind the start");
+    }
+
+    static float TurnRadius(float speed)
+    {
+        var sim = new BusSim();
+        sim.Body.Velocity = sim.Bus.Forward * speed;
+        sim.Car.rollingDeceleration = 0; sim.Car.dragCoefficient = 0; // hold the speed
+        sim.Drive.steerInput = 1;
+        sim.Run(1);
+        float yawRate = MathF.Abs(sim.Body.AngularVelocity.Y);
+        return speed / yawRate;
+    }
+
+    [Fact]
+    public void Steers_right_on_a_right_input_and_turns_tighter_at_low_speed()
+    {
+        var sim = new BusSim();
+        sim.Drive.forwardInput = 1;
+        sim.Drive.steerInput = 1;
+        sim.Run(3);
+        Assert.True(sim.HeadingDeg < -5, $"heading {sim.HeadingDeg}"); // right turn: heading falls
+        Assert.True(sim.Bus.Position.X > 0.5f);
+
+        float slow = TurnRadius(4), fast = TurnRadius(22);
+        Assert.True(slow < 12, $"slow radius {slow}");
+        Assert.True(fast > 2.5f * slow, $"fast radius {fast}");
+
+        var still = new BusSim();
+        still.Drive.steerInput = -1;
+        still.Run(1);
+        Assert.Equal(0f, still.HeadingDeg, 3); // a bus standing still does not turn
+    }
+
+    [Fact]
+    public void Reset_puts_a_tipped_airborne_bus_upright_and_still_on_the_road_with_its_heading()
+    {
+        var sim = new BusSim(new Vector3(4, 6, -9));
+        sim.Bus.Rotation = VehicleMath.RotationOf(new Attitude(1f, 0.4f, -0.7f));
+        sim.Body.Velocity = new Vector3(3, -2, 1);
+        sim.Car.Reset();
+        Assert.Equal(new Vector3(4, 0, -9), sim.Bus.Position);
+        var a = VehicleMath.AttitudeOf(sim.Bus.Rotation);
+        Assert.Equal(1f, a.Heading, 4);
+        Assert.Equal(0f, a.Pitch, 4);
+        Assert.Equal(0f, a.Bank, 4);
+        Assert.Equal(Vector3.Zero, sim.Body.Velocity);
+        sim.Run(2);
+        Assert.Equal(new Vector3(4, 0, -9), sim.Bus.Position);
+    }
+
+    [Fact]
+    public void With_the_slider_at_0_the_bus_stands_still_and_drives_as_a_bus()
+    {
+        var sim = new BusSim();
+        sim.Run(10);
+        Assert.Equal(Vector3.Zero, sim.Bus.Position);
+        Assert.InRange(sim.Plane.Throttle, 0.45f, 0.55f); // idling
+        Assert.False(sim.Plane.InControl);
+
+        sim.Drive.forwardInput = 1;
+        sim.Run(10);
+        Assert.InRange(sim.Speed, 17f, 25f);
+        Assert.Equal(0f, sim.Height, 3); // no take-off below the engine's take-off setting
+    }
+
+    [Fact]
+    public void Full_throttle_takes_off_past_the_take_off_speed_and_the_stick_climbs()
+    {
+        var sim = new BusSim();
+        sim.Slider.Value = 1;
+        float liftOff = sim.RunUntil(() => sim.Plane.Airborne, 20);
+        Assert.InRange(liftOff, 3f, 12f);
+        Assert.InRange(sim.Speed, 19f, 30f);
+
+        sim.Run(3);
+        Assert.InRange(sim.Height, 0.2f, 3f); // stick centred: level flight just off the road
+
+        sim.Stick(0, 1); // nose up
+        float tClimb = sim.RunUntil(() => sim.Height > 40, 30);
+        Assert.False(float.IsNaN(tClimb), $"height {sim.Height}");
+        Assert.True(sim.Plane.PitchAngle > 0.3f);
+        Assert.True(sim.Speed > 19f, $"speed {sim.Speed}"); // full throttle keeps the climb flying
+    }
+
+    /// <summary>A bus flying level at 60 m with the given slider setting.</summary>
+    static BusSim Flying(float slider = 1f, float speed = 30f)
+    {
+        var sim = new BusSim(new Vector3(0, 60, 0));
+        sim.Plane.Throttle = slider * 0.5f + 0.5f;
+        sim.Slider.Value = slider;
+        sim.Body.Velocity = sim.Bus.Forward * speed;
+        sim.Frame();
+        Assert.True(sim.Plane.Airborne);
+        return sim;
+    }
+
+    [Fact]
+    public void Stick_centred_holds_the_height()
+    {
+        var sim = Flying(0.6f);
+        sim.Run(10);
+        Assert.InRange(sim.Height, 59f, 61f);
+        Assert.InRange(sim.Speed, 20f, 45f);
+    }
+
+    [Fact]
+    public void Stick_right_banks_and_turns_right_and_centring_levels_out()
+    {
+        var sim = Flying();
+        sim.Stick(1, 0);
+        sim.Run(2);
+        Assert.InRange(sim.Plane.RollAngle, 0.7f, 0.95f); // toward the wanted 53 degrees
+        sim.Run(3);
+        Assert.True(sim.HeadingDeg < -30, $"heading {sim.HeadingDeg}");
+        Assert.True(sim.Bus.Position.X > 10);
+
+        sim.Stick(0, 0);
+        sim.Run(3);
+        Assert.InRange(sim.Plane.RollAngle, -0.05f, 0.05f);
+        float h = sim.HeadingDeg;
+        sim.Run(2);
+        Assert.Equal(h, sim.HeadingDeg, 0);
+        Assert.InRange(sim.Height, 50f, 70f);
+    }
+
+    [Fact]
+    public void Stick_down_dives_and_gains_speed()
+    {
+        var sim = Flying(0.5f, 25f);
+        sim.Stick(0, -1);
+        sim.Run(3);
+        Assert.True(sim.Plane.PitchAngle < -0.4f);
+        Assert.True(sim.Height < 40, $"height {sim.Height}");
+        Assert.True(sim.Speed > 26, $"speed {sim.Speed}");
+    }
+
+    [Fact]
+    public void Air_brakes_slow_the_bus_faster_than_idling()
+    {
+        var idle = Flying(0f);
+        idle.Run(1.5f);
+        var braked = Flying(0f);
+        braked.Rt.Input.SetVirtualButton("Fire1", true);
+        braked.Run(1.5f);
+        Assert.True(braked.Speed < idle.Speed - 5, $"braked {braked.Speed}, idle {idle.Speed}");
+    }
+
+    [Fact]
+    public void Slowed_down_it_sinks_lands_and_rolls_to_a_stop_on_the_road()
+    {
+        var sim = Flying(0f, 25f);
+        float landed = sim.RunUntil(() => !sim.Plane.Airborne, 60);
+        Assert.False(float.IsNaN(landed), $"height {sim.Height}");
+        Assert.Equal(0f, sim.Height, 1);
+        sim.Run(30);
+        Assert.False(sim.Plane.InControl);
+        Assert.Equal(0f, sim.Speed, 2);
+        Assert.Equal(0f, sim.Height, 2);
+        Assert.InRange(sim.Plane.PitchAngle, -0.01f, 0.01f);
+
+        sim.Drive.forwardInput = 1; // and drives off again as a bus
+        sim.Run(3);
+        Assert.True(sim.Speed > 5);
+    }
+
+    [Fact]
+    public void Models_take_hostile_inputs_in_their_stride()
+    {
+        var sim = new BusSim();
+        sim.Car.SteerInput = float.NaN;
+        sim.Plane.Move(float.NaN, 5, -5, float.PositiveInfinity, true);
+        sim.Drive.forwardInput = 7;
+        sim.Drive.steerInput = 3;
+        sim.Run(5);
+        Assert.True(float.IsFinite(sim.Bus.Position.X) && float.IsFinite(sim.Bus.Position.Z));
+        Assert.InRange(sim.Speed, 0f, 25.01f);
+        Assert.InRange(sim.Plane.Throttle, 0f, 1f);
+    }
+}
