@@ -14,18 +14,26 @@ public sealed class CameraController : Script
     SceneObject? campositions;
     bool rotatecam;
 
-    public void SetDefaultCam(SceneObject obj) => campositions = obj.FindChild("campos");
+    public void SetDefaultCam(SceneObject obj) => campositions = Places(obj);
 
     public void RotateCam(SceneObject obj)
     {
-        campositions = obj.FindChild("campos");
+        campositions = Places(obj);
         rotatecam = true;
+    }
+
+    SceneObject? Places(SceneObject vehicle)
+    {
+        var places = vehicle.FindChild("campos");
+        if (places is null || places.ChildCount == 0)
+            Log.Warning($"CameraController on '{Owner.Path}': '{vehicle.Path}' has no \"campos\" child with camera places; no camera place turns");
+        return places;
     }
 
     public override void OnFrame()
     {
-        if (!rotatecam) return;
-        var mount = campositions!.GetChild(0);
+        if (!rotatecam || campositions is null || campositions.ChildCount == 0) return;
+        var mount = campositions.GetChild(0);
         mount.RotateAround(mount.Position, Vector3.UnitY, 35f * Time.DeltaTime);
     }
 

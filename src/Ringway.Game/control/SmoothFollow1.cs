@@ -28,9 +28,15 @@ public sealed class SmoothFollow1 : Script
         if (cameraSwitch)
         {
             cameraSwitch = false;
+            if (cameraSwitchView.Length == 0)
+            {
+                Log.Warning($"SmoothFollow1 on '{Owner.Path}': the camera button has no views to switch to (cameraSwitchView is empty)");
+                return;
+            }
             Switch++;
             if (Switch > cameraSwitchView.Length - 1) Switch = 0;
             target = cameraSwitchView[Switch];
+            if (target is null) return;
         }
 
         float wantedRotationAngle = target.EulerAngles.Y;

@@ -23,9 +23,15 @@ public sealed class VehicleManager : Script
     public override void OnCreate()
     {
         rand1 = Random.Range(0, 1);
+        if (rand1 >= Owner.ChildCount)
+        {
+            Log.Error($"VehicleManager on '{Owner.Path}': it has no child {rand1} to show as the vehicle");
+            return;
+        }
         var shown = Owner.GetChild(rand1);
         shown.SetActive(true);
-        cam.target = shown;
+        if (cam is null) Log.Error($"VehicleManager on '{Owner.Path}': cam (the follow camera rig) is not bound");
+        else cam.target = shown;
     }
 
     public void NextVehicle() { }

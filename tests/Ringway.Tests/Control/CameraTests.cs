@@ -219,4 +219,24 @@ public class CameraTests
         Assert.Equal(p, cam.Position);
         Assert.Same(bus, rig.target);
     }
+
+    [Fact]
+    public void Authoring_faults_are_reported_once_and_do_not_break_the_frames()
+    {
+        var (rt, scene) = NewScene();
+        var bare = At(scene, "Van", Vector3.Zero);
+        var cc = scene.AddRoot(new SceneObject("Cams")).AddComponent(new CameraController());
+        var follow = At(scene, "Cam", Vector3.Zero).AddComponent(new SmoothFollow1 { target = bare });
+        scene.AddRoot(new SceneObject("EmptyManager")).AddComponent(new VehicleManager());
+        rt.RunFrame(1 / 60f);
+        cc.RotateCam(bare);
+        follow.CamBtn();
+        for (int i = 0; i < 10; i++) rt.RunFrame(1 / 60f);
+        var lines = Enumerable.Range(0, rt.Log.RecentCount).Select(rt.Log.Recent).ToList();
+        Assert.Equal(3, lines.Count);
+        Assert.Contains(lines, l => l.Level == LogLevel.Error && l.Text.Contains("EmptyManager") && l.Text.Contains("no child 0"));
+        Assert.Contains(lines, l => l.Level == LogLevel.Warning && l.Text.Contains("Van") && l.Text.Contains("campos"));
+        Assert.Contains(lines, l => l.Level == LogLevel.Warning && l.Text.Contains("cameraSwitchView"));
+        Assert.Same(bare, follow.target);
+    }
 }
