@@ -43,6 +43,7 @@ internal sealed partial class SceneLoader
         {
             var buildCtx = new Ctx(Shown(BuildFile), null);
             var build = Parse(BuildFile);
+            if (build.ValueKind != JsonValueKind.Object) throw Fail(buildCtx, null, "expected \"scenes\": [ file names in build order ]");
             CheckKeys(build, new[] { "scenes" }, buildCtx, null);
             if (!build.TryGetProperty("scenes", out var list) || list.ValueKind != JsonValueKind.Array)
                 throw Fail(buildCtx, null, "expected \"scenes\": [ file names in build order ]");
@@ -171,13 +172,13 @@ internal sealed partial class SceneLoader
         if (e.ValueKind != JsonValueKind.Object) throw Fail(ctx, null, $"{where}: expected an object, got {Got(e)}");
         if (e.TryGetProperty("prefab", out _)) return ReadInstance(e, parent, ctx, nameOverride, slot, where);
 
-        CheckKeys(e, objectKeys, ctx, where);
         string name;
         if (nameOverride is not null) name = nameOverride;
         else if (!e.TryGetProperty("name", out var n)) throw Fail(ctx, where, "every object needs a \"name\"");
         else name = NameOf(n, ctx, where);
 
         var node = new Node(name, parent);
+        CheckKeys(e, objectKeys, ctx, node.Path);
         ApplyPose(node, e, ctx);
         if (e.TryGetProperty("components", out var comps)) MergeComponents(node, comps, ctx);
         if (e.TryGetProperty("children", out var children)) ReadChildren(node, children, ctx);
@@ -186,6 +187,9 @@ internal sealed partial class SceneLoader
 
     Node ReadInstance(JsonElement e, Node? parent, Ctx ctx, string? nameOverride, string slot, string where)
     {
+        string? name = nameOverride;
+        if (name is null && e.TryGetProperty("name", out var n)) name = NameOf(n, ctx, where);
+        if (name is not null) where = parent is null ? name : parent.Path + "/" + name;
         CheckKeys(e, instanceKeys, ctx, where);
         var p = e.GetProperty("prefab");
         if (p.ValueKind != JsonValueKind.String || p.GetString() is not { Length: > 0 } prefab || !Regex.IsMatch(prefab, @"^[A-Za-z0-9_\-]+$"))
@@ -194,9 +198,6 @@ internal sealed partial class SceneLoader
             throw Fail(ctx, where, $"unknown prefab \"{prefab}\" (there is no {Shown("prefabs/" + prefab + ".json")})");
         if (prefabStack.Contains(prefab))
             throw Fail(ctx, where, $"prefab cycle: {string.Join(" -> ", prefabStack.Reverse().Append(prefab))}");
-
-        string? name = nameOverride;
-        if (name is null && e.TryGetProperty("name", out var n)) name = NameOf(n, ctx, where);
 
         prefabStack.Push(prefab);
         Node node;
