@@ -218,6 +218,7 @@ internal sealed partial class SceneLoader
         var parts = path.Split('/');
         if (parts.Any(p => p.Length == 0)) throw site.Fail($"bad object path \"{path}\"");
 
+        // null stands for the top of the scene, whose children are the root objects
         Node? at;
         int start;
         if (parts[0] is "." or "..") { at = site.Holder; start = 0; }
@@ -226,18 +227,22 @@ internal sealed partial class SceneLoader
             at = One(sceneRoots, parts[0], path, "at the top of the scene", site);
             start = 1;
         }
+        bool top = false;
         for (int i = start; i < parts.Length; i++)
         {
             var part = parts[i];
             if (part == ".") continue;
             if (part == "..")
             {
-                at = at.Parent ?? throw site.Fail($"\"{path}\" goes above the top of the scene");
+                if (top || at is null) throw site.Fail($"\"{path}\" goes above the top of the scene");
+                at = at.Parent;
+                top = at is null;
                 continue;
             }
-            at = One(at.Children, part, path, $"under {at.Path}", site);
+            at = top || at is null ? One(sceneRoots, part, path, "at the top of the scene", site) : One(at.Children, part, path, $"under {at.Path}", site);
+            top = false;
         }
-        return at;
+        return at ?? throw site.Fail($"\"{path}\" names the top of the scene, not an object");
     }
 
     static Node One(List<Node> among, string name, string path, string where, Site site)

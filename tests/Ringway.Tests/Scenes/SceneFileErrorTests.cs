@@ -38,6 +38,8 @@ public class SceneFileErrorTests
             S + ": A: SceneProbe.target: no object \"Canvas/Nowhere\" (nothing named \"Nowhere\" under Canvas)" },
         { "a relative reference above the top", """[{ "name": "A", "components": { "SceneProbe": { "target": "../../X" } } }]""", [],
             S + ": A: SceneProbe.target: \"../../X\" goes above the top of the scene" },
+        { "a relative reference to the top itself", """[{ "name": "A", "components": { "SceneProbe": { "target": ".." } } }]""", [],
+            S + ": A: SceneProbe.target: \"..\" names the top of the scene, not an object" },
         { "an ambiguous reference", """[{ "name": "A", "components": { "SceneProbe": { "target": "B" } } }, { "name": "B" }, { "name": "B" }]""", [],
             S + ": A: SceneProbe.target: \"B\" is ambiguous: several objects named \"B\" at the top of the scene" },
         { "a reference to an object without the component", """[{ "name": "A", "components": { "SceneProbe": { "text": "B" } } }, { "name": "B" }]""", [],
