@@ -26,6 +26,8 @@ public sealed class ProgressStore
 
     internal const string BrokenInfix = ".broken-";
 
+    static readonly System.Buffers.SearchValues<byte> JsonWhitespace = System.Buffers.SearchValues.Create(" \t\r\n"u8);
+
     static readonly JsonWriterOptions WriterOptions = new() { Indented = true };
 
     readonly SortedDictionary<string, int> values = new(StringComparer.Ordinal);
@@ -115,10 +117,11 @@ public sealed class ProgressStore
     {
         ReadOnlySpan<byte> bom = [0xEF, 0xBB, 0xBF];
         if (bytes.StartsWith(bom)) bytes = bytes[bom.Length..];
+        if (bytes.IndexOfAnyExcept(JsonWhitespace) < 0) return "it is empty";
         var reader = new Utf8JsonReader(bytes, new JsonReaderOptions { CommentHandling = JsonCommentHandling.Disallow });
         try
         {
-            if (!reader.Read()) return "it is empty";
+            reader.Read();
             if (reader.TokenType != JsonTokenType.StartObject)
                 return $"it holds {Describe(reader.TokenType)} where an object of keys and whole numbers belongs";
             while (true)
