@@ -129,11 +129,12 @@ public sealed class ProgressStore
                 if (!reader.Read()) return "it ends early";
                 if (reader.TokenType == JsonTokenType.EndObject) break;
                 var key = reader.GetString()!;
+                var shownKey = Shorten(key);
                 if (!reader.Read()) return "it ends early";
                 if (reader.TokenType != JsonTokenType.Number || !reader.TryGetInt32(out var value))
-                    return $"the value of \"{key}\" is {ValueText(ref reader)}, not a 32-bit integer "
-                        + $"(a whole number from {int.MinValue} to {int.MaxValue}, without a point or exponent)";
-                if (into.ContainsKey(key)) return $"the key \"{key}\" appears twice";
+                    return $"the value of \"{shownKey}\" is {ValueText(ref reader)}, not a 32-bit integer "
+                        + $"(a whole number from {int.MinValue} to {int.MaxValue} without a point or exponent)";
+                if (into.ContainsKey(key)) return $"the key \"{shownKey}\" appears twice";
                 into[key] = value;
             }
             if (reader.Read()) return "there is more after the closing brace";
@@ -160,17 +161,27 @@ public sealed class ProgressStore
         _ => t.ToString(),
     };
 
-    static string ValueText(ref Utf8JsonReader reader)
+    static string ValueText(ref Utf8JsonReader reader) => reader.TokenType switch
     {
-        var text = reader.TokenType switch
+        JsonTokenType.Number => Shorten(System.Text.Encoding.UTF8.GetString(
+            reader.HasValueSequence ? System.Buffers.BuffersExtensions.ToArray(reader.ValueSequence) : reader.ValueSpan.ToArray())),
+        JsonTokenType.String => "the string \"" + Shorten(reader.GetString()!) + "\"",
+        JsonTokenType.StartObject => "an object",
+        _ => Describe(reader.TokenType),
+    };
+
+    /// <summary>Text from the file made fit for one log line: short, and with no line breaks or other control characters.</summary>
+    static string Shorten(string text)
+    {
+        if (text.Length > 40) text = text[..40] + "...";
+        return string.Create(text.Length, text, (span, t) =>
         {
-            JsonTokenType.Number => System.Text.Encoding.UTF8.GetString(reader.HasValueSequence ? System.Buffers.BuffersExtensions.ToArray(reader.ValueSequence) : reader.ValueSpan.ToArray()),
-            JsonTokenType.String => "the string \"" + reader.GetString() + "\"",
-            JsonTokenType.StartObject => "an object",
-            _ => Describe(reader.TokenType),
-        };
-        return text.Length <= 40 ? text : text[..40] + "...";
+            for (int i = 0; i < t.Length; i++) span[i] = char.IsControl(t[i]) ? '?' : t[i];
+        });
     }
+
+    /// <summary>A message to go inside a log line: no full stop at its end, since the line goes on.</summary>
+    static string Sentence(string? message) => (message ?? "unknown reason").TrimEnd().TrimEnd('.');
 
     /// <summary>
     /// Moves an unreadable progress file out of the way under a name that was not taken, so the player's
@@ -189,7 +200,7 @@ public sealed class ProgressStore
             {
                 if (Directory.Exists(path)) Directory.Move(path, target);
                 else File.Move(path, target, overwrite: false);
-                log?.Warning($"Progress file \"{path}\" could not be used ({problem}); it was kept as \"{target}\" and the game goes on with empty progress.");
+                log?.Warning($"Progress file \"{path}\" could not be used: {Sentence(problem)}. It was kept as \"{target}\" and the game goes on with empty progress.");
                 return;
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -201,8 +212,8 @@ public sealed class ProgressStore
             }
         }
         savingDisabled = true;
-        log?.Error($"Progress file \"{path}\" could not be used ({problem}) and could not be moved aside ({last?.Message}); "
-            + "it is left as it is and progress is not saved in this run.");
+        log?.Error($"Progress file \"{path}\" could not be used: {Sentence(problem)}. It could not be moved aside either ({Sentence(last?.Message)}), "
+            + "so it is left as it is and progress is not saved in this run.");
     }
 
     void Save()
@@ -244,7 +255,7 @@ public sealed class ProgressStore
             unsaved = true;
             var kind = e.GetType().FullName + ":" + e.HResult.ToString(CultureInfo.InvariantCulture);
             if (reportedFailures.Add(kind))
-                log?.Error($"Progress could not be saved to \"{path}\" ({e.Message}); the values are kept for this run and saving is tried again at the next change.");
+                log?.Error($"Progress could not be saved to \"{path}\": {Sentence(e.Message)}. The values are kept for this run and saving is tried again at the next change.");
         }
         finally
         {

@@ -79,6 +79,7 @@ public sealed class ProgressStoreTests : IDisposable
         { "nested object", Encoding.UTF8.GetBytes("{\"cash\": {\"amount\": 5}}"), "\"cash\" is an object" },
         { "list value", Encoding.UTF8.GetBytes("{\"cash\": [5]}"), "\"cash\" is a list" },
         { "key twice", Encoding.UTF8.GetBytes("{\"cash\": 1, \"cash\": 2}"), "\"cash\" appears twice" },
+        { "line break in a key", Encoding.UTF8.GetBytes("{\"ca\\nsh\": 1.5}"), "\"ca?sh\" is 1.5" },
         { "good keys before a bad one", Encoding.UTF8.GetBytes("{\"Mode\": 1, \"cash\": 1.5}"), "\"cash\" is 1.5" },
     };
 
@@ -100,6 +101,7 @@ public sealed class ProgressStoreTests : IDisposable
 
         var warning = Assert.Single(folder.Lines);
         Assert.Equal(LogLevel.Warning, warning.Level);
+        Assert.DoesNotContain('\n', warning.Text);
         Assert.Contains(folder.File, warning.Text);
         Assert.Contains(Path.Combine(folder.Dir, aside), warning.Text);
         Assert.True(warning.Text.Contains(reason, StringComparison.Ordinal), $"{kind}: the warning should say {reason}: {warning.Text}");
