@@ -48,7 +48,9 @@ internal sealed partial class SceneLoader
                 var member = types.Member(c.Type, f.Name)
                     ?? throw Fail(f.Ctx, owner.Path, $"{label}: {c.Type.Name} has no public field or settable property \"{f.Name}\"");
                 if (member.ReadOnly) throw Fail(f.Ctx, owner.Path, $"{label}: the field is read-only");
-                var value = Value(member.Type, f.Value, new Site(owner, f.Ctx, label));
+                var site = new Site(owner, f.Ctx, label);
+                var value = Value(member.Type, f.Value, site);
+                if (member.FillsList && value is not ListSpec) throw site.Expected("a list", f.Value);
                 var a = new Assignment(c.Index, member, value);
                 // properties may check against fields (a slider's value against its range): fields go first
                 if (member.IsProperty) later.Add(a); else assignments.Add(a);
@@ -95,6 +97,11 @@ internal sealed partial class SceneLoader
         if (t == typeof(int))
         {
             if (v.ValueKind == JsonValueKind.Number && v.TryGetInt32(out var i)) return new ConstSpec(i);
+            throw site.Expected("an integer", v);
+        }
+        if (t == typeof(long))
+        {
+            if (v.ValueKind == JsonValueKind.Number && v.TryGetInt64(out var l)) return new ConstSpec(l);
             throw site.Expected("an integer", v);
         }
         if (t == typeof(float) || t == typeof(double))
@@ -193,7 +200,7 @@ internal sealed partial class SceneLoader
     }
 
     static string Describe(Type t) =>
-        t == typeof(int) ? "integers" : t == typeof(float) || t == typeof(double) ? "numbers" : t == typeof(bool) ? "true or false"
+        t == typeof(int) || t == typeof(long) ? "integers" : t == typeof(float) || t == typeof(double) ? "numbers" : t == typeof(bool) ? "true or false"
         : t == typeof(string) ? "strings" : t == typeof(SceneObject) ? "object paths" : t == typeof(ButtonBinding) ? "bindings"
         : t == typeof(AudioClip) ? "clip names" : t.Name;
 

@@ -40,6 +40,22 @@ public class ContentScenesTests
     }
 
     [Fact]
+    public void The_game_boots_on_the_content_copied_beside_it()
+    {
+        var data = Path.Combine(Path.GetTempPath(), "ringway-boot-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            var rt = Ringway.GameBoot.Create(new Ringway.BootOptions { DataDir = data });
+            Assert.Equal(5, rt.Scenes.SceneCount);
+            Assert.Equal("mainmenu", rt.LoadSceneNow(0).Name);
+        }
+        finally
+        {
+            if (Directory.Exists(data)) Directory.Delete(data, recursive: true);
+        }
+    }
+
+    [Fact]
     public void Main_menu_has_the_title_and_a_play_button_that_opens_mode_selection()
     {
         var rt = new Runtime(LoadGame(), ProgressStore.InMemory());

@@ -46,6 +46,8 @@ public class SceneFileErrorTests
             S + ": A: SceneProbe.text: B has no TextLabel" },
         { "a bad element of an array", """[{ "name": "A", "components": { "SceneProbe": { "objects": ["A", "B/C"] } } }, { "name": "B" }]""", [],
             S + ": A: SceneProbe.objects[1]: no object \"B/C\" (nothing named \"C\" under B)" },
+        { "no list for a button's handlers", """[{ "name": "A", "components": { "Button": { "onPress": null } } }]""", [],
+            S + ": A: Button.onPress: expected a list, got null" },
         { "a read-only field", """[{ "name": "A", "components": { "SceneProbe": { "fixedValue": 2 } } }]""", [],
             S + ": A: SceneProbe.fixedValue: the field is read-only" },
         { "a field of a type files cannot express", """[{ "name": "A", "components": { "SceneProbe": { "table": {} } } }]""", [],
