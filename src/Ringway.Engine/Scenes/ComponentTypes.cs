@@ -62,6 +62,17 @@ internal sealed class ComponentTypes
         return m;
     }
 
+    /// <summary>Why a file cannot set this name on the type, with the likely intended member when there is one.</summary>
+    public string WhyNoMember(Type type, string name)
+    {
+        if (type.GetField(name, BindingFlags.Public | BindingFlags.Static) is not null || type.GetProperty(name, BindingFlags.Public | BindingFlags.Static) is not null)
+            return $"{type.Name}.{name} is static: it belongs to the whole game, not to one scene";
+        var near = type.GetFields(BindingFlags.Public | BindingFlags.Instance).Select(f => f.Name)
+            .Concat(type.GetProperties(BindingFlags.Public | BindingFlags.Instance).Where(p => p.SetMethod is { IsPublic: true }).Select(p => p.Name))
+            .FirstOrDefault(n => string.Equals(n, name, StringComparison.OrdinalIgnoreCase));
+        return $"{type.Name} has no public field or settable property \"{name}\"" + (near is null ? "" : $" (did you mean \"{near}\"?)");
+    }
+
     /// <summary>A maker of new instances, or null when the type has no public parameterless constructor.</summary>
     public Func<Component>? Factory(Type type)
     {

@@ -46,7 +46,7 @@ internal sealed partial class SceneLoader
             {
                 var label = $"{c.Type.Name}.{f.Name}";
                 var member = types.Member(c.Type, f.Name)
-                    ?? throw Fail(f.Ctx, owner.Path, $"{label}: {c.Type.Name} has no public field or settable property \"{f.Name}\"");
+                    ?? throw Fail(f.Ctx, owner.Path, $"{label}: {types.WhyNoMember(c.Type, f.Name)}");
                 if (member.ReadOnly) throw Fail(f.Ctx, owner.Path, $"{label}: the field is read-only");
                 var site = new Site(owner, f.Ctx, label);
                 var value = Value(member.Type, f.Value, site);

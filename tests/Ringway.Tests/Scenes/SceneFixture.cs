@@ -26,6 +26,7 @@ public sealed class SceneProbe : Script
     public readonly int fixedValue;
     public Dictionary<string, int>? table;
     public int Counted { get; set; }
+    public static int shared;
 
     internal List<string> Calls { get; } = new();
 
