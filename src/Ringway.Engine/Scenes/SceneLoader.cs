@@ -222,6 +222,7 @@ internal sealed partial class SceneLoader
         {
             foreach (var part in path.Split('/'))
             {
+                if (part == ".") continue;
                 var found = target.Children.Where(c => c.Name == part).ToList();
                 if (found.Count == 0) throw Fail(ctx, instance.Path, $"set \"{path}\": there is no \"{part}\" under {target.Path}");
                 if (found.Count > 1) throw Fail(ctx, instance.Path, $"set \"{path}\": {found.Count} objects are named \"{part}\" under {target.Path}");

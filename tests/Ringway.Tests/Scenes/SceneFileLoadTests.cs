@@ -161,7 +161,7 @@ public class SceneFileLoadTests
                 "components": { "SceneProbe": { "label": "south" }, "BoxCollider": { "size": [1, 3, 1] } },
                 "children": [ { "name": "Extra" } ],
                 "set": {
-                  "Lamps/Green": { "active": false },
+                  "./Lamps/Green": { "active": false },
                   "Sign": { "components": { "TextLabel": { "text": "GO" } } },
                   "Extra": { "name": "Spare", "tag": "spare" }
                 } }
