@@ -50,7 +50,7 @@ internal sealed partial class SceneLoader
                 if (member.ReadOnly) throw Fail(f.Ctx, owner.Path, $"{label}: the field is read-only");
                 var site = new Site(owner, f.Ctx, label);
                 var value = Value(member.Type, f.Value, site);
-                if (member.FillsList && value is not ListSpec) throw site.Expected("a list", f.Value);
+                if (member.FillsList && value is not ListValue) throw site.Expected("a list", f.Value);
                 var a = new Assignment(c.Index, member, value);
                 // properties may check against fields (a slider's value against its range): fields go first
                 if (member.IsProperty) later.Add(a); else assignments.Add(a);
@@ -86,22 +86,22 @@ internal sealed partial class SceneLoader
         public SceneFileException Expected(string what, JsonElement got) => Fail($"expected {what}, got {Got(got)}");
     }
 
-    ValueSpec Value(Type t, JsonElement v, Site site)
+    ValueMaker Value(Type t, JsonElement v, Site site)
     {
         if (v.ValueKind == JsonValueKind.Null)
         {
-            if (!t.IsValueType) return new ConstSpec(null);
+            if (!t.IsValueType) return new ConstValue(null);
             throw site.Expected(Describe(t), v);
         }
 
         if (t == typeof(int))
         {
-            if (v.ValueKind == JsonValueKind.Number && v.TryGetInt32(out var i)) return new ConstSpec(i);
+            if (v.ValueKind == JsonValueKind.Number && v.TryGetInt32(out var i)) return new ConstValue(i);
             throw site.Expected("an integer", v);
         }
         if (t == typeof(long))
         {
-            if (v.ValueKind == JsonValueKind.Number && v.TryGetInt64(out var l)) return new ConstSpec(l);
+            if (v.ValueKind == JsonValueKind.Number && v.TryGetInt64(out var l)) return new ConstValue(l);
             throw site.Expected("an integer", v);
         }
         if (t == typeof(float) || t == typeof(double))
@@ -111,45 +111,45 @@ internal sealed partial class SceneLoader
             if (t == typeof(float))
             {
                 if (Math.Abs(d) > float.MaxValue) throw site.Fail($"{Got(v)} is out of range");
-                return new ConstSpec((float)d);
+                return new ConstValue((float)d);
             }
-            return new ConstSpec(d);
+            return new ConstValue(d);
         }
         if (t == typeof(bool))
         {
-            if (v.ValueKind is JsonValueKind.True or JsonValueKind.False) return new ConstSpec(v.GetBoolean());
+            if (v.ValueKind is JsonValueKind.True or JsonValueKind.False) return new ConstValue(v.GetBoolean());
             throw site.Expected("true or false", v);
         }
         if (t == typeof(string))
         {
-            if (v.ValueKind == JsonValueKind.String) return new ConstSpec(v.GetString());
+            if (v.ValueKind == JsonValueKind.String) return new ConstValue(v.GetString());
             throw site.Expected("a string", v);
         }
         if (t.IsEnum)
         {
             var names = Enum.GetNames(t);
-            if (v.ValueKind == JsonValueKind.String && Array.IndexOf(names, v.GetString()) >= 0) return new ConstSpec(Enum.Parse(t, v.GetString()!));
+            if (v.ValueKind == JsonValueKind.String && Array.IndexOf(names, v.GetString()) >= 0) return new ConstValue(Enum.Parse(t, v.GetString()!));
             throw site.Expected($"one of {string.Join(", ", names)}", v);
         }
-        if (t == typeof(Vector2)) { var a = VectorAt(v, 2, site); return new ConstSpec(new Vector2(a[0], a[1])); }
-        if (t == typeof(Vector3)) { var a = VectorAt(v, 3, site); return new ConstSpec(new Vector3(a[0], a[1], a[2])); }
-        if (t == typeof(Vector4)) { var a = VectorAt(v, 4, site); return new ConstSpec(new Vector4(a[0], a[1], a[2], a[3])); }
-        if (t == typeof(Quaternion)) { var a = VectorAt(v, 3, site); return new ConstSpec(MathUtil.FromEuler(new Vector3(a[0], a[1], a[2]))); }
+        if (t == typeof(Vector2)) { var a = VectorAt(v, 2, site); return new ConstValue(new Vector2(a[0], a[1])); }
+        if (t == typeof(Vector3)) { var a = VectorAt(v, 3, site); return new ConstValue(new Vector3(a[0], a[1], a[2])); }
+        if (t == typeof(Vector4)) { var a = VectorAt(v, 4, site); return new ConstValue(new Vector4(a[0], a[1], a[2], a[3])); }
+        if (t == typeof(Quaternion)) { var a = VectorAt(v, 3, site); return new ConstValue(MathUtil.FromEuler(new Vector3(a[0], a[1], a[2]))); }
         if (t == typeof(Color))
         {
-            if (v.ValueKind == JsonValueKind.String && Color.TryParse(v.GetString()!, out var c)) return new ConstSpec(c);
+            if (v.ValueKind == JsonValueKind.String && Color.TryParse(v.GetString()!, out var c)) return new ConstValue(c);
             throw site.Expected("a colour \"#rrggbb\" or \"#rrggbbaa\"", v);
         }
         if (t == typeof(AudioClip))
         {
             if (v.ValueKind != JsonValueKind.String) throw site.Expected("a clip name", v);
             var name = v.GetString()!;
-            return new ConstSpec(clips.Get(name) ?? throw site.Fail($"unknown clip \"{name}\"{KnownClips()}"));
+            return new ConstValue(clips.Get(name) ?? throw site.Fail($"unknown clip \"{name}\"{KnownClips()}"));
         }
         if (t == typeof(SceneObject))
         {
             if (v.ValueKind != JsonValueKind.String) throw site.Expected("an object path", v);
-            return new ObjectRefSpec(Resolve(v.GetString()!, site).Index);
+            return new ObjectRef(Resolve(v.GetString()!, site).Index);
         }
         if (t == typeof(ButtonBinding)) return Binding(v, site);
         if (t.IsArray && t.GetArrayRank() == 1)
@@ -158,26 +158,26 @@ internal sealed partial class SceneLoader
             var items = Items(elem, v, site);
             var proto = Array.CreateInstance(elem, items.Length);
             for (int i = 0; i < items.Length; i++)
-                if (items[i] is ConstSpec k) proto.SetValue(k.Value, i);
-            return new ArraySpec(proto, items);
+                if (items[i] is ConstValue k) proto.SetValue(k.Value, i);
+            return new ArrayValue(proto, items);
         }
         if (t.IsGenericType && t.GetGenericTypeDefinition() == typeof(List<>))
-            return new ListSpec(types.ListFactory(t), Items(t.GetGenericArguments()[0], v, site));
+            return new ListValue(types.ListFactory(t), Items(t.GetGenericArguments()[0], v, site));
         if (typeof(Component).IsAssignableFrom(t) || t.IsInterface)
         {
             if (v.ValueKind != JsonValueKind.String) throw site.Expected($"an object path (to an object with a {t.Name})", v);
             var target = Resolve(v.GetString()!, site);
             var comp = target.Components.FirstOrDefault(c => t.IsAssignableFrom(c.Type))
                 ?? throw site.Fail($"{target.Path} has no {t.Name}");
-            return new ComponentRefSpec(comp.Index);
+            return new ComponentRef(comp.Index);
         }
         throw site.Fail($"a {t.Name} cannot be set from a scene file");
     }
 
-    ValueSpec[] Items(Type elem, JsonElement v, Site site)
+    ValueMaker[] Items(Type elem, JsonElement v, Site site)
     {
         if (v.ValueKind != JsonValueKind.Array) throw site.Expected($"an array of {Describe(elem)}", v);
-        var items = new ValueSpec[v.GetArrayLength()];
+        var items = new ValueMaker[v.GetArrayLength()];
         int i = 0;
         foreach (var x in v.EnumerateArray()) { items[i] = Value(elem, x, site.Item(i)); i++; }
         return items;
@@ -269,7 +269,7 @@ internal sealed partial class SceneLoader
     static readonly string[] bindingKeys = { "target", "handler", "component", "arg" };
 
     /// <summary>{"target": path, "handler": name, "component": type (optional), "arg": path | {"int": n} | {"string": s} (optional)}.</summary>
-    ValueSpec Binding(JsonElement v, Site site)
+    ValueMaker Binding(JsonElement v, Site site)
     {
         if (v.ValueKind != JsonValueKind.Object) throw site.Expected("a binding {\"target\": ..., \"handler\": ...}", v);
         foreach (var p in v.EnumerateObject())
@@ -280,7 +280,7 @@ internal sealed partial class SceneLoader
             throw site.Fail("a binding needs \"handler\": the name of a public method");
         var target = Resolve(t.GetString()!, site.Part("target"));
 
-        ValueSpec? arg = null;
+        ValueMaker? arg = null;
         object? probe = null;
         string taking = "no argument";
         if (v.TryGetProperty("arg", out var a))
@@ -289,19 +289,19 @@ internal sealed partial class SceneLoader
             switch (a.ValueKind)
             {
                 case JsonValueKind.String:
-                    arg = new ObjectRefSpec(Resolve(a.GetString()!, argSite).Index);
+                    arg = new ObjectRef(Resolve(a.GetString()!, argSite).Index);
                     probe = probeObject;
                     taking = "a scene object";
                     break;
                 case JsonValueKind.Object when a.EnumerateObject().Count() == 1 && a.TryGetProperty("int", out var n):
                     if (n.ValueKind != JsonValueKind.Number || !n.TryGetInt32(out var iv)) throw argSite.Part("int").Expected("an integer", n);
-                    arg = new ConstSpec(iv);
+                    arg = new ConstValue(iv);
                     probe = iv;
                     taking = "an int";
                     break;
                 case JsonValueKind.Object when a.EnumerateObject().Count() == 1 && a.TryGetProperty("string", out var s):
                     if (s.ValueKind != JsonValueKind.String) throw argSite.Part("string").Expected("a string", s);
-                    arg = new ConstSpec(s.GetString());
+                    arg = new ConstValue(s.GetString());
                     probe = s.GetString();
                     taking = "a string";
                     break;
@@ -338,6 +338,6 @@ internal sealed partial class SceneLoader
                 throw site.Part("handler").Fail($"no component of {target.Path} has a handler \"{handler}\" taking {taking} ({on})");
             }
         }
-        return new BindingSpec(comp.Index, method, arg);
+        return new BindingValue(comp.Index, method, arg);
     }
 }

@@ -67,7 +67,7 @@ internal sealed class EnvironmentPlan
 }
 
 /// <summary>One field or property of one component, set to one value.</summary>
-internal sealed class Assignment(int component, MemberSlot member, ValueSpec value)
+internal sealed class Assignment(int component, MemberSlot member, ValueMaker value)
 {
     public void Apply(SceneObject[] objs, Component[] comps)
     {
@@ -77,7 +77,7 @@ internal sealed class Assignment(int component, MemberSlot member, ValueSpec val
             // read-only lists (a button's onPress) are filled in place
             var list = (IList)member.Get(target)!;
             list.Clear();
-            ((ListSpec)value).FillInto(list, objs, comps);
+            ((ListValue)value).FillInto(list, objs, comps);
         }
         else member.Set(target, value.Make(objs, comps));
     }
@@ -118,32 +118,32 @@ internal sealed class MemberSlot
 }
 
 /// <summary>A value written in a scene file, made into the object a field receives.</summary>
-internal abstract class ValueSpec
+internal abstract class ValueMaker
 {
     public abstract object? Make(SceneObject[] objs, Component[] comps);
     public virtual bool IsConstant => false;
 }
 
 /// <summary>Numbers, strings, colours, vectors, enums and clips: made once at load and shared.</summary>
-internal sealed class ConstSpec(object? value) : ValueSpec
+internal sealed class ConstValue(object? value) : ValueMaker
 {
     public object? Value => value;
     public override bool IsConstant => true;
     public override object? Make(SceneObject[] objs, Component[] comps) => value;
 }
 
-internal sealed class ObjectRefSpec(int index) : ValueSpec
+internal sealed class ObjectRef(int index) : ValueMaker
 {
     public override object? Make(SceneObject[] objs, Component[] comps) => objs[index];
 }
 
-internal sealed class ComponentRefSpec(int index) : ValueSpec
+internal sealed class ComponentRef(int index) : ValueMaker
 {
     public override object? Make(SceneObject[] objs, Component[] comps) => comps[index];
 }
 
 /// <summary>An array: a fresh copy per scene load, since scripts may write into it.</summary>
-internal sealed class ArraySpec(Array prototype, ValueSpec[] items) : ValueSpec
+internal sealed class ArrayValue(Array prototype, ValueMaker[] items) : ValueMaker
 {
     readonly bool constant = items.All(static i => i.IsConstant);
 
@@ -159,7 +159,7 @@ internal sealed class ArraySpec(Array prototype, ValueSpec[] items) : ValueSpec
     }
 }
 
-internal sealed class ListSpec(Func<IList> create, ValueSpec[] items) : ValueSpec
+internal sealed class ListValue(Func<IList> create, ValueMaker[] items) : ValueMaker
 {
     public override object? Make(SceneObject[] objs, Component[] comps)
     {
@@ -174,7 +174,7 @@ internal sealed class ListSpec(Func<IList> create, ValueSpec[] items) : ValueSpe
     }
 }
 
-internal sealed class BindingSpec(int component, MethodInfo handler, ValueSpec? argument) : ValueSpec
+internal sealed class BindingValue(int component, MethodInfo handler, ValueMaker? argument) : ValueMaker
 {
     public override object? Make(SceneObject[] objs, Component[] comps) =>
         new ButtonBinding(comps[component], handler, argument?.Make(objs, comps));
