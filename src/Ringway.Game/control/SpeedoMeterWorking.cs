@@ -6,13 +6,14 @@ namespace Ringway.Game;
 
 /// <summary>
 /// The speedometer: one degree of needle per km/h of the body's speed (in any direction, falls and slides
-/// included), turning the negative way with no stop, and the whole km/h in the read-out.
+/// included), turning the negative way with no stop, and the whole km/h in the read-out. A vehicle shown
+/// without the dashboard (no needle or read-out bound) simply has no gauge.
 /// </summary>
 public sealed class SpeedoMeterWorking : Script
 {
-    public Image needleSprite = null!;
+    public Image? needleSprite;
     float kph;
-    public TextLabel sppedText = null!;
+    public TextLabel? sppedText;
     int speed;
 
     RigidBody? body;
@@ -24,7 +25,7 @@ public sealed class SpeedoMeterWorking : Script
     public override void OnFrame()
     {
         kph = (body?.Velocity.Length() ?? 0f) * 3.6f;
-        needleSprite.Owner.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, -kph * MathUtil.Deg2Rad);
+        if (needleSprite is not null) needleSprite.Owner.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, -kph * MathUtil.Deg2Rad);
         speed = (int)kph;
         // the number changes a few times a second at most: make its text only then
         if (speed != shown)
@@ -32,6 +33,6 @@ public sealed class SpeedoMeterWorking : Script
             shown = speed;
             shownText = speed.ToString(CultureInfo.InvariantCulture);
         }
-        sppedText.Text = shownText;
+        if (sppedText is not null) sppedText.Text = shownText;
     }
 }

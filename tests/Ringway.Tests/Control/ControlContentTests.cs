@@ -1,0 +1,174 @@
+using System.Numerics;
+using Ringway.Engine;
+using Ringway.Engine.Packages.Vehicles;
+using Ringway.Game;
+using Ringway.Tests.Scenes;
+using Xunit;
+
+namespace Ringway.Tests.Control;
+
+/// <summary>The bus and drive-control prefabs from the game's content, placed in a small driving scene.</summary>
+[Collection(ControlCollection.Name)]
+public class ControlContentTests
+{
+    static string RepoContent()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
+            if (File.Exists(Path.Combine(dir.FullName, "Ringway.slnx"))) return Path.Combine(dir.FullName, "content");
+        throw new InvalidOperationException("the repository folder was not found above " + AppContext.BaseDirectory);
+    }
+
+    const string D = "Canvas/DriveControls/";
+
+    static readonly string SceneText = $$"""
+    [
+      { "name": "Constants", "components": { "Constants": {} } },
+      { "name": "SoundManager", "components": { "AudioSource": [{}, {}], "SoundManager": {} } },
+      { "name": "Outcome", "components": { "GameCompleteScript": {
+          "LevelCompDialog": "{{D}}LevelCompDialog", "LevelFailDialog": "{{D}}LevelFailDialog", "CrashedDialoge": "{{D}}CrashedDialoge" } } },
+      { "name": "GameControl", "components": { "GameControl": {
+          "gearDrive": "{{D}}Gear/gearDrive", "gearReverse": "{{D}}Gear/gearReverse", "speedoNeedle": "{{D}}Speedo/Needle",
+          "controldialoge": "{{D}}ControlDialog", "steercontrols": "{{D}}SteerControls", "sound": "SoundManager",
+          "backlights": "VehicleManager/Bus/backlights", "carsignals": "VehicleManager/Bus/carsignals",
+          "pauseDialoge": "{{D}}PauseDialog", "ObjectiveDialoge": "{{D}}ObjectiveDialog", "CrashedDialoge": "{{D}}CrashedDialoge",
+          "leftSignalActiveBtn": "{{D}}LeftSignal/Active", "rightSignalActiveBtn": "{{D}}RightSignal/Active",
+          "parkingSignalActiveBtn": "{{D}}Hazard/Active", "heliControls": "{{D}}Throttle", "gamecond": "Outcome",
+          "HeliSound": "VehicleManager/Bus/EngineSound", "timerBack": "{{D}}TimerBack" } } },
+      { "name": "Main Camera", "position": [0, 5, 14], "components": { "Camera": {}, "FollowCameraRig": {} } },
+      { "name": "Cameras", "components": { "CameraController": {} } },
+      { "name": "VehicleManager", "components": { "VehicleManager": { "cam": "Main Camera", "controls": "GameControl", "campos": "Cameras" } },
+        "children": [
+          { "prefab": "bus", "components": {
+              "FlightInput": { "ThrotleInput": "{{D}}Throttle" },
+              "SpeedoMeterWorking": { "needleSprite": "{{D}}Speedo/Needle", "sppedText": "{{D}}Speedo/Speed" } } }
+        ] },
+      { "name": "Canvas", "components": { "UiRect": { "stretch": true } }, "children": [
+          { "prefab": "drivecontrols", "set": { "CameraSwitch": { "components": { "Button": {
+              "onPress": [{ "target": "GameControl", "handler": "CameraSwitchPressed", "arg": "self" },
+                          { "target": "Cameras", "handler": "CamBtnClick" }] } } } } }
+      ] }
+    ]
+    """;
+
+    sealed class Game : IDisposable
+    {
+        readonly TempContent content = new();
+        public readonly Runtime Rt;
+        public readonly Scene Scene;
+
+        public Game()
+        {
+            ControlFixture.ResetStatics();
+            foreach (var name in new[] { "bus", "drivecontrols" })
+                content.Prefab(name, File.ReadAllText(Path.Combine(RepoContent(), "prefabs", name + ".json")));
+            content.Scene(SceneText);
+            var src = SceneFileSource.Load(content.Dir, new[] { typeof(Runtime).Assembly, typeof(Constants).Assembly }, content.Clips);
+            Rt = new Runtime(src, ProgressStore.InMemory());
+            Rt.Input.Platform = Platform.Android;
+            Scene = Rt.LoadSceneNow(0);
+            Rt.RunFrame(0.02f);
+        }
+
+        public SceneObject Obj(string path) => Scene.FindPath(path) ?? throw new InvalidOperationException("no " + path);
+        public T Get<T>(string path) where T : class => Obj(path).GetComponent<T>() ?? throw new InvalidOperationException($"no {typeof(T).Name} on {path}");
+        public void Press(string path) { var b = Obj(path).GetComponent<Pressable>()!; b.Press(); b.Release(); }
+        public void Hold(string path) => Obj(path).GetComponent<Pressable>()!.Press();
+        public void Let(string path) => Obj(path).GetComponent<Pressable>()!.Release();
+        public void Frames(int n) { for (int i = 0; i < n; i++) Rt.RunFrame(0.02f); }
+
+        public IEnumerable<LogEntry> Errors() => Enumerable.Range(0, Rt.Log.RecentCount).Select(Rt.Log.Recent).Where(e => e.Level != LogLevel.Info);
+
+        public void Dispose() => content.Dispose();
+    }
+
+    [Fact]
+    public void The_bus_prefab_is_a_player_vehicle_with_its_lamps_wheels_camera_places_and_door()
+    {
+        using var g = new Game();
+        var bus = g.Obj("VehicleManager/Bus");
+        Assert.Equal("Player", bus.Tag);
+        Assert.NotNull(bus.GetComponent<RigidBody>());
+        Assert.NotNull(bus.GetComponent<BoxCollider>());
+        Assert.Same(bus.GetComponent<CarController>(), bus.GetComponent<DriveInput>()!.target);
+        Assert.NotNull(bus.GetComponent<AeroplaneController>());
+        Assert.Equal(2, bus.FindChild("carsignals")!.ChildCount);
+        Assert.NotNull(bus.FindChild("backlights"));
+        Assert.True(bus.FindChild("campos")!.ChildCount >= 2);
+        Assert.Single(bus.Children, c => c.Tag == "door");
+        var wheels = new List<rotateTyres>();
+        bus.GetComponentsInChildren(wheels);
+        Assert.Equal(4, wheels.Count);
+        Assert.Same(bus, g.Get<FollowCameraRig>("Main Camera").target);
+        Assert.Empty(g.Errors());
+    }
+
+    [Fact]
+    public void Objective_then_buttons_choice_then_the_pedal_drives_the_bus_and_the_gauge_shows_it()
+    {
+        using var g = new Game();
+        g.Press(D + "ObjectiveDialog/Panel/OK");
+        Assert.True(g.Obj(D + "ControlDialog").ActiveSelf);
+        g.Press(D + "ControlDialog/Panel/Buttons");
+        Assert.True(Constants.starttime);
+        Assert.False(Constants.tiltcontrol);
+        Assert.True(g.Obj(D + "SteerControls").ActiveSelf);
+        Assert.Equal(Vector3.One, g.Obj(D + "ControlDialog/Panel/Buttons").LocalScale);
+
+        g.Hold(D + "Race");
+        g.Frames(100);
+        var body = g.Get<RigidBody>("VehicleManager/Bus");
+        Assert.True(body.Velocity.Length() > 5, body.Velocity.ToString());
+        Assert.Equal(((int)(body.Velocity.Length() * 3.6f)).ToString(), g.Get<TextLabel>(D + "Speedo/Speed").Text);
+        g.Let(D + "Race");
+        Assert.Equal(0f, g.Get<DriveInput>("VehicleManager/Bus").forwardInput);
+
+        g.Press(D + "Gear");
+        Assert.True(g.Obj(D + "Gear/gearReverse").ActiveSelf);
+        g.Hold(D + "SteerControls/Left");
+        Assert.Equal(-1f, g.Get<DriveInput>("VehicleManager/Bus").steerInput);
+        g.Let(D + "SteerControls/Left");
+        Assert.Empty(g.Errors());
+    }
+
+    [Fact]
+    public void Pause_dialog_indicators_and_lift_release_work_through_their_buttons()
+    {
+        using var g = new Game();
+        g.Press(D + "Pause");
+        Assert.True(g.Obj(D + "PauseDialog").ActiveSelf);
+        Assert.Equal(0f, g.Rt.Clock.TimeScale);
+        Assert.Equal(Vector3.One, g.Obj(D + "Pause").LocalScale);
+        g.Press(D + "PauseDialog/Panel/Resume");
+        Assert.Equal(1f, g.Rt.Clock.TimeScale);
+        Assert.False(g.Obj(D + "PauseDialog").ActiveSelf);
+
+        g.Press(D + "Hazard");
+        Assert.True(g.Obj("VehicleManager/Bus/carsignals/Right").ActiveInHierarchy);
+        Assert.True(g.Obj("VehicleManager/Bus/carsignals/Left").ActiveInHierarchy);
+        Assert.True(g.Obj(D + "Hazard/Active").ActiveSelf);
+        g.Press(D + "LeftSignal");
+        Assert.False(g.Obj(D + "Hazard/Active").ActiveSelf);
+
+        var slider = g.Get<Slider>(D + "Throttle");
+        slider.Press();
+        slider.Value = 0.8f;
+        g.Frames(150);
+        Assert.InRange(g.Get<AeroplaneController>("VehicleManager/Bus").Throttle, 0.85f, 0.95f); // the lift asks for 0.5 + 0.8 / 2
+        slider.Release();
+        Assert.Equal(0f, slider.Value);
+
+        g.Press(D + "CameraSwitch");
+        Assert.Empty(g.Errors());
+    }
+
+    [Fact]
+    public void Pause_then_main_menu_and_restart_ask_for_their_scenes()
+    {
+        using var g = new Game();
+        g.Press(D + "Pause");
+        g.Press(D + "PauseDialog/Panel/Restart");
+        Assert.Equal(1f, g.Rt.Clock.TimeScale);
+        Assert.True(g.Rt.HasPendingLoad);
+        Assert.Empty(g.Errors());
+    }
+}
