@@ -239,4 +239,24 @@ public class CameraTests
         Assert.Contains(lines, l => l.Level == LogLevel.Warning && l.Text.Contains("cameraSwitchView"));
         Assert.Same(bare, follow.target);
     }
+
+    [Fact]
+    public void Follow_rig_camera_button_steps_through_its_views_and_wraps()
+    {
+        var (rt, scene) = NewScene();
+        var bus = At(scene, "Bus", Vector3.Zero);
+        var cam = At(scene, "Cam", Vector3.Zero);
+        var rig = cam.AddComponent(new FollowCameraRig { target = bus, views = new[] { new Vector2(10, 4), new Vector2(20, 8) } });
+        rt.RunFrame(1 / 60f);
+        Assert.True(Vector3.Distance(new Vector3(0, 4, 10), cam.Position) < 1e-3f);
+        rig.NextView();
+        for (int i = 0; i < 300; i++) rt.RunFrame(1 / 60f);
+        Assert.True(Vector3.Distance(new Vector3(0, 8, 20), cam.Position) < 0.01f, cam.Position.ToString());
+        rig.NextView();
+        Assert.Equal((10f, 4f), (rig.distance, rig.height));
+
+        rig.views = Array.Empty<Vector2>();
+        rig.NextView();
+        Assert.Equal((10f, 4f), (rig.distance, rig.height));
+    }
 }

@@ -8,7 +8,8 @@ namespace Ringway.Engine.Packages.Vehicles;
 /// behind the target toward the wanted camera place; when something solid that is not the target stands in
 /// between (a building), the camera is pulled in in front of it at once and eases back out afterwards.
 /// Frame time drives the damping, so the camera stands still while the game is frozen. A new target is
-/// taken up at once: the first frame with it places the camera without damping.
+/// taken up at once: the first frame with it places the camera without damping. <see cref="NextView"/>
+/// (a camera button) steps through <see cref="views"/>, other distances and heights behind the target.
 /// </summary>
 public sealed class FollowCameraRig : Script
 {
@@ -28,6 +29,24 @@ public sealed class FollowCameraRig : Script
     /// <summary>Gap kept between the camera and an obstacle, metres.</summary>
     public float probeMargin = 0.5f;
     public float minDistance = 3f;
+    /// <summary>The views <see cref="NextView"/> steps through: x the distance, y the height. The first is
+    /// taken when the rig starts, unless the list is empty (then distance and height stay as set).</summary>
+    public Vector2[] views = { new(14f, 5f), new(8f, 3f), new(26f, 11f) };
+
+    int view;
+
+    public override void OnCreate()
+    {
+        if (views.Length > 0) (distance, height) = (views[0].X, views[0].Y);
+    }
+
+    /// <summary>Moves on to the next of <see cref="views"/>, after the last back to the first.</summary>
+    public void NextView()
+    {
+        if (views.Length == 0) return;
+        view = (view + 1) % views.Length;
+        (distance, height) = (views[view].X, views[view].Y);
+    }
 
     SceneObject? placedFor;
     float heading; // radians, same sense as the target's yaw
