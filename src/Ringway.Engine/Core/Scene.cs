@@ -128,7 +128,7 @@ public sealed class Scene
     internal void OnComponentLiveChanged(Component c, bool live)
     {
         if (!Started) return;
-        if (live) GoLive(c, earlyToo: true); else GoDead(c);
+        if (live) GoLive(c, earlyToo: true); else Die(c);
     }
 
     void GoLive(Component c, bool earlyToo)
@@ -149,7 +149,12 @@ public sealed class Scene
 
     void GoDead(Component c)
     {
-        if (!c.Enabled) return;
+        if (c.Enabled) Die(c);
+    }
+
+    /// <summary>A component that was live stops: its object left the hierarchy's active part, or it was disabled.</summary>
+    void Die(Component c)
+    {
         c.OnLiveChanged(false);
         if (c is Script s) Runtime.Invoke(s, "deactivation", static x => x.OnDeactivate());
     }
