@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
@@ -41,7 +42,7 @@ public sealed partial class PhysicsWorld
     List<Pair> overlapsBefore = new(), overlapsNow = new();
     HashSet<long> overlapKeysBefore = new(), overlapKeysNow = new();
     readonly List<Pair> events = new();
-    static readonly IComparer<Pair> ByKey = Comparer<Pair>.Create(static (x, y) => x.Key.CompareTo(y.Key));
+    static readonly Comparison<Pair> ByKey = static (x, y) => x.Key.CompareTo(y.Key);
 
     // the script call in progress; the delegates below read these so that no call allocates
     Script? curScript;
@@ -62,7 +63,8 @@ public sealed partial class PhysicsWorld
             foreach (var arbiter in s.Body.Contacts) AddContact(arbiter);
         }
         // the solver keeps its contacts in hashed sets: sort for an order that is the same in every run
-        contactsNow.Sort(ByKey);
+        // (sorting the span with a comparison allocates nothing; List.Sort with a comparer would)
+        CollectionsMarshal.AsSpan(contactsNow).Sort(ByKey);
 
         (contactKeysBefore, contactKeysNow) = (contactKeysNow, contactKeysBefore);
         contactKeysNow.Clear();

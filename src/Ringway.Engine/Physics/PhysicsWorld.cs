@@ -378,9 +378,8 @@ public sealed partial class PhysicsWorld : IDisposable
             body.Orientation = rot;
             body.Position = s.Object.Position + Vector3.Transform(s.CenterOfMass, rot);
             s.PoseVersion = s.Object.PoseVersion;
-            CheckPlacements(s);
         }
-        else CheckPlacements(s);
+        CheckPlacements(s);
 
         if (rb.pendingForce != Vector3.Zero || rb.pendingTorque != Vector3.Zero)
         {
