@@ -13,6 +13,9 @@ namespace Ringway.Engine;
 // previous step, so nothing runs inside the solver's callbacks and a sleeping body inside a trigger
 // keeps overlapping. Events go out in an order that depends only on the order colliders joined.
 //
+// Per step, in this order: contacts that began; for each overlapping pair its begin (when new) and its
+// stay (every step, the first included); then the ends of the pairs that no longer overlap.
+//
 // Who hears what: a solid contact is reported once per pair of bodies (all the shapes of one rigid body
 // count as one party) when it begins; an overlap once per pair of colliders. Each party's collider object
 // hears it, and so does the object carrying its rigid body when that is another object.
@@ -175,10 +178,16 @@ public sealed partial class PhysicsWorld
         }
         queryHits.Clear();
 
+        // "while overlapping" runs in every step of the overlap, the first one included (right after its begin)
         foreach (var p in overlapsNow)
         {
             var e = p;
-            e.Kind = overlapKeysBefore.Contains(p.Key) ? EventKind.OverlapStay : EventKind.OverlapBegin;
+            if (!overlapKeysBefore.Contains(p.Key))
+            {
+                e.Kind = EventKind.OverlapBegin;
+                events.Add(e);
+            }
+            e.Kind = EventKind.OverlapStay;
             events.Add(e);
         }
         // pairs that are gone, also those whose collider left the world (deactivated or disabled)
@@ -205,6 +214,8 @@ public sealed partial class PhysicsWorld
             }
             else
             {
+                // a handler earlier in this step took one of the two out of the world: its end comes next step
+                if (e.Kind == EventKind.OverlapStay && (e.A.slot is null || e.B.slot is null)) continue;
                 SendBoth(e.A.Owner, e.BodyA, e.Kind, e.B);
                 SendBoth(e.B.Owner, e.BodyB, e.Kind, e.A);
             }

@@ -86,8 +86,8 @@ public class OverlapTests
             Assert.Equal(1, r.Begins);
             Assert.Equal(1, r.Ends);
             Assert.InRange(r.Stays, 3, 200);
-            // begin, then one stay per step, then the end, with nothing in between
-            Assert.Matches(@"^begin \w+(, stay \w+ x\d+)?, end \w+$", r.Summary());
+            // begin, then one stay per step from the same step on, then the end, with nothing in between
+            Assert.Matches(@"^begin \w+, stay \w+ x\d+, end \w+$", r.Summary());
         }
         Assert.Equal(trigger.Stays, other.Stays);
         if (body is var (bodyLog, same)) Assert.Equal(same.OverlapLines, bodyLog.OverlapLines);
@@ -117,7 +117,7 @@ public class OverlapTests
         Assert.False(car.GetComponent<RigidBody>()!.IsAwake);
         Assert.Equal(1, bayLog.Begins);
         Assert.Equal(0, bayLog.Ends);
-        Assert.Equal(249, bayLog.Stays);
+        Assert.Equal(250, bayLog.Stays);
     }
 
     [Fact]
@@ -143,8 +143,8 @@ public class OverlapTests
         var zoneLog = PhysicsFixture.Listen(zone);
         var ringLog = PhysicsFixture.Listen(ring);
         f.Steps(3);
-        Assert.Equal("begin Ring, stay Ring x2", zoneLog.Summary());
-        Assert.Equal("begin Zone, stay Zone x2", ringLog.Summary());
+        Assert.Equal("begin Ring, stay Ring x3", zoneLog.Summary());
+        Assert.Equal("begin Zone, stay Zone x3", ringLog.Summary());
     }
 
     public enum Leave { DeactivateBodyObject, DisableBodyCollider, DeactivateTriggerObject, DisableRigidBodyObjectParent }
@@ -209,9 +209,30 @@ public class OverlapTests
         var ballLog = PhysicsFixture.Listen(ball);
         f.Steps(2);
 
-        Assert.Equal("begin Ball, stay Ball", ringLog.Summary());
-        Assert.Equal("begin Ring, stay Ring", ballLog.Summary());
+        Assert.Equal("begin Ball, stay Ball x2", ringLog.Summary());
+        Assert.Equal("begin Ring, stay Ring x2", ballLog.Summary());
         var error = Assert.Single(f.LogLines(), e => e.Level == LogLevel.Error);
         Assert.Contains("Ring Thrower overlap begin: InvalidOperationException: boom", error.Text);
+    }
+
+    sealed class Collect : Script
+    {
+        public override void OnOverlapBegin(Collider other) => Owner.SetActive(false);
+    }
+
+    [Fact]
+    public void Ring_that_switches_itself_off_on_begin_gives_the_flyer_a_begin_and_then_an_end()
+    {
+        var f = new PhysicsFixture();
+        var ring = f.BoxAt("Ring", Vector3.Zero, new Vector3(3, 3, 1), trigger: true);
+        ring.AddComponent(new Collect());
+        var plane = f.SphereAt("Plane", new Vector3(0, 0, 5), 0.5f, body: true);
+        var rb = plane.GetComponent<RigidBody>()!;
+        rb.useGravity = false;
+        rb.Velocity = new Vector3(0, 0, -10);
+        var planeLog = PhysicsFixture.Listen(plane);
+        f.Steps(100);
+        Assert.Equal("begin Ring, end Ring", planeLog.Summary());
+        Assert.False(ring.ActiveSelf);
     }
 }
