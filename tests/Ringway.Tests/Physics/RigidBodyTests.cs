@@ -190,4 +190,39 @@ public class RigidBodyTests
         Assert.Equal(Vector3.One, rb.Velocity);
         f.Runtime.RunFrame(0.02f);
     }
+
+    public enum Change { MoveChildInBody, TurnChildInBody, ScaleChildInBody, ScaleFixedCollider, MoveFixedColliderParent }
+
+    [Theory]
+    [InlineData(Change.MoveChildInBody, 4f, 1.5f)]
+    [InlineData(Change.TurnChildInBody, 0f, 3.5f)]
+    [InlineData(Change.ScaleChildInBody, 0f, 2.5f)]
+    [InlineData(Change.ScaleFixedCollider, 0f, 2.5f)]
+    [InlineData(Change.MoveFixedColliderParent, 4f, 1.5f)]
+    public void Collider_follows_script_changes_to_its_object_pose_and_scale(Change change, float x, float top)
+    {
+        // a 1 x 3 x 1 post standing on its centre at y 0: a probe from above finds its top at y 1.5
+        var f = new PhysicsFixture();
+        var holder = f.Object("Holder", Vector3.Zero);
+        bool inBody = change is Change.MoveChildInBody or Change.TurnChildInBody or Change.ScaleChildInBody;
+        if (inBody) holder.AddComponent(new RigidBody { useGravity = false });
+        var post = f.BoxAt("Post", Vector3.Zero, new Vector3(1, 3, 1), parent: holder);
+        f.Steps(2);
+        Assert.True(f.Physics.Raycast(new Vector3(0, 10, 0), -Vector3.UnitY, 20, out var before));
+        Assert.Equal(1.5f, before.Point.Y, 3);
+
+        switch (change)
+        {
+            case Change.MoveChildInBody: post.LocalPosition = new Vector3(4, 0, 0); break;
+            case Change.TurnChildInBody: post.LocalEulerAngles = new Vector3(0, 0, 90); post.LocalPosition = new Vector3(0, 3, 0); break;
+            case Change.ScaleChildInBody: post.LocalScale = new Vector3(1, 5f / 3f, 1); break;
+            case Change.ScaleFixedCollider: post.LocalScale = new Vector3(1, 5f / 3f, 1); break;
+            default: holder.Position = new Vector3(4, 0, 0); break;
+        }
+        f.Steps(1);
+        Assert.True(f.Physics.Raycast(new Vector3(x, 10, 0), -Vector3.UnitY, 20, out var after));
+        Assert.Same(post, after.ColliderObject);
+        Assert.Equal(top, after.Point.Y, 3);
+        if (inBody) Assert.Equal(Vector3.Zero, holder.Position);
+    }
 }
