@@ -156,6 +156,22 @@ public sealed class RigidBody : Component
         if (float.IsFinite(newtonMetres.X + newtonMetres.Y + newtonMetres.Z)) pendingTorque += newtonMetres;
     }
 
+    /// <summary>A force in newtons applied at a world point, for the next physics step only: it pushes the body
+    /// and turns it about its centre of mass (a wheel's grip, a thruster on one side).</summary>
+    public void AddForceAtPosition(Vector3 newtons, Vector3 worldPoint)
+    {
+        if (!float.IsFinite(newtons.X + newtons.Y + newtons.Z) || !float.IsFinite(worldPoint.X + worldPoint.Y + worldPoint.Z)) return;
+        pendingForce += newtons;
+        pendingTorque += Vector3.Cross(worldPoint - WorldCenterOfMass, newtons);
+    }
+
+    /// <summary>The body's centre of mass in world space (its object's position while it is not in a world).</summary>
+    public Vector3 WorldCenterOfMass => slot is { } s ? s.Body.Position : Owner?.Position ?? Vector3.Zero;
+
+    /// <summary>Velocity in m/s of the body's material at a world point (linear plus the part from turning).</summary>
+    public Vector3 GetPointVelocity(Vector3 worldPoint) =>
+        Velocity + Vector3.Cross(AngularVelocity, worldPoint - WorldCenterOfMass);
+
     /// <summary>False while the body rests asleep (it wakes when touched, moved or given a velocity).</summary>
     public bool IsAwake => slot?.Body.IsActive ?? false;
 

@@ -78,6 +78,26 @@ public class RigidBodyTests
     }
 
     [Fact]
+    public void Force_off_the_centre_of_mass_pushes_and_turns_and_point_velocity_adds_the_turn()
+    {
+        var f = new PhysicsFixture();
+        var bar = f.Object("Bar", Vector3.Zero);
+        var rb = bar.AddComponent(new RigidBody { useGravity = false, angularDamping = 0 });
+        // the collider sits 2 m to the side of the object's origin: that is where the mass is
+        bar.AddComponent(new BoxCollider { size = Vector3.One, center = new Vector3(2, 0, 0) });
+        f.Steps(1);
+        Assert.Equal(new Vector3(2, 0, 0), rb.WorldCenterOfMass);
+
+        // 10 N along −Z, 0.5 m to the +X side of the centre: 5 N m about +Y (right-hand rule)
+        rb.AddForceAtPosition(new Vector3(0, 0, -10), new Vector3(2.5f, 0, 0));
+        f.Steps(1);
+        Assert.Equal(-0.2f, rb.Velocity.Z, 4);
+        Assert.Equal(0.6f, rb.AngularVelocity.Y, 4); // 5 N m × 0.02 s ÷ (1/6 kg m²)
+        var tip = rb.GetPointVelocity(new Vector3(3, 0, 0));
+        Assert.Equal(-0.2f - 0.6f, tip.Z, 3);
+    }
+
+    [Fact]
     public void Velocities_set_before_the_scene_starts_apply_once_the_body_is_live()
     {
         var f = new PhysicsFixture();
