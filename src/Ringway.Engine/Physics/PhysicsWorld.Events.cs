@@ -20,11 +20,12 @@ namespace Ringway.Engine;
 // count as one party) when it begins; an overlap once per pair of colliders. Each party's collider object
 // hears it, and so does the object carrying its rigid body when that is another object.
 //
-// Which pairs overlap: a trigger volume overlaps any other collider, solid or trigger, as long as at least
-// one of the two belongs to a rigid body (dynamic or kinematic). Two colliders without bodies (a ring
-// and the building it hangs on) never report each other: nothing there moves by physics, and a scene
-// full of fixed volumes would otherwise pay for every pair that touches. The colliders of one body never
-// overlap each other.
+// Which pairs touch: solid contacts need a dynamic body on at least one side (a kinematic body against a
+// fixed collider makes none: neither can push the other). A trigger volume overlaps any other collider,
+// solid or trigger, as long as at least one of the two belongs to a rigid body, dynamic or kinematic (so a
+// bus standing kinematic in a bay still overlaps the bay's corners). Two colliders without bodies never
+// report each other: otherwise a ring hung on a building or a bay laid into the road would report its
+// neighbour from the first step on. The colliders of one body never overlap each other.
 public sealed partial class PhysicsWorld
 {
     enum EventKind : byte { Contact, OverlapBegin, OverlapStay, OverlapEnd }
