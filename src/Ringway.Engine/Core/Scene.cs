@@ -119,7 +119,7 @@ public sealed class Scene
         foreach (var c in o.Components)
         {
             if (nowActive) { if (o.ActiveInHierarchy) GoLive(c, earlyToo: true); }
-            else GoDead(c);
+            else GoDead(c, wasLive: c.Enabled);
         }
         foreach (var ch in o.Children)
             if (ch.ActiveSelf) Walk(ch, nowActive);
@@ -128,7 +128,7 @@ public sealed class Scene
     internal void OnComponentLiveChanged(Component c, bool live)
     {
         if (!Started) return;
-        if (live) GoLive(c, earlyToo: true); else Die(c);
+        if (live) GoLive(c, earlyToo: true); else GoDead(c, wasLive: true);
     }
 
     void GoLive(Component c, bool earlyToo)
@@ -147,14 +147,9 @@ public sealed class Scene
         }
     }
 
-    void GoDead(Component c)
+    void GoDead(Component c, bool wasLive)
     {
-        if (c.Enabled) Die(c);
-    }
-
-    /// <summary>A component that was live stops: its object left the hierarchy's active part, or it was disabled.</summary>
-    void Die(Component c)
-    {
+        if (!wasLive) return;
         c.OnLiveChanged(false);
         if (c is Script s) Runtime.Invoke(s, "deactivation", static x => x.OnDeactivate());
     }
