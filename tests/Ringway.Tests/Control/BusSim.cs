@@ -8,9 +8,9 @@ namespace Ringway.Tests.Control;
 
 /// <summary>
 /// The flying bus on an empty flat road: body, both models and both input scripts, with the throttle slider.
-/// Frames are one physics step long (0.02 s). The scene's physics world does not move bodies here, so after
-/// each frame the pose is carried on by the body's velocities, as the world would do it (unless the world
-/// already moved it).
+/// Frames are one physics step long (0.02 s), and the scene's physics world moves the bus by the velocities
+/// the models set. Should a frame leave the pose untouched (a world that does not move bodies), the pose is
+/// carried on here from the body's velocities instead.
 /// </summary>
 sealed class BusSim
 {

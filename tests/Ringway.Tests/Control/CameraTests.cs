@@ -259,4 +259,31 @@ public class CameraTests
         rig.NextView();
         Assert.Equal((10f, 4f), (rig.distance, rig.height));
     }
+
+    [Fact]
+    public void Follow_rig_pulls_in_before_a_building_at_once_looks_through_rings_and_eases_back_out()
+    {
+        var (rt, scene) = NewScene();
+        var bus = At(scene, "Bus", Vector3.Zero);
+        bus.AddComponent(new RigidBody { useGravity = false, isKinematic = true });
+        bus.AddComponent(new BoxCollider { size = new Vector3(2.5f, 3, 11), center = new Vector3(0, 1.5f, 0) });
+        var ring = At(scene, "Ring", new Vector3(0, 3, 5));
+        ring.AddComponent(new SphereCollider { isTrigger = true, radius = 1.5f });
+        var cam = At(scene, "Cam", Vector3.Zero);
+        cam.AddComponent(new FollowCameraRig { target = bus });
+        rt.RunFrame(1 / 60f);
+        Assert.True(Vector3.Distance(new Vector3(0, 5, 14), cam.Position) < 1e-3f, "a ring in the way does not pull the camera in");
+
+        var building = At(scene, "Building", new Vector3(0, 5, 10));
+        building.AddComponent(new BoxCollider { size = new Vector3(20, 10, 2) }); // its near face at z = 9
+        rt.RunFrame(1 / 60f);
+        Assert.InRange(cam.Position.Z, 7.5f, 9f);
+        Assert.True(Vector3.Dot(Vector3.Normalize(new Vector3(0, 2, 0) - cam.Position), cam.Forward) > 0.9999f);
+
+        building.SetActive(false);
+        rt.RunFrame(1 / 60f);
+        Assert.InRange(cam.Position.Z, 8.5f, 13.9f); // on its way back, not there at once
+        for (int i = 0; i < 120; i++) rt.RunFrame(1 / 60f);
+        Assert.True(Vector3.Distance(new Vector3(0, 5, 14), cam.Position) < 0.01f);
+    }
 }

@@ -27,7 +27,7 @@ public class DriveInputTests
             Rt.Input.Platform = platform;
             var scene = Rt.NewEmptyScene();
             Bus = new SceneObject("Bus");
-            Body = Bus.AddComponent(new RigidBody());
+            Body = Bus.AddComponent(new RigidBody { useGravity = false });
             Car = Bus.AddComponent(new CarController { Enabled = false });
             Drive = Bus.AddComponent(new DriveInput());
             scene.AddRoot(Bus);

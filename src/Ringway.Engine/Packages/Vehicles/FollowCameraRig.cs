@@ -5,7 +5,7 @@ namespace Ringway.Engine.Packages.Vehicles;
 /// <summary>
 /// Keeps its object (a camera) behind and above <see cref="target"/>, following the target's heading and
 /// position with damping, and looking at a point a little above the target. Each frame one ray is cast from
-/// behind the target toward the wanted camera place; when something solid that is not the target stands in
+/// that point toward the wanted camera place; when something solid that is not the target stands in
 /// between (a building), the camera is pulled in in front of it at once and eases back out afterwards.
 /// Frame time drives the damping, so the camera stands still while the game is frozen. A new target is
 /// taken up at once: the first frame with it places the camera without damping. <see cref="NextView"/>
@@ -24,8 +24,6 @@ public sealed class FollowCameraRig : Script
     public float positionDamping = 5f;
     /// <summary>Per second: how fast the camera swings round to the target's heading.</summary>
     public float rotationDamping = 3f;
-    /// <summary>The ray starts this far behind the target, past the target's own collider.</summary>
-    public float probeStart = 6f;
     /// <summary>Gap kept between the camera and an obstacle, metres.</summary>
     public float probeMargin = 0.5f;
     public float minDistance = 3f;
@@ -69,20 +67,32 @@ public sealed class FollowCameraRig : Script
         var wanted = tp + behind * distance + new Vector3(0, height, 0);
 
         bool blocked = false;
-        var start = look + behind * probeStart;
-        var toWanted = wanted - start;
+        var toWanted = wanted - look;
         float len = toWanted.Length();
-        if (len > 1e-3f && Physics.Raycast(start, toWanted / len, len, out var hit)
-            && !hit.Collider.isTrigger && hit.Body != target)
+        if (len > 1e-3f && Probe(look, toWanted / len, len, out float hitDistance))
         {
-            float keep = MathF.Max(0, hit.Distance - probeMargin);
-            wanted = start + toWanted / len * keep;
-            if (Vector3.Distance(wanted, look) < minDistance) wanted = look + Vector3.Normalize(wanted - look + behind * 1e-3f) * minDistance;
+            wanted = look + toWanted / len * MathF.Max(minDistance, hitDistance - probeMargin);
             blocked = true;
         }
 
         if (snap || blocked) Owner.Position = wanted;
         else Owner.Position = Vector3.Lerp(Owner.Position, wanted, 1 - MathF.Exp(-positionDamping * dt));
         Owner.LookAt(look, Vector3.UnitY);
+    }
+
+    /// <summary>The distance to the first solid collider along the ray that is not the target's; trigger
+    /// volumes (rings, bays) are looked through, which costs a further ray only when one is in the way.</summary>
+    bool Probe(Vector3 from, Vector3 dir, float len, out float distance)
+    {
+        distance = 0;
+        float travelled = 0;
+        for (int i = 0; i < 4; i++)
+        {
+            if (!Physics.Raycast(from + dir * travelled, dir, len - travelled, target, out var hit)) return false;
+            if (!hit.Collider.isTrigger) { distance = travelled + hit.Distance; return true; }
+            travelled += hit.Distance + 0.05f;
+            if (travelled >= len) return false;
+        }
+        return false;
     }
 }
