@@ -229,4 +229,24 @@ public class VehicleModelTests
         Assert.InRange(sim.Speed, 0f, 25.01f);
         Assert.InRange(sim.Plane.Throttle, 0f, 1f);
     }
+
+    [Fact]
+    public void A_building_stops_the_bus_at_its_face_and_the_bus_backs_away_from_it()
+    {
+        var sim = new BusSim();
+        var scene = sim.Rt.Current!;
+        scene.AddRoot(new SceneObject("Road")).AddComponent(new BoxCollider { size = new Vector3(400, 1, 400), center = new Vector3(0, -0.5f, 0) });
+        var wall = scene.AddRoot(new SceneObject("Building") { Position = new Vector3(0, 5, -60), Tag = "building" });
+        wall.AddComponent(new BoxCollider { size = new Vector3(40, 10, 2) });
+        sim.Drive.forwardInput = 1;
+        sim.Run(10);
+        Assert.InRange(sim.Bus.Position.Z, -54f, -52f); // the nose (5.6 m ahead) at the wall's face (z = -59)
+        Assert.InRange(sim.Height, -0.05f, 0.05f);
+        Assert.True(sim.Speed < 0.5f);
+
+        sim.Drive.forwardInput = 0;
+        sim.Drive.reverseInput = 1;
+        sim.Run(3);
+        Assert.True(sim.Bus.Position.Z > -45, sim.Bus.Position.ToString());
+    }
 }
