@@ -99,7 +99,7 @@ internal sealed partial class ScenarioSession
         try { want = JsonDocument.Parse(wantText); }
         catch (JsonException) { want = JsonDocument.Parse(Quote(a.Rest(1))); }
         using (want)
-            if (!Same(actual.RootElement, want.RootElement)) throw Failed($"{spec} = {JsonOut.Text(want.RootElement)}", actualJson);
+            if (!Same(actual.RootElement, want.RootElement)) throw Failed($"{spec} = {want.RootElement.GetRawText()}", actualJson);
     }
 
     static bool Same(JsonElement a, JsonElement b)

@@ -144,7 +144,7 @@ internal sealed partial class ScenarioSession
     {
         var f = FindField(type, name) ?? throw Broken($"{spec}: {type.Name} has no field \"{name}\"");
         if (f.IsStatic) return f.GetValue(null);
-        var c = OneComponent(type, $"{spec}: there is no {type.Name} in the scene");
+        var c = OneComponent(type, spec);
         return f.GetValue(c);
     }
 
@@ -155,10 +155,10 @@ internal sealed partial class ScenarioSession
         return null;
     }
 
-    Component OneComponent(Type type, string none)
+    Component OneComponent(Type type, string spec)
     {
         var all = ComponentsOf(type);
-        return Pick(all, static c => c.IsLive, static c => c.Owner.Path, none, $"{type.Name}");
+        return Pick(all, static c => c.IsLive, static c => c.Owner.Path, $"{spec}: there is no {type.Name} in the scene", $"{spec}: the {type.Name}");
     }
 
     List<Component> ComponentsOf(Type type)
