@@ -22,6 +22,13 @@ internal sealed class ScenarioOptions
 /// empty data folder (deleted afterwards) unless one is given, so a scenario never sees or touches
 /// the player's own progress.
 /// </summary>
+/// <remarks>
+/// One command a line; a line starting with '#' is a comment, and so is the rest of a line from a '#'
+/// followed by a blank. Setup commands (seed, dt, platform) may come first; the game starts at the
+/// first command that needs it, and scene 0 loads at the first frame unless <c>load</c> chose one.
+/// Once a script has quit the game, frame commands run no more frames; the dump shows "quit": true.
+/// Every printed line is one JSON object that starts with the number of the line that printed it.
+/// </remarks>
 public static class ScenarioRunner
 {
     public const int Passed = 0, ExpectationFailed = 1, CouldNotRun = 2;

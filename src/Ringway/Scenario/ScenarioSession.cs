@@ -147,6 +147,7 @@ internal sealed partial class ScenarioSession
         {
             throw Broken($"the game could not start: {e.Message}");
         }
+        if (rt.Log != log) rt.Log.Written += e => { logSinceDump.Add(e); logSinceExpect.Add(e); };
         // headless: nothing reaches a sound card or a browser
         rt.Audio.Output = null;
         rt.Urls = urls;
