@@ -130,6 +130,13 @@ internal sealed partial class ScenarioSession
             message = $"{file}:{line}: {stop.Message}";
             return stop.Status;
         }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            // a fault outside the scripts' call points (those are logged and the frame goes on)
+            if (e is TargetInvocationException { InnerException: { } inner }) e = inner;
+            message = $"{file}:{line}: the game stopped: {e.GetType().Name}: {e.Message}";
+            return ScenarioRunner.CouldNotRun;
+        }
     }
 
     static ScenarioStop Broken(string why) => new(ScenarioRunner.CouldNotRun, why);

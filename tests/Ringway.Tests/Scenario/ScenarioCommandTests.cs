@@ -134,6 +134,7 @@ public class ScenarioCommandTests
     [InlineData("frames 0\ndump", "\"frame\":0,\"time\":0,\"unscaledTime\":0,\"scene\":0")]
     [InlineData("dump", "\"frame\":0,\"time\":0,\"unscaledTime\":0,\"scene\":-1")]
     [InlineData("load 1\nframes 3\ndump", "\"frame\":3,\"time\":0.05,\"unscaledTime\":0.05,\"scene\":1")]
+    [InlineData("frames 1\nclick Canvas/Exit\nframes 10\nseconds 1\ndump", "\"frame\":1,\"time\":0.0167,\"unscaledTime\":0.0167,\"scene\":0,\"timeScale\":1,\"quit\":true,")]
     public void Frames_and_seconds_advance_the_clock_by_whole_frames(string scenario, string expected)
     {
         var r = ScenarioHarness.Run(scenario);

@@ -45,7 +45,7 @@ public class ScenarioFailureTests
     [InlineData("inspect Nothing", 2, "unknown component type \"Nothing\"")]
     [InlineData("get #ring", 2, "target \"#ring\" is ambiguous: 2 active objects are tagged \"ring\": Rings/Ring1, Rings/Ring2")]
     [InlineData("get Pair", 2, "target \"Pair\" is ambiguous: 2 active matches: Pair, Pair")]
-    [InlineData("expect text Button.onPress \"x\"", 2, "Button.onPress: the Button is ambiguous: 4 active matches: Canvas/Play, Canvas/Open, Canvas/Locked, Canvas/Boom")]
+    [InlineData("expect text Button.onPress \"x\"", 2, "Button.onPress: the Button is ambiguous: 5 active matches: Canvas/Play, Canvas/Open, Canvas/Locked, Canvas/Boom, Canvas/Exit")]
     [InlineData("load 1\nget TestMenu.title", 2, "TestMenu.title: there is no TestMenu in the scene")]
     [InlineData("click Canvas/Panel/Close", 2, "test.scenario:1: button Canvas/Panel/Close cannot be clicked: it is not active in the hierarchy")]
     [InlineData("press @Settings", 2, "button Canvas/Locked cannot be pressed: it is not interactable")]

@@ -38,6 +38,7 @@ sealed class TestScenes : ISceneSource
         var locked = Button(canvas, "Locked", "Locked", menu, nameof(TestMenu.Settings), null);
         locked.GetComponent<Button>()!.interactable = false;
         Button(canvas, "Boom", "Boom", menu, nameof(TestMenu.Boom), null);
+        Button(canvas, "Exit", "Exit", menu, nameof(TestMenu.Exit), null);
 
         var bar = canvas.Add(new SceneObject("Bar"));
         bar.AddComponent(new Image { fillAmount = 0.25f });
@@ -117,6 +118,8 @@ sealed class TestMenu : Script
     }
 
     public void Boom() => throw new InvalidOperationException("boom");
+
+    public void Exit() => Runtime.Quit();
 
     public void LiftUnPressed() => throttle!.Value = 0;
 }
