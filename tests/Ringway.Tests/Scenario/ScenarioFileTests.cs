@@ -62,10 +62,10 @@ public class ScenarioFileTests
         var home = Directory.CreateTempSubdirectory("ringway-home-").FullName;
         try
         {
-            var passing = Executable("menu.scenario", home);
+            var passing = Executable("commands.scenario", home);
             Assert.True(passing.Exit == 0, passing.Err);
             Assert.NotEqual("", passing.Out);
-            Assert.Equal(passing.Out, Executable("menu.scenario", home).Out);
+            Assert.Equal(passing.Out, Executable("commands.scenario", home).Out);
 
             var failing = Executable("fail-expectation.scenario", home);
             Assert.Equal(1, failing.Exit);
@@ -76,11 +76,16 @@ public class ScenarioFileTests
 
             // the player's own data folder was never touched
             Assert.Empty(Directory.GetFileSystemEntries(home));
+
+            // a data folder given on the command line keeps the progress
+            var kept = Path.Combine(home, "kept");
+            Assert.Equal(0, Executable("commands.scenario", home, "--data-dir", kept).Exit);
+            Assert.True(File.Exists(Path.Combine(kept, "progress.json")));
         }
         finally { Directory.Delete(home, recursive: true); }
     }
 
-    static (int Exit, string Out, string Err) Executable(string scenario, string home)
+    static (int Exit, string Out, string Err) Executable(string scenario, string home, params string[] more)
     {
         var psi = new ProcessStartInfo(DotnetHost())
         {
@@ -91,6 +96,7 @@ public class ScenarioFileTests
         };
         foreach (var a in new[] { "exec", Path.Combine(AppContext.BaseDirectory, "ringway.dll"), "scenario", Path.Combine("scenarios", scenario) })
             psi.ArgumentList.Add(a);
+        foreach (var a in more) psi.ArgumentList.Add(a);
         psi.Environment["RINGWAY_DATA_DIR"] = home;
         psi.Environment["XDG_DATA_HOME"] = home;
         using var p = Process.Start(psi)!;
