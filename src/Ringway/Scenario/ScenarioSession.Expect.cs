@@ -11,21 +11,21 @@ internal sealed partial class ScenarioSession
     void Expect(CommandArgs a)
     {
         if (a.Count == 0) throw Broken($"usage: {a.Usage}");
-        var rest = new CommandArgs(a.Usage, Enumerable.Range(1, a.Count - 1).Select(i => a[i]).ToList());
         switch (a.Text(0))
         {
-            case "text": ExpectText(Sub(rest, "expect text TARGET \"TEXT\"")); break;
-            case "active": ExpectActive(Sub(rest, "expect active TARGET true|false")); break;
-            case "store": ExpectStore(Sub(rest, "expect store KEY VALUE")); break;
-            case "scene": ExpectScene(Sub(rest, "expect scene INDEX")); break;
-            case "timescale": ExpectTimeScale(Sub(rest, "expect timescale VALUE")); break;
-            case "field": ExpectField(Sub(rest, "expect field TYPE.FIELD VALUE")); break;
-            case "log": ExpectLog(Sub(rest, "expect log \"LINE\"")); break;
+            case "text": ExpectText(Rest(a, "expect text TARGET \"TEXT\"")); break;
+            case "active": ExpectActive(Rest(a, "expect active TARGET true|false")); break;
+            case "store": ExpectStore(Rest(a, "expect store KEY VALUE")); break;
+            case "scene": ExpectScene(Rest(a, "expect scene INDEX")); break;
+            case "timescale": ExpectTimeScale(Rest(a, "expect timescale VALUE")); break;
+            case "field": ExpectField(Rest(a, "expect field TYPE.FIELD VALUE")); break;
+            case "log": ExpectLog(Rest(a, "expect log \"LINE\"")); break;
             default: throw Broken($"unknown expectation \"{a.Text(0)}\" (text, active, store, scene, timescale, field, log)");
         }
     }
 
-    static CommandArgs Sub(CommandArgs a, string usage) => new(usage, Enumerable.Range(0, a.Count).Select(i => a[i]).ToList());
+    /// <summary>The words after the kind of expectation.</summary>
+    static CommandArgs Rest(CommandArgs a, string usage) => new(usage, Enumerable.Range(1, a.Count - 1).Select(i => a[i]).ToList());
 
     static string Quote(string s) => JsonOut.Text(s);
 
