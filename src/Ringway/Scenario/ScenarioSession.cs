@@ -127,17 +127,24 @@ internal sealed partial class ScenarioSession
         }
         catch (ScenarioStop stop)
         {
-            message = $"{file}:{line}: {stop.Message}";
+            message = OneLine($"{file}:{line}: {stop.Message}");
             return stop.Status;
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
             // a fault outside the scripts' call points (those are logged and the frame goes on)
             if (e is TargetInvocationException { InnerException: { } inner }) e = inner;
-            message = $"{file}:{line}: the game stopped: {e.GetType().Name}: {e.Message}";
+            message = OneLine($"{file}:{line}: the game stopped: {e.GetType().Name}: {e.Message}");
             return ScenarioRunner.CouldNotRun;
         }
     }
+
+    /// <summary>The message as one line, with no control characters that a scenario file or a script put in it.</summary>
+    static string OneLine(string s) =>
+        string.Create(s.Length, s, static (span, src) =>
+        {
+            for (int i = 0; i < src.Length; i++) span[i] = char.IsControl(src[i]) ? (src[i] is '\n' or '\r' or '\t' ? ' ' : '?') : src[i];
+        });
 
     static ScenarioStop Broken(string why) => new(ScenarioRunner.CouldNotRun, why);
     static ScenarioStop Failed(string expected, string got) => new(ScenarioRunner.ExpectationFailed, $"expected {expected}, got {got}");

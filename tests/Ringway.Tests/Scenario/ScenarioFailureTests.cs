@@ -33,6 +33,7 @@ public class ScenarioFailureTests
     [InlineData("key Space sideways", 2, "the key state must be down or up")]
     [InlineData("move Car 1 2", 2, "give X Y Z, or at and another target")]
     [InlineData("get \"Canvas/Title", 2, "test.scenario:1: a quoted text is not closed")]
+    [InlineData("get \"Can\u001b[2Jvas\"", 2, "test.scenario:1: no object at \"Can?[2Jvas\"")]
     [InlineData("load 7", 2, "scene 7 is not in the build (0 to 1)")]
     [InlineData("get Canvas/Nothing", 2, "test.scenario:1: no object at \"Canvas/Nothing\"")]
     [InlineData("press @Fly", 2, "no button calls Fly")]
