@@ -59,15 +59,19 @@ public sealed class AeroplaneController : Script
     RigidBody? body;
     float sink; // vertical speed from missing lift, m/s (≤ 0)
 
+    // working state as plain fields, so that headless runs can inspect and check it
+    float throttle;
+    bool airborne, inControl;
+
     /// <summary>The engine setting, 0..1.</summary>
-    public float Throttle { get; internal set; }
+    public float Throttle { get => throttle; internal set => throttle = value; }
     public float RollAngle => VehicleMath.AttitudeOf(Owner.Rotation).Bank;
     public float PitchAngle => VehicleMath.AttitudeOf(Owner.Rotation).Pitch;
 
     /// <summary>Off the road since the last take-off.</summary>
-    public bool Airborne { get; private set; }
+    public bool Airborne => airborne;
     /// <summary>This model moves the body (see the class comment).</summary>
-    public bool InControl { get; private set; }
+    public bool InControl => inControl;
     public float ForwardSpeed => body is { } b ? Vector3.Dot(b.Velocity, Owner.Forward) : 0f;
     public float Altitude => Owner.Position.Y - groundHeight;
 
@@ -77,14 +81,14 @@ public sealed class AeroplaneController : Script
         if (body is { } b) b.useGravity = false;
     }
 
-    public override void OnDeactivate() => InControl = false;
+    public override void OnDeactivate() => inControl = false;
 
     /// <summary>Forgets a fall in progress (after the vehicle was put back on the road).</summary>
     public void Settle()
     {
         sink = 0;
-        Airborne = false;
-        InControl = Throttle > takeOffThrottle;
+        airborne = false;
+        inControl = throttle > takeOffThrottle;
     }
 
     /// <summary>The inputs of the latest <see cref="Move"/> (for instruments and checks).</summary>
@@ -107,22 +111,22 @@ public sealed class AeroplaneController : Script
     /// control, and returns the body's velocity and angular velocity (meaningful while <see cref="InControl"/>).
     /// </summary>
     public (Vector3 Velocity, Vector3 AngularVelocity) Fly(Vector3 position, Quaternion rotation, Vector3 velocity,
-        float roll, float pitch, float yaw, float throttle, bool airBrakes, float dt)
+        float roll, float pitch, float yaw, float throttleInput, bool airBrakes, float dt)
     {
-        roll = Clean(roll); pitch = Clean(pitch); yaw = Clean(yaw); throttle = Clean(throttle);
-        Throttle = Math.Clamp(Throttle + throttle * throttleChangeSpeed * dt, 0f, 1f);
-        float thrust = MathF.Max(0, (Throttle - takeOffThrottle) / (1 - takeOffThrottle)) * thrustAcceleration;
+        roll = Clean(roll); pitch = Clean(pitch); yaw = Clean(yaw); throttleInput = Clean(throttleInput);
+        throttle = Math.Clamp(throttle + throttleInput * throttleChangeSpeed * dt, 0f, 1f);
+        float thrust = MathF.Max(0, (throttle - takeOffThrottle) / (1 - takeOffThrottle)) * thrustAcceleration;
 
         float height = position.Y - groundHeight;
-        if (!Airborne && height > AirborneHeight) Airborne = true;
-        else if (Airborne && height <= Touchdown && velocity.Y <= 0.01f) { Airborne = false; sink = 0; }
-        InControl = Airborne || Throttle > takeOffThrottle;
+        if (!airborne && height > AirborneHeight) airborne = true;
+        else if (airborne && height <= Touchdown && velocity.Y <= 0.01f) { airborne = false; sink = 0; }
+        inControl = airborne || throttle > takeOffThrottle;
 
         var att = VehicleMath.AttitudeOf(rotation);
         float brakes = airBrakes ? airBrakeDeceleration : 0;
         Vector3 v;
         Attitude next;
-        if (Airborne)
+        if (airborne)
         {
             var nose = Vector3.Transform(-Vector3.UnitZ, rotation);
             float s = MathF.Max(0, Vector3.Dot(velocity, nose));
