@@ -25,15 +25,15 @@ public class ControlContentTests
       { "name": "Constants", "components": { "Constants": {} } },
       { "name": "SoundManager", "components": { "AudioSource": [{}, {}], "SoundManager": {} } },
       { "name": "Outcome", "components": { "GameCompleteScript": {
-          "LevelCompDialog": "{{D}}LevelCompDialog", "LevelFailDialog": "{{D}}LevelFailDialog", "CrashedDialoge": "{{D}}CrashedDialoge" } } },
+          "LevelCompDialog": "Canvas/LevelCompleteDialog", "LevelFailDialog": "Canvas/LevelFailedDialog", "CrashedDialoge": "Canvas/CrashedDialog" } } },
       { "name": "GameControl", "components": { "GameControl": {
           "gearDrive": "{{D}}Gear/gearDrive", "gearReverse": "{{D}}Gear/gearReverse", "speedoNeedle": "{{D}}Speedo/Needle",
           "controldialoge": "{{D}}ControlDialog", "steercontrols": "{{D}}SteerControls", "sound": "SoundManager",
           "backlights": "VehicleManager/Bus/backlights", "carsignals": "VehicleManager/Bus/carsignals",
-          "pauseDialoge": "{{D}}PauseDialog", "ObjectiveDialoge": "{{D}}ObjectiveDialog", "CrashedDialoge": "{{D}}CrashedDialoge",
+          "pauseDialoge": "{{D}}PauseDialog", "ObjectiveDialoge": "Canvas/ObjectiveDialog", "CrashedDialoge": "Canvas/CrashedDialog",
           "leftSignalActiveBtn": "{{D}}LeftSignal/Active", "rightSignalActiveBtn": "{{D}}RightSignal/Active",
           "parkingSignalActiveBtn": "{{D}}Hazard/Active", "heliControls": "{{D}}Throttle", "gamecond": "Outcome",
-          "HeliSound": "VehicleManager/Bus/EngineSound", "timerBack": "{{D}}TimerBack" } } },
+          "HeliSound": "VehicleManager/Bus/EngineSound", "timerBack": "Canvas/TimerBack" } } },
       { "name": "Main Camera", "position": [0, 5, 14], "components": { "Camera": {}, "FollowCameraRig": {} } },
       { "name": "Cameras", "components": { "CameraController": {} } },
       { "name": "VehicleManager", "components": { "VehicleManager": { "cam": "Main Camera", "controls": "GameControl", "campos": "Cameras" } },
@@ -43,6 +43,12 @@ public class ControlContentTests
               "SpeedoMeterWorking": { "needleSprite": "{{D}}Speedo/Needle", "sppedText": "{{D}}Speedo/Speed" } } }
         ] },
       { "name": "Canvas", "components": { "UiRect": { "stretch": true } }, "children": [
+          { "name": "TimerBack", "components": { "UiRect": {}, "Image": {} } },
+          { "name": "ObjectiveDialog", "components": { "UiRect": {} }, "children": [
+              { "prefab": "button", "name": "Ok", "components": { "Button": { "onPress": [{ "target": "GameControl", "handler": "objectiveok" }] } } } ] },
+          { "name": "LevelCompleteDialog", "active": false, "components": { "UiRect": {} } },
+          { "name": "LevelFailedDialog", "active": false, "components": { "UiRect": {} } },
+          { "name": "CrashedDialog", "active": false, "components": { "UiRect": {} } },
           { "prefab": "drivecontrols", "set": { "CameraSwitch": { "components": { "Button": {
               "onPress": [{ "target": "GameControl", "handler": "CameraSwitchPressed", "arg": "self" },
                           { "target": "Cameras", "handler": "CamBtnClick" }] } } } } }
@@ -59,7 +65,7 @@ public class ControlContentTests
         public Game()
         {
             ControlFixture.ResetStatics();
-            foreach (var name in new[] { "bus", "drivecontrols" })
+            foreach (var name in new[] { "bus", "drivecontrols", "button" })
                 content.Prefab(name, File.ReadAllText(Path.Combine(RepoContent(), "prefabs", name + ".json")));
             content.Scene(SceneText);
             var src = SceneFileSource.Load(content.Dir, new[] { typeof(Runtime).Assembly, typeof(Constants).Assembly }, content.Clips);
@@ -106,7 +112,7 @@ public class ControlContentTests
     public void Objective_then_buttons_choice_then_the_pedal_drives_the_bus_and_the_gauge_shows_it()
     {
         using var g = new Game();
-        g.Press(D + "ObjectiveDialog/Panel/OK");
+        g.Press("Canvas/ObjectiveDialog/Ok");
         Assert.True(g.Obj(D + "ControlDialog").ActiveSelf);
         g.Press(D + "ControlDialog/Panel/Buttons");
         Assert.True(Constants.starttime);
