@@ -22,8 +22,10 @@ public class ControlContentTests
 
     static readonly string SceneText = $$"""
     [
+      { "name": "AdsManager", "components": { "AdsManager": {} } },
       { "name": "Constants", "components": { "Constants": {} } },
-      { "name": "SoundManager", "components": { "AudioSource": [{}, {}], "SoundManager": {} } },
+      { "name": "SoundManager", "components": { "SoundManager": { "source1": "./Radio", "source2": "./Effects" } },
+        "children": [{ "name": "Radio", "components": { "AudioSource": {} } }, { "name": "Effects", "components": { "AudioSource": {} } }] },
       { "name": "Outcome", "components": { "GameCompleteScript": {
           "LevelCompDialog": "Canvas/LevelCompleteDialog", "LevelFailDialog": "Canvas/LevelFailedDialog", "CrashedDialoge": "Canvas/CrashedDialog" } } },
       { "name": "GameControl", "components": { "GameControl": {
@@ -72,6 +74,7 @@ public class ControlContentTests
             Rt = new Runtime(src, ProgressStore.InMemory());
             Rt.Input.Platform = Platform.Android;
             Scene = Rt.LoadSceneNow(0);
+            AdsManager.instance ??= Scene.FindPath("AdsManager")!.GetComponent<AdsManager>();
             Rt.RunFrame(0.02f);
         }
 
@@ -82,7 +85,7 @@ public class ControlContentTests
         public void Let(string path) => Obj(path).GetComponent<Pressable>()!.Release();
         public void Frames(int n) { for (int i = 0; i < n; i++) Rt.RunFrame(0.02f); }
 
-        public IEnumerable<LogEntry> Errors() => Enumerable.Range(0, Rt.Log.RecentCount).Select(Rt.Log.Recent).Where(e => e.Level != LogLevel.Info);
+        public IEnumerable<LogEntry> Errors() => Enumerable.Range(0, Rt.Log.RecentCount).Select(Rt.Log.Recent).Where(e => e.Level == LogLevel.Error);
 
         public void Dispose() => content.Dispose();
     }

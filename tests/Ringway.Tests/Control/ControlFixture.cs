@@ -46,6 +46,8 @@ sealed class ControlFixture
         Rt = new Runtime(new CodeScenes(_ => { }, _ => { }), ProgressStore.InMemory());
         Rt.Store.SetInt("Mode", mode);
         Scene = Rt.NewEmptyScene(index: 1, name: "gameplay");
+        // the outcome controller and the pause button reach the ad facade through its instance
+        AdsManager.instance = Scene.AddRoot(new SceneObject("AdsManager")).AddComponent(new AdsManager());
 
         var soundObj = new SceneObject("SoundManager");
         Sound = soundObj.AddComponent(new SoundManager
@@ -125,5 +127,10 @@ sealed class ControlFixture
             RightLamp.ActiveInHierarchy ? "R" : "-", LeftLamp.ActiveInHierarchy ? "L" : "-",
             RightOverlay.ActiveSelf ? "r" : "-", LeftOverlay.ActiveSelf ? "l" : "-", HazardOverlay.ActiveSelf ? "h" : "-");
 
-    public IEnumerable<string> LogLines() => Enumerable.Range(0, Rt.Log.RecentCount).Select(i => Rt.Log.Recent(i).Text);
+    /// <summary>The information lines of the log (what the game writes as it plays).</summary>
+    public IEnumerable<string> LogLines() => Entries().Where(e => e.Level == LogLevel.Info).Select(e => e.Text);
+
+    public IEnumerable<LogEntry> Errors() => Entries().Where(e => e.Level == LogLevel.Error);
+
+    IEnumerable<LogEntry> Entries() => Enumerable.Range(0, Rt.Log.RecentCount).Select(Rt.Log.Recent);
 }

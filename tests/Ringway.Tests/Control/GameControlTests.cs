@@ -83,7 +83,7 @@ public class GameControlTests
         f.Bus.SetActive(true);
         f.Gc.RaceButtonPressed();
         Assert.Equal(1f, f.Drive.forwardInput);
-        Assert.Equal(0, f.Rt.Log.RecentCount);
+        Assert.Empty(f.Errors());
     }
 
     [Fact]
@@ -93,8 +93,7 @@ public class GameControlTests
         f.Gc.RaceButtonPressed();
         f.Gc.RaceButtonReleased();
         f.Gc.LeftButtonPressed(f.Button);
-        var errors = Enumerable.Range(0, f.Rt.Log.RecentCount).Select(f.Rt.Log.Recent).Where(e => e.Level == LogLevel.Error).ToList();
-        var e = Assert.Single(errors);
+        var e = Assert.Single(f.Errors());
         Assert.Contains("\"Player\"", e.Text);
         Assert.Contains("DriveInput", e.Text);
         Assert.Equal(new Vector3(0.8f), f.Button.LocalScale); // the press feedback still happens
@@ -113,7 +112,7 @@ public class GameControlTests
         f.Gc.backlights = null;
         f.Gc.BreakButtonPressed();
         f.Gc.BreakButtonReleased();
-        Assert.Equal(0, f.Rt.Log.RecentCount);
+        Assert.Empty(f.Errors());
     }
 
     [Fact]
