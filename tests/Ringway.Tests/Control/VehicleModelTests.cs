@@ -202,8 +202,16 @@ public class VehicleModelTests
     public void Slowed_down_it_sinks_lands_and_rolls_to_a_stop_on_the_road()
     {
         var sim = Flying(0f, 25f);
-        float landed = sim.RunUntil(() => !sim.Plane.Airborne, 60);
+        float fastestSink = 0, touchdownSink = 0;
+        float landed = sim.RunUntil(() =>
+        {
+            fastestSink = MathF.Min(fastestSink, sim.Body.Velocity.Y);
+            if (sim.Height < 1) touchdownSink = MathF.Min(touchdownSink, sim.Body.Velocity.Y);
+            return !sim.Plane.Airborne;
+        }, 60);
         Assert.False(float.IsNaN(landed), $"height {sim.Height}");
+        Assert.InRange(fastestSink, -8.2f, -3f); // it comes down, but not like a stone
+        Assert.InRange(touchdownSink, -2.6f, 0f); // and touches down softly
         Assert.Equal(0f, sim.Height, 1);
         sim.Run(30);
         Assert.False(sim.Plane.InControl);

@@ -24,7 +24,8 @@ namespace Ringway.Engine.Packages.Vehicles;
 ///
 /// The engine: up to <see cref="takeOffThrottle"/> it idles and gives no thrust; above it thrust grows to
 /// <see cref="thrustAcceleration"/> at full throttle. Lift: at <see cref="takeOffSpeed"/> and above the wings
-/// carry the vehicle; below it lift falls off with the square of the speed and the vehicle sinks. On the road
+/// carry the vehicle; below it lift falls off with the square of the speed and the vehicle sinks, at most at
+/// <see cref="maxSinkRate"/> and more gently in the last metres above the road (a soft touchdown). On the road
 /// it leaves the ground once it passes the take-off speed. It lands when it comes down onto the road
 /// (<see cref="groundHeight"/>, the same flat road the car model drives on).
 ///
@@ -49,6 +50,8 @@ public sealed class AeroplaneController : Script
     public float maxTurnRate = 1.2f;
     /// <summary>Throttle setting change per second at a full throttle input.</summary>
     public float throttleChangeSpeed = 1f;
+    /// <summary>Fastest sink with no lift at all, m/s; a quarter of it at the road.</summary>
+    public float maxSinkRate = 8f;
     /// <summary>Climb speed with which the wheels leave the road at take-off, m/s.</summary>
     public float liftOffClimb = 2.5f;
     public float groundHeight;
@@ -133,10 +136,13 @@ public sealed class AeroplaneController : Script
             float accel = thrust - dragCoefficient * s * s - brakes - VehicleMath.Gravity * 0.6f * MathF.Sin(att.Pitch);
             s = MathF.Max(0, s + accel * dt);
 
+            // short of lift it sinks, at most maxSinkRate with no lift at all, and softer close to the road
             float lift = MathF.Min(1, s * s / (takeOffSpeed * takeOffSpeed));
-            sink = lift < 1
-                ? MathF.Max(-15f, sink - VehicleMath.Gravity * (1 - lift) * dt)
-                : MathF.Min(0, sink + VehicleMath.Gravity * dt);
+            float cushion = MathF.Min(1, 0.25f + height / 8f);
+            float wantedSink = -maxSinkRate * (1 - lift) * cushion;
+            sink = sink > wantedSink
+                ? MathF.Max(wantedSink, sink - VehicleMath.Gravity * dt)
+                : MathF.Min(wantedSink, sink + VehicleMath.Gravity * dt);
 
             float bank = Math.Clamp(att.Bank + roll * rollRate * dt, -MaxAngle, MaxAngle);
             float nosePitch = Math.Clamp(att.Pitch + pitch * pitchRate * dt, -MaxAngle, MaxAngle);
