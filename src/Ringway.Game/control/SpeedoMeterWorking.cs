@@ -17,8 +17,16 @@ public sealed class SpeedoMeterWorking : Script
     int speed;
 
     RigidBody? body;
-    int shown = int.MinValue;
-    string shownText = "";
+
+    // the read-out's texts for the speeds a bus reaches, made once, so that frames make no strings
+    static readonly string[] Numbers = MakeNumbers(1000);
+
+    static string[] MakeNumbers(int n)
+    {
+        var a = new string[n];
+        for (int i = 0; i < n; i++) a[i] = i.ToString(CultureInfo.InvariantCulture);
+        return a;
+    }
 
     public override void OnCreate() => body = Owner.GetComponent<RigidBody>();
 
@@ -27,12 +35,7 @@ public sealed class SpeedoMeterWorking : Script
         kph = (body?.Velocity.Length() ?? 0f) * 3.6f;
         if (needleSprite is not null) needleSprite.Owner.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, -kph * MathUtil.Deg2Rad);
         speed = (int)kph;
-        // the number changes a few times a second at most: make its text only then
-        if (speed != shown)
-        {
-            shown = speed;
-            shownText = speed.ToString(CultureInfo.InvariantCulture);
-        }
-        if (sppedText is not null) sppedText.Text = shownText;
+        if (sppedText is not null)
+            sppedText.Text = speed >= 0 && speed < Numbers.Length ? Numbers[speed] : speed.ToString(CultureInfo.InvariantCulture);
     }
 }
