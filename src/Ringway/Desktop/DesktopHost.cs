@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 using Raylib_cs;
 using Ringway.Engine;
@@ -9,7 +10,7 @@ namespace Ringway.Desktop;
 public sealed class DesktopOptions
 {
     public BootOptions Boot = new();
-    /// <summary>Window size; null keeps the player's saved size (1280x720 at first).</summary>
+    /// <summary>Window size for this run; null keeps the player's saved size (1280x720 at first).</summary>
     public int? Width, Height;
     /// <summary>True or false overrides the saved fullscreen choice for this run.</summary>
     public bool? Fullscreen;
@@ -47,10 +48,27 @@ public static class DesktopHost
             return 2;
         }
 
+        // the player's files; an explicit data folder holds everything, so test runs stay in their sandbox
+        var dataDir = DataFolders.ResolveDataDir(options.Boot.DataDir);
+        bool sandboxed = !string.IsNullOrEmpty(options.Boot.DataDir);
+        var configDir = sandboxed ? dataDir : DataFolders.ConfigDir();
+        var logDir = sandboxed ? dataDir : DataFolders.StateDir();
+
+        var bootLog = new DebugLog();
+        using var logFile = new LogFile(logDir);
+        bootLog.Written += logFile.Write;
+        bootLog.Written += Echo;
+        bootLog.Info($"ringway starting; data folder {dataDir}");
+
+        var game = GameSettings.Load(options.Boot.ContentDir, bootLog);
+        var settingsFile = new SettingsFile(Path.Combine(configDir, SettingsFile.FileName), bootLog);
+        var settings = settingsFile.Load(game.Defaults);
+
         Runtime rt;
-        try { rt = options.RuntimeFactory?.Invoke() ?? GameBoot.Create(options.Boot); }
-        catch (Exception e) when (e is SceneFileException or IOException or UnauthorizedAccessException)
+        try { rt = options.RuntimeFactory?.Invoke() ?? GameBoot.Create(options.Boot, bootLog); }
+        catch (Exception e) when (e is SceneFileException or IOException or UnauthorizedAccessException or InvalidDataException)
         {
+            bootLog.Error($"the game cannot start: {e.Message}");
             Console.Error.WriteLine($"ringway: the game cannot start: {e.Message}");
             return 1;
         }
@@ -60,82 +78,249 @@ public static class DesktopHost
             return 1;
         }
 
-        using var window = new Window(rt, options);
+        // the runtime's log takes over: earlier lines are copied into it for the console, later boot lines forwarded
+        for (int i = 0; i < bootLog.RecentCount; i++) rt.Log.Write(bootLog.Recent(i).Level, bootLog.Recent(i).Text);
+        bootLog.Written -= logFile.Write;
+        bootLog.Written -= Echo;
+        bootLog.Written += e => rt.Log.Write(e.Level, e.Text);
+        rt.Log.Written += logFile.Write;
+        rt.Log.Written += Echo;
+
+        rt.AddService(game.EffectiveBuild(settings, rt.Log));
+        rt.Urls = new BrowserUrlOpener(rt.Log);
+
+        using var window = new Window(rt, options, game, settings, settingsFile, logFile);
         return window.Run();
+    }
+
+    /// <summary>Warnings and errors also go to the terminal the game was started from.</summary>
+    static void Echo(LogEntry e)
+    {
+        if (e.Level != LogLevel.Info) Console.Error.WriteLine($"ringway: {LogFile.Level(e.Level).ToLowerInvariant()}: {e.Text}");
     }
 
     sealed class Window : IDisposable
     {
+        static readonly (float X, float Y, float W, float H) MenuSettingsButton = (1280 - 216, 16, 200, 52);
+
         readonly Runtime rt;
         readonly DesktopOptions options;
+        readonly GameSettings game;
+        PlayerSettings settings;
+        readonly SettingsFile settingsFile;
+        readonly LogFile logFile;
         readonly SceneRenderer scene3d;
         readonly TextDrawer text;
         readonly WidgetRenderer widgetRenderer;
+        readonly OverlayUi ui;
+        readonly LogConsole console;
         readonly WidgetList widgets = new();
         readonly WidgetPointer pointer = new();
         readonly DeviceInput devices = new();
-        bool showFps;
+        readonly ShortcutKeys shortcuts;
+        readonly RaylibAudio? audio;
+        readonly string[] helpLines;
+        readonly char[] fpsText = new char[16];
+        bool showHelp, showSettings, pendingShot, screenshotDone;
         double started;
-        bool screenshotDone;
 
-        public Window(Runtime rt, DesktopOptions options)
+        public Window(Runtime rt, DesktopOptions options, GameSettings game, PlayerSettings settings, SettingsFile settingsFile, LogFile logFile)
         {
-            this.rt = rt;
-            this.options = options;
+            this.rt = rt; this.options = options; this.game = game; this.settings = settings;
+            this.settingsFile = settingsFile; this.logFile = logFile;
+
             SetTraceLogLevel(TraceLogLevel.Warning);
-            SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint);
-            InitWindow(options.Width ?? 1280, options.Height ?? 720, "Ringway");
-            SetWindowMinSize(320, 180);
-            SetExitKey(KeyboardKey.Null);
-            SetTargetFPS(60);
-            if (options.Fullscreen == true) ToggleBorderlessWindowed();
+            var flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint;
+            if (settings.VSync) flags |= ConfigFlags.VSyncHint;
+            SetConfigFlags(flags);
+            InitWindow(options.Width ?? settings.Width, options.Height ?? settings.Height, "Ringway");
+            SetWindowMinSize(PlayerSettings.MinWidth, PlayerSettings.MinHeight);
+            SetExitKey(KeyboardKey.Null); // Escape belongs to the game (pause, exit popup)
+            SetTargetFPS(Math.Max(60, GetMonitorRefreshRate(GetCurrentMonitor())));
+            if (options.Fullscreen ?? settings.Fullscreen) ToggleBorderlessWindowed();
+
             scene3d = new SceneRenderer(rt.Log);
             text = new TextDrawer(rt.Log);
             widgetRenderer = new WidgetRenderer(text);
+            ui = new OverlayUi(text);
+            console = new LogConsole(text);
+            shortcuts = new ShortcutKeys(game.EffectiveShortcuts(settings));
+            devices.TiltEmulationByMouse = settings.TiltWithMouse;
+
+            if (!options.NoAudio)
+            {
+                audio = RaylibAudio.Open(rt.Audio.Clips, ClipNames(rt), rt.Log);
+                if (audio is not null)
+                {
+                    rt.Audio.Output = audio;
+                    audio.SetVolumes(settings.MasterVolume, settings.MusicVolume, settings.EffectsVolume);
+                }
+            }
+            helpLines = HelpText.Lines(shortcuts.List, settings.TiltWithMouse);
+            saved = settings.Clone();
         }
+
+        static IEnumerable<string> ClipNames(Runtime rt) => rt.Audio.Clips.Names;
 
         public int Run()
         {
             rt.LoadSceneNow(options.StartScene);
             started = GetTime();
-            while (!WindowShouldClose() && !rt.QuitRequested)
+            string reason = "window closed";
+            while (true)
             {
-                float dt = MathF.Min(GetFrameTime(), MaxFrameTime);
-                var scene = rt.Current!;
-                widgets.Prepare(scene);
-                devices.Poll(rt.Input);
-                int w = GetRenderWidth(), h = GetRenderHeight();
-                var screen = ReferenceScreen.Fit(w, h);
-                HostKeys();
-                pointer.Update(widgets, scene, screen.ToReference(devices.Mouse), devices.MouseWentDown, devices.MouseDown, devices.MouseWentUp);
-
-                rt.RunFrame(dt);
-
-                scene = rt.Current!;
-                widgets.Prepare(scene);
-                BeginDrawing();
-                scene3d.Draw(scene, w, h);
-                widgetRenderer.Draw(widgets, screen);
-                if (showFps) DrawFps();
-                Rlgl.DrawRenderBatchActive();
-                TimedScreenshot();
-                EndDrawing();
-
-                if (options.QuitAfter is { } q && GetTime() - started >= q) break;
+                if (WindowShouldClose()) break;
+                if (rt.QuitRequested) { reason = "the game asked to quit"; break; }
+                Frame();
+                logFile.Flush();
+                if (options.QuitAfter is { } q && GetTime() - started >= q) { reason = $"--quit-after {q} s reached"; break; }
             }
-            rt.Log.Info(rt.QuitRequested ? "the game asked to quit" : "window closed");
+            rt.Log.Info($"ringway closing: {reason}");
+            SaveWindowSize();
             return 0;
         }
 
-        void HostKeys()
+        void Frame()
         {
-            if (devices.Pressed(KeyboardKey.F3)) showFps = !showFps;
-            if (devices.Pressed(KeyboardKey.F12)) pendingShot = true;
+            float dt = MathF.Min(GetFrameTime(), MaxFrameTime);
+            var scene = rt.Current!;
+            widgets.Prepare(scene);
+            devices.Poll(rt.Input);
+            int w = GetRenderWidth(), h = GetRenderHeight();
+            var screen = ReferenceScreen.Fit(w, h);
+            ui.Begin(screen, devices.Mouse, devices.MouseWentDown, devices.MouseDown, devices.MouseWentUp);
+            HostKeys(scene);
+
+            bool hostButton = scene.Index == 0 && !showSettings && widgets.FindByHandler("Settings") is null;
+            var refMouse = screen.ToReference(devices.Mouse);
+            if (hostButton && devices.MouseWentDown && Inside(MenuSettingsButton, refMouse)) OpenSettings(scene);
+            else if (!showSettings)
+            {
+                shortcuts.Update(devices, widgets, scene);
+                bool wentDown = devices.MouseWentDown;
+                pointer.Update(widgets, scene, refMouse, wentDown, devices.MouseDown, devices.MouseWentUp);
+                // a button of the game bound to "Settings" opens the host's settings screen
+                if (wentDown && pointer.Held is { } p && BoundTo(p, "Settings")) OpenSettings(scene);
+            }
+
+            rt.RunFrame(dt);
+            if (rt.Current != scene) audio?.SceneChanged(rt.Current);
+            scene = rt.Current!;
+            widgets.Prepare(scene);
+
+            BeginDrawing();
+            scene3d.Draw(scene, w, h);
+            widgetRenderer.Draw(widgets, screen);
+            if (hostButton && !showSettings && scene.Index == 0 && ui.Button("Settings", MenuSettingsButton.X, MenuSettingsButton.Y, MenuSettingsButton.W, MenuSettingsButton.H))
+            { /* opened above, where the press was seen before the game's widgets */ }
+            if (showSettings) DrawSettings(scene);
+            if (showHelp) DrawHelp();
+            console.Draw(rt.Log, w);
+            if (settings.ShowFps) DrawFps(w);
+            Rlgl.DrawRenderBatchActive();
+            Screenshot();
+            EndDrawing();
         }
 
-        bool pendingShot;
+        static bool Inside((float X, float Y, float W, float H) r, Vector2 p) => p.X >= r.X && p.X <= r.X + r.W && p.Y >= r.Y && p.Y <= r.Y + r.H;
 
-        void TimedScreenshot()
+        static bool BoundTo(Pressable p, string handler)
+        {
+            foreach (var b in p.onPress) if (b.Handler == handler) return true;
+            return false;
+        }
+
+        void HostKeys(Scene scene)
+        {
+            if (devices.Pressed(KeyboardKey.F1)) showHelp = !showHelp;
+            if (devices.Pressed(KeyboardKey.F2)) { if (showSettings) CloseSettings(); else OpenSettings(scene); }
+            if (devices.Pressed(KeyboardKey.F3)) { settings.ShowFps = !settings.ShowFps; Save(); }
+            if (devices.Pressed(KeyboardKey.F12)) pendingShot = true;
+            if (devices.Pressed(KeyboardKey.Grave)) console.Visible = !console.Visible;
+            if (showSettings && devices.Pressed(KeyboardKey.Escape)) CloseSettings();
+        }
+
+        void OpenSettings(Scene scene)
+        {
+            showSettings = true;
+            pointer.Cancel(scene);
+            shortcuts.ReleaseAll(scene);
+        }
+
+        void CloseSettings()
+        {
+            showSettings = false;
+            Save();
+        }
+
+        void DrawSettings(Scene scene)
+        {
+            const float x = 340, y = 110, w = 600, row = 56;
+            ui.Panel(x, y, w, 500);
+            ui.Label("Settings", x, y + 12, w, 50, 36, 0.5f, OverlayUi.Accent);
+            float cy = y + 76, ix = x + 30, iw = w - 60;
+            if (ui.Slider(0, "Master volume", ref settings.MasterVolume, ix, cy, iw, row) != 0) VolumesChanged(); cy += row;
+            if (ui.Slider(1, "Music volume", ref settings.MusicVolume, ix, cy, iw, row) != 0) VolumesChanged(); cy += row;
+            if (ui.Slider(2, "Effects volume", ref settings.EffectsVolume, ix, cy, iw, row) != 0) VolumesChanged(); cy += row;
+            bool full = IsWindowState(ConfigFlags.BorderlessWindowMode);
+            if (ui.Toggle("Fullscreen", ref full, ix, cy, iw, row)) SetFullscreen(full); cy += row;
+            if (ui.Toggle("Vertical sync", ref settings.VSync, ix, cy, iw, row))
+            {
+                if (settings.VSync) SetWindowState(ConfigFlags.VSyncHint); else ClearWindowState(ConfigFlags.VSyncHint);
+                Save();
+            }
+            cy += row;
+            if (ui.Toggle("Show frame rate (F3)", ref settings.ShowFps, ix, cy, iw, row)) Save(); cy += row;
+            if (ui.Toggle("Tilt with right mouse button", ref settings.TiltWithMouse, ix, cy, iw, row))
+            {
+                devices.TiltEmulationByMouse = settings.TiltWithMouse;
+                Save();
+            }
+            if (ui.Button("Close", x + w / 2 - 100, y + 500 - 66, 200, 52)) CloseSettings();
+        }
+
+        void VolumesChanged() => audio?.SetVolumes(settings.MasterVolume, settings.MusicVolume, settings.EffectsVolume);
+
+        void SetFullscreen(bool on)
+        {
+            if (on == IsWindowState(ConfigFlags.BorderlessWindowMode)) return;
+            if (on) SaveWindowSize();
+            ToggleBorderlessWindowed();
+            settings.Fullscreen = on;
+            Save();
+        }
+
+        PlayerSettings saved;
+
+        /// <summary>Writes the settings file when something differs from what was last written.</summary>
+        void Save()
+        {
+            if (settings.SameAs(saved)) return;
+            if (settingsFile.Save(settings)) saved = settings.Clone();
+        }
+
+        void SaveWindowSize()
+        {
+            if (IsWindowState(ConfigFlags.BorderlessWindowMode) || IsWindowFullscreen()) return;
+            int w = GetScreenWidth(), h = GetScreenHeight();
+            if (w >= PlayerSettings.MinWidth && h >= PlayerSettings.MinHeight && (w != settings.Width || h != settings.Height))
+            {
+                settings.Width = w; settings.Height = h;
+                Save();
+            }
+        }
+
+        void DrawHelp()
+        {
+            const float x = 140, w = 1000, row = 26;
+            float h = 30 + helpLines.Length * row;
+            float y = MathF.Max(10, (UiRect.ReferenceHeight - h) / 2);
+            ui.Panel(x, y, w, h);
+            for (int i = 0; i < helpLines.Length; i++)
+                ui.Label(helpLines[i], x + 30, y + 15 + i * row, w - 60, row, i == 0 ? 28 : 20, 0, i == 0 ? OverlayUi.Accent : null);
+        }
+
+        void Screenshot()
         {
             if (pendingShot)
             {
@@ -153,21 +338,74 @@ public static class DesktopHost
             }
         }
 
-        readonly char[] fpsText = new char[16];
-
-        void DrawFps()
+        void DrawFps(int w)
         {
             "FPS ".CopyTo(fpsText);
             GetFPS().TryFormat(fpsText.AsSpan(4), out int n);
-            DrawRectangle(8, 8, 120, 34, new RlColor(0, 0, 0, 150));
-            text.Draw(fpsText.AsSpan(0, 4 + n), new Vector2(16, 12), 24, RlColor.Lime);
+            DrawRectangle(w - 128, GetRenderHeight() - 42, 120, 34, new RlColor(0, 0, 0, 150));
+            text.Draw(fpsText.AsSpan(0, 4 + n), new Vector2(w - 120, GetRenderHeight() - 38), 24, RlColor.Lime);
         }
 
         public void Dispose()
         {
+            rt.Audio.Output = null;
+            audio?.Dispose();
             text.Dispose();
             scene3d.Dispose();
             CloseWindow();
+        }
+    }
+}
+
+/// <summary>The controls overlay (F1).</summary>
+static class HelpText
+{
+    public static string[] Lines(IReadOnlyList<Shortcut> shortcuts, bool tiltWithMouse)
+    {
+        var l = new List<string>
+        {
+            "Controls",
+            "Mouse: press the on-screen buttons, drag the sliders",
+            "W A S D, arrow keys or left stick: steer and fly",
+            "Space or gamepad A: air brake",
+            tiltWithMouse ? "Tilt steering: hold the right mouse button and move the mouse, or use the right stick"
+                          : "Tilt steering: the right stick (right-mouse tilt is off in Settings)",
+            "F1 this help    F2 settings    F3 frame rate    F12 screenshot    ` log console",
+        };
+        foreach (var s in shortcuts)
+            l.Add($"{KeyName(s.Key)}: {(s.Description.Length > 0 ? s.Description : string.Join(", ", s.Handlers))}");
+        return l.ToArray();
+    }
+
+    static string KeyName(Key k) => k switch
+    {
+        Key.Return => "Enter",
+        Key.UpArrow => "Up", Key.DownArrow => "Down", Key.LeftArrow => "Left", Key.RightArrow => "Right",
+        >= Key.Alpha0 and <= Key.Alpha9 => ((char)('0' + (k - Key.Alpha0))).ToString(),
+        _ => k.ToString(),
+    };
+}
+
+/// <summary>Opens outside web addresses in the player's browser; anything but http and https is refused.</summary>
+sealed class BrowserUrlOpener(DebugLog log) : IUrlOpener
+{
+    public void Open(string url)
+    {
+        if (!Uri.TryCreate(url, UriKind.Absolute, out var u) || (u.Scheme != Uri.UriSchemeHttp && u.Scheme != Uri.UriSchemeHttps))
+        {
+            log.Warning($"not opening \"{url}\": only http and https web addresses are opened");
+            return;
+        }
+        try
+        {
+            var psi = OperatingSystem.IsWindows() ? new ProcessStartInfo(u.AbsoluteUri) { UseShellExecute = true }
+                : new ProcessStartInfo(OperatingSystem.IsMacOS() ? "open" : "xdg-open") { ArgumentList = { u.AbsoluteUri }, UseShellExecute = false };
+            using var p = Process.Start(psi);
+            log.Info($"opened web address {u.AbsoluteUri}");
+        }
+        catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException)
+        {
+            log.Warning($"could not open web address {u.AbsoluteUri}: {e.Message}");
         }
     }
 }
@@ -181,13 +419,12 @@ static class Screenshots
         var pics = Environment.GetEnvironmentVariable("XDG_PICTURES_DIR");
         if (string.IsNullOrEmpty(pics) || !Path.IsPathRooted(pics))
         {
-            var home = Environment.GetFolderPath(Environment.SpecialFolder.MyPictures);
-            if (string.IsNullOrEmpty(home))
+            pics = Environment.GetFolderPath(Environment.SpecialFolder.MyPictures);
+            if (string.IsNullOrEmpty(pics))
             {
                 var profile = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
-                home = string.IsNullOrEmpty(profile) ? "" : Path.Combine(profile, "Pictures");
+                pics = string.IsNullOrEmpty(profile) ? "" : Path.Combine(profile, "Pictures");
             }
-            pics = home;
         }
         return string.IsNullOrEmpty(pics) ? dataDir : Path.Combine(pics, "Ringway");
     }
