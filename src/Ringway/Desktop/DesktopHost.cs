@@ -66,11 +66,13 @@ public static class DesktopHost
 
         Runtime rt;
         try { rt = options.RuntimeFactory?.Invoke() ?? GameBoot.Create(options.Boot, bootLog); }
-        catch (Exception e) when (e is SceneFileException or IOException or UnauthorizedAccessException or InvalidDataException)
+        catch (Exception e) when (e is SceneFileException or IOException or UnauthorizedAccessException)
         {
+            // one clear line naming what is wrong, never a stack trace (also kept in the log file)
+            bootLog.Written -= Echo;
             bootLog.Error($"the game cannot start: {e.Message}");
-            Console.Error.WriteLine($"ringway: the game cannot start: {e.Message}");
-            return 1;
+            Console.Error.WriteLine($"ringway: {e.Message}");
+            return 2;
         }
         if (options.StartScene < 0 || options.StartScene >= rt.Scenes.SceneCount)
         {
@@ -78,13 +80,15 @@ public static class DesktopHost
             return 1;
         }
 
-        // the runtime's log takes over: earlier lines are copied into it for the console, later boot lines forwarded
-        for (int i = 0; i < bootLog.RecentCount; i++) rt.Log.Write(bootLog.Recent(i).Level, bootLog.Recent(i).Text);
-        bootLog.Written -= logFile.Write;
-        bootLog.Written -= Echo;
-        bootLog.Written += e => rt.Log.Write(e.Level, e.Text);
-        rt.Log.Written += logFile.Write;
-        rt.Log.Written += Echo;
+        if (rt.Log != bootLog)
+        {
+            // a runtime made elsewhere has its own log: it takes over, with the earlier lines copied in for the console
+            for (int i = 0; i < bootLog.RecentCount; i++) rt.Log.Write(bootLog.Recent(i).Level, bootLog.Recent(i).Text);
+            bootLog.Written -= logFile.Write;
+            bootLog.Written -= Echo;
+            rt.Log.Written += logFile.Write;
+            rt.Log.Written += Echo;
+        }
 
         rt.AddService(game.EffectiveBuild(settings, rt.Log));
         rt.Urls = new BrowserUrlOpener(rt.Log);
