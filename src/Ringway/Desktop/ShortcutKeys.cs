@@ -36,16 +36,19 @@ sealed class ShortcutKeys
                 continue;
             }
             if (!devices.Pressed(k)) continue;
-            var handlers = list[i].Handlers;
-            for (int j = 0; j < handlers.Count; j++)
-            {
-                if (widgets.FindByHandler(handlers[j]) is not { } p) continue;
-                p.Press();
-                if (IsKeyDown(k)) held[i] = p;
-                else p.Release(); // a tap shorter than a frame
-                break;
-            }
+            if (Target(widgets, list[i]) is not { } p) continue;
+            p.Press();
+            if (IsKeyDown(k)) held[i] = p;
+            else p.Release(); // a tap shorter than a frame
         }
+    }
+
+    /// <summary>The button a shortcut presses now: the topmost live one bound to its first handler that has one.</summary>
+    public static Pressable? Target(WidgetList widgets, Shortcut s)
+    {
+        foreach (var h in s.Handlers)
+            if (widgets.FindByHandler(h) is { } p) return p;
+        return null;
     }
 
     /// <summary>Lets go of every held shortcut (an overlay opened).</summary>
