@@ -125,7 +125,7 @@ public static class DesktopHost
         readonly RaylibAudio? audio;
         readonly string[] helpLines;
         readonly char[] fpsText = new char[16];
-        bool showHelp, showSettings, pendingShot, screenshotDone;
+        bool showHelp, showSettings, pendingShot, screenshotDone, escapeUsed;
         double started;
 
         public Window(Runtime rt, DesktopOptions options, GameSettings game, PlayerSettings settings, SettingsFile settingsFile, LogFile logFile)
@@ -193,6 +193,7 @@ public static class DesktopHost
             int w = GetRenderWidth(), h = GetRenderHeight();
             var screen = ReferenceScreen.Fit(w, h);
             ui.Begin(screen, devices.Mouse, devices.MouseWentDown, devices.MouseDown, devices.MouseWentUp);
+            escapeUsed = false;
             HostKeys(scene);
 
             bool hostButton = scene.Index == 0 && !showSettings && widgets.FindByHandler("Settings") is null;
@@ -200,7 +201,7 @@ public static class DesktopHost
             if (hostButton && devices.MouseWentDown && Inside(MenuSettingsButton, refMouse)) OpenSettings(scene);
             else if (!showSettings)
             {
-                shortcuts.Update(devices, widgets, scene);
+                if (!escapeUsed) shortcuts.Update(devices, widgets, scene);
                 bool wentDown = devices.MouseWentDown;
                 pointer.Update(widgets, scene, refMouse, wentDown, devices.MouseDown, devices.MouseWentUp);
                 // a button of the game bound to "Settings" opens the host's settings screen
@@ -241,7 +242,7 @@ public static class DesktopHost
             if (devices.Pressed(KeyboardKey.F3)) { settings.ShowFps = !settings.ShowFps; Save(); }
             if (devices.Pressed(KeyboardKey.F12)) pendingShot = true;
             if (devices.Pressed(KeyboardKey.Grave)) console.Visible = !console.Visible;
-            if (showSettings && devices.Pressed(KeyboardKey.Escape)) CloseSettings();
+            if (showSettings && devices.Pressed(KeyboardKey.Escape)) { CloseSettings(); escapeUsed = true; }
         }
 
         void OpenSettings(Scene scene)
@@ -259,13 +260,14 @@ public static class DesktopHost
 
         void DrawSettings(Scene scene)
         {
-            const float x = 340, y = 110, w = 600, row = 56;
-            ui.Panel(x, y, w, 500);
+            const float x = 340, y = 80, w = 600, h = 560, row = 56;
+            ui.Dim(GetRenderWidth(), GetRenderHeight());
+            ui.Panel(x, y, w, h);
             ui.Label("Settings", x, y + 12, w, 50, 36, 0.5f, OverlayUi.Accent);
             float cy = y + 76, ix = x + 30, iw = w - 60;
-            if (ui.Slider(0, "Master volume", ref settings.MasterVolume, ix, cy, iw, row) != 0) VolumesChanged(); cy += row;
-            if (ui.Slider(1, "Music volume", ref settings.MusicVolume, ix, cy, iw, row) != 0) VolumesChanged(); cy += row;
-            if (ui.Slider(2, "Effects volume", ref settings.EffectsVolume, ix, cy, iw, row) != 0) VolumesChanged(); cy += row;
+            VolumeRow(ui.Slider(0, "Master volume", ref settings.MasterVolume, ix, cy, iw, row)); cy += row;
+            VolumeRow(ui.Slider(1, "Music volume", ref settings.MusicVolume, ix, cy, iw, row)); cy += row;
+            VolumeRow(ui.Slider(2, "Effects volume", ref settings.EffectsVolume, ix, cy, iw, row)); cy += row;
             bool full = IsWindowState(ConfigFlags.BorderlessWindowMode);
             if (ui.Toggle("Fullscreen", ref full, ix, cy, iw, row)) SetFullscreen(full); cy += row;
             if (ui.Toggle("Vertical sync", ref settings.VSync, ix, cy, iw, row))
@@ -280,10 +282,16 @@ public static class DesktopHost
                 devices.TiltEmulationByMouse = settings.TiltWithMouse;
                 Save();
             }
-            if (ui.Button("Close", x + w / 2 - 100, y + 500 - 66, 200, 52)) CloseSettings();
+            if (ui.Button("Close", x + w / 2 - 100, y + h - 70, 200, 52)) CloseSettings();
         }
 
-        void VolumesChanged() => audio?.SetVolumes(settings.MasterVolume, settings.MusicVolume, settings.EffectsVolume);
+        /// <summary>Volumes follow a slider while it is dragged and are saved when it is let go.</summary>
+        void VolumeRow(int slider)
+        {
+            if (slider == 0) return;
+            audio?.SetVolumes(settings.MasterVolume, settings.MusicVolume, settings.EffectsVolume);
+            if (slider == 2) Save();
+        }
 
         void SetFullscreen(bool on)
         {
@@ -319,6 +327,7 @@ public static class DesktopHost
             const float x = 140, w = 1000, row = 26;
             float h = 30 + helpLines.Length * row;
             float y = MathF.Max(10, (UiRect.ReferenceHeight - h) / 2);
+            ui.Dim(GetRenderWidth(), GetRenderHeight());
             ui.Panel(x, y, w, h);
             for (int i = 0; i < helpLines.Length; i++)
                 ui.Label(helpLines[i], x + 30, y + 15 + i * row, w - 60, row, i == 0 ? 28 : 20, 0, i == 0 ? OverlayUi.Accent : null);

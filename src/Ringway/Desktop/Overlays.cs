@@ -12,7 +12,7 @@ namespace Ringway.Desktop;
 /// </summary>
 sealed class OverlayUi(TextDrawer text)
 {
-    public static readonly RlColor PanelColor = new(20, 24, 36, 235);
+    public static readonly RlColor PanelColor = new(20, 24, 36, 255);
     public static readonly RlColor Accent = new(230, 180, 40, 255);
 
     ReferenceScreen screen;
@@ -32,6 +32,9 @@ sealed class OverlayUi(TextDrawer text)
         new(screen.OffsetX + x * screen.Scale, screen.OffsetY + y * screen.Scale, w * screen.Scale, h * screen.Scale);
 
     bool Over(float x, float y, float w, float h) => mouse.X >= x && mouse.X <= x + w && mouse.Y >= y && mouse.Y <= y + h;
+
+    /// <summary>Darkens the whole window behind a host screen.</summary>
+    public void Dim(int windowWidth, int windowHeight) => DrawRectangle(0, 0, windowWidth, windowHeight, new RlColor(0, 0, 0, 110));
 
     public void Panel(float x, float y, float w, float h, RlColor? color = null) =>
         DrawRectangleRounded(ToWindow(x, y, w, h), 0.06f, 8, color ?? PanelColor);
@@ -68,7 +71,7 @@ sealed class OverlayUi(TextDrawer text)
     public int Slider(int id, ReadOnlySpan<char> label, ref float value, float x, float y, float w, float h)
     {
         Label(label, x, y, 300, h, 26);
-        float tx = x + 320, tw = w - 320 - 70;
+        float tx = x + 320, tw = w - 320 - 95;
         if (wentDown && Over(tx - 10, y, tw + 20, h)) activeSlider = id;
         int result = 0;
         if (activeSlider == id)
