@@ -145,7 +145,7 @@ public static class DesktopHost
 
             scene3d = new SceneRenderer(rt.Log);
             text = new TextDrawer(rt.Log);
-            widgetRenderer = new WidgetRenderer(text);
+            widgetRenderer = new WidgetRenderer(text, rt.Log);
             ui = new OverlayUi(text);
             console = new LogConsole(text);
             shortcuts = new ShortcutKeys(game.EffectiveShortcuts(settings));

@@ -12,9 +12,10 @@ namespace Ringway.Desktop;
 /// Draws the widgets of a scene over the 3D view, in hierarchy order, on the reference screen
 /// scaled into the window.
 /// </summary>
-sealed class WidgetRenderer(TextDrawer text)
+sealed class WidgetRenderer(TextDrawer text, DebugLog log)
 {
     const int Segments = 8;
+    readonly HashSet<string> unknownIcons = new(StringComparer.Ordinal);
 
     public void Draw(WidgetList widgets, ReferenceScreen screen)
     {
@@ -44,9 +45,15 @@ sealed class WidgetRenderer(TextDrawer text)
         else DrawRectangleRounded(r, Math.Clamp(roundness, 0, 1), Segments, c);
     }
 
-    static void DrawImage(Image img, Rectangle r, float dim)
+    void DrawImage(Image img, Rectangle r, float dim)
     {
         var c = Tint(img.color, dim);
+        if (img.icon.Length > 0)
+        {
+            if (Icons.Draw(img.icon, r, c)) return;
+            if (unknownIcons.Add(img.icon))
+                log.Warning($"{img.Owner.Path}: Image.icon '{img.icon}' is not one of the window's icons ({string.Join(", ", Icons.Names)}); drawn as a plain image");
+        }
         float f = img.fillAmount;
         switch (img.fillMethod)
         {
