@@ -121,12 +121,69 @@ sealed unsafe class TextDrawer : IDisposable
         fixed (byte* p = buffer) DrawTextEx(Font, (sbyte*)p, pos, size, Spacing(size), color);
     }
 
-    /// <summary>Draws text aligned in a box (x: 0 left, 0.5 centre, 1 right; centred vertically).</summary>
+    (int Start, int Length)[] lines = new (int, int)[32];
+
+    /// <summary>
+    /// Draws text in a box: broken into lines at spaces where it is wider than the box (and at line
+    /// breaks), each line aligned (0 left, 0.5 centre, 1 right), the block centred vertically.
+    /// </summary>
     public void DrawIn(ReadOnlySpan<char> text, float x, float y, float w, float h, float size, float alignX, RlColor color)
     {
-        var m = Measure(text, size);
-        var pos = new Vector2(x + (w - m.X) * alignX, y + (h - m.Y) / 2);
-        fixed (byte* p = buffer) DrawTextEx(Font, (sbyte*)p, new Vector2(MathF.Round(pos.X), MathF.Round(pos.Y)), size, Spacing(size), color);
+        int count = 0;
+        int paragraph = 0;
+        while (paragraph <= text.Length)
+        {
+            int nl = text[paragraph..].IndexOf('\n');
+            int end = nl < 0 ? text.Length : paragraph + nl;
+            count = Wrap(text, paragraph, end, w, size, count);
+            paragraph = end + 1;
+        }
+        float lineHeight = size * 1.15f;
+        float top = y + (h - (count - 1) * lineHeight - size) / 2;
+        for (int i = 0; i < count; i++)
+        {
+            var (start, len) = lines[i];
+            var line = text.Slice(start, len);
+            float lw = Measure(line, size).X;
+            var pos = new Vector2(MathF.Round(x + (w - lw) * alignX), MathF.Round(top + i * lineHeight));
+            fixed (byte* p = buffer) DrawTextEx(Font, (sbyte*)p, pos, size, Spacing(size), color);
+        }
+    }
+
+    /// <summary>Greedy word wrap of text[start..end) into the line list; a single word wider than the box stays whole.</summary>
+    int Wrap(ReadOnlySpan<char> text, int start, int end, float width, float size, int count)
+    {
+        int lineStart = start;
+        while (true)
+        {
+            while (lineStart < end && text[lineStart] == ' ') lineStart++;
+            if (end - lineStart <= 0 || Measure(text[lineStart..end], size).X <= width)
+            {
+                if (end > lineStart || count == 0 || start == end) Add(ref count, lineStart, end - lineStart);
+                return count;
+            }
+            int lastFit = -1;
+            for (int i = lineStart + 1; i < end; i++)
+            {
+                if (text[i] != ' ' || text[i - 1] == ' ') continue;
+                if (Measure(text[lineStart..i], size).X > width) break;
+                lastFit = i;
+            }
+            if (lastFit < 0)
+            {
+                int space = text[(lineStart + 1)..end].IndexOf(' ');
+                lastFit = space < 0 ? end : lineStart + 1 + space;
+            }
+            Add(ref count, lineStart, lastFit - lineStart);
+            lineStart = lastFit;
+            if (lineStart >= end) return count;
+        }
+    }
+
+    void Add(ref int count, int start, int length)
+    {
+        if (count == lines.Length) Array.Resize(ref lines, lines.Length * 2);
+        lines[count++] = (start, length);
     }
 
     public void Dispose()
