@@ -94,7 +94,14 @@ public static class DesktopHost
         rt.Urls = new BrowserUrlOpener(rt.Log);
 
         using var window = new Window(rt, options, game, settings, settingsFile, logFile);
-        return window.Run();
+        try { return window.Run(); }
+        catch (Exception e)
+        {
+            // a fault in the engine itself (game code is guarded frame by frame): say where, keep the log, close the window
+            rt.Log.Error($"the game stopped: {e.GetType().Name}: {e.Message} {e.StackTrace?.Split('\n').FirstOrDefault()?.Trim()}".TrimEnd());
+            logFile.Flush();
+            return 1;
+        }
     }
 
     /// <summary>Warnings and errors also go to the terminal the game was started from.</summary>
