@@ -107,7 +107,11 @@ sealed class WidgetRenderer(TextDrawer text, DebugLog log)
 
     void DrawLabel(TextLabel l, Rectangle r, float scale)
     {
-        float size = MathF.Max(1, l.fontSize * scale);
+        // the object's own scale (a button's press feedback) shrinks its text with it
+        var ls = l.Owner.LossyScale;
+        float own = MathF.Min(MathF.Abs(ls.X), MathF.Abs(ls.Y));
+        if (own <= 0) return;
+        float size = MathF.Max(1, l.fontSize * scale * own);
         float align = l.align switch { TextAlign.Left => 0, TextAlign.Right => 1, _ => 0.5f };
         text.DrawIn(l.text, r.X, r.Y, r.Width, r.Height, size, align, SceneRenderer.ToRl(l.color));
     }

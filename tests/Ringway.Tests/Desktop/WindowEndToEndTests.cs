@@ -16,6 +16,9 @@ public class WindowEndToEndTests
     const string MenuSky = "#1d2b53", ModeSky = "#24335f", ButtonBlue = "#3c6ec8";
     // a point inside the first button (reference 480..800 x 324..396), away from its text
     const int ButtonX = 500, ButtonY = 340;
+    // the settings screen's panel, in an empty spot of it
+    const string SettingsPanel = "#141824";
+    const int SettingsPanelX = 360, SettingsPanelY = 100;
 
     static (int X, int Y) ToWindow(int w, int h, int rx, int ry)
     {
@@ -43,6 +46,15 @@ public class WindowEndToEndTests
         var mode = WaitForImage(x, win!, i => XImage.Near(i[40, 40], ModeSky, 2), TimeSpan.FromSeconds(5))
             ?? throw new Xunit.Sdk.XunitException("clicking Play had no effect: the screen still shows the main menu\n" + game.Output);
         Assert.True(XImage.Near(mode[ButtonX, ButtonY], ButtonBlue), $"the mode screen shows no button at {ButtonX},{ButtonY}: {mode[ButtonX, ButtonY]}");
+
+        // the window's own settings screen (F2): switch the frame rate counter on, close it with its button
+        x.Key(win!, "F2");
+        var settings = WaitForImage(x, win!, i => XImage.Near(i[SettingsPanelX, SettingsPanelY], SettingsPanel, 3), TimeSpan.FromSeconds(5));
+        Assert.True(settings is not null, "F2 did not open the settings screen\n" + game.Output);
+        x.Click(win!, 860, 464);   // "Show frame rate" switch
+        x.Click(win!, 640, 596);   // "Close"
+        Assert.True(WaitForImage(x, win!, i => XImage.Near(i[40, 40], ModeSky, 2), TimeSpan.FromSeconds(5)) is not null,
+            "the settings screen did not close with its Close button\n" + game.Output);
 
         // narrower window: the reference screen shrinks to 0.75 and is centred vertically
         x.Run("xdotool", "windowsize", win!, "960", "720");
@@ -72,7 +84,9 @@ public class WindowEndToEndTests
         Assert.Contains(log, l => l.Contains("screenshot saved: " + shot));
         Assert.Contains(log, l => l.EndsWith("ringway closing: window closed"));
         // the window size the player left is kept for the next start
-        Assert.Contains("\"width\": 960", File.ReadAllText(Path.Combine(data, "settings.json")));
+        var saved = File.ReadAllText(Path.Combine(data, "settings.json"));
+        Assert.Contains("\"width\": 960", saved);
+        Assert.Contains("\"showFps\": true", saved);
     }
 
     static XImage? WaitForImage(X11Session x, string win, Func<XImage, bool> ok, TimeSpan timeout) =>
