@@ -249,12 +249,18 @@ public static class DesktopHost
             if (devices.Pressed(KeyboardKey.F3)) { settings.ShowFps = !settings.ShowFps; Save(); }
             if (devices.Pressed(KeyboardKey.F12)) pendingShot = true;
             if (devices.Pressed(KeyboardKey.Grave)) console.Visible = !console.Visible;
-            if (showSettings && devices.Pressed(KeyboardKey.Escape)) { CloseSettings(); escapeUsed = true; }
+            if (devices.Pressed(KeyboardKey.Escape) && (showSettings || showHelp))
+            {
+                // Escape closes the window's own screens first; the game sees it only when none is open
+                if (showSettings) CloseSettings(); else showHelp = false;
+                escapeUsed = true;
+            }
         }
 
         void OpenSettings(Scene scene)
         {
             showSettings = true;
+            ui.Swallow(); // the click that opened the screen is not also a click on it
             pointer.Cancel(scene);
             shortcuts.ReleaseAll(scene);
         }

@@ -28,6 +28,9 @@ sealed class OverlayUi(TextDrawer text)
         if (!down && !wentDown) activeSlider = -1;
     }
 
+    /// <summary>Forgets this frame's mouse press.</summary>
+    public void Swallow() => wentDown = false;
+
     public Rectangle ToWindow(float x, float y, float w, float h) =>
         new(screen.OffsetX + x * screen.Scale, screen.OffsetY + y * screen.Scale, w * screen.Scale, h * screen.Scale);
 
