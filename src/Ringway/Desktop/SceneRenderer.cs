@@ -134,6 +134,7 @@ sealed unsafe class SceneRenderer : IDisposable
         var camera = new Camera3D(pos, pos + o.Forward, o.Up, Math.Clamp(cam.fieldOfView, 1f, 179f), CameraProjection.Perspective);
         float near = MathF.Max(cam.near, 0.01f), far = MathF.Max(cam.far, near + 0.01f);
         Rlgl.SetClipPlanes(near, far);
+        DrawSky(env, camera, o.Forward, width, height);
 
         SetShaderValue(shader, locSunDir, env.SunDirection, ShaderUniformDataType.Vec3);
         var amb = Rgb(env.AmbientColor);
@@ -161,6 +162,21 @@ sealed unsafe class SceneRenderer : IDisposable
             DrawMesh(meshes[it.Mesh], material, it.World);
         }
         EndMode3D();
+    }
+
+    /// <summary>
+    /// The sky: its colour overhead fading into the fog colour at the horizon, so that distant
+    /// shapes, which the shader fades into the fog colour, melt into the sky behind them.
+    /// </summary>
+    static void DrawSky(SceneEnvironment env, Camera3D camera, Vector3 forward, int width, int height)
+    {
+        var flat = new Vector3(forward.X, 0, forward.Z);
+        if (flat.LengthSquared() < 1e-6f || env.SkyColor == env.FogColor) return;
+        var horizon = GetWorldToScreen(camera.Position + Vector3.Normalize(flat) * 10000f, camera);
+        float y = Math.Clamp(horizon.Y, -height, 2f * height);
+        var fog = ToRl(env.FogColor);
+        if (y < height) DrawRectangle(0, (int)MathF.Max(0, y), width, height - (int)MathF.Max(0, y), fog);
+        if (y > 0) DrawRectangleGradientV(0, (int)(y - height * 0.6f), width, (int)(height * 0.6f) + 1, ToRl(env.SkyColor), fog);
     }
 
     void Refresh(ref Item it)
