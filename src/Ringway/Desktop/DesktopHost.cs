@@ -227,6 +227,7 @@ public static class DesktopHost
             { /* opened above, where the press was seen before the game's widgets */ }
             if (showSettings) DrawSettings(scene);
             if (showHelp) DrawHelp();
+            if (devices.Tilting) DrawTilt();
             console.Draw(rt.Log, w);
             if (settings.ShowFps) DrawFps(w);
             Rlgl.DrawRenderBatchActive();
@@ -362,6 +363,16 @@ public static class DesktopHost
                 if (Screenshots.SaveTo(file)) rt.Log.Info($"screenshot saved: {file}");
                 else rt.Log.Warning($"screenshot could not be written to {file}");
             }
+        }
+
+        /// <summary>While the right mouse button tilts the device: a level ring where the drag began and a line to the pointer.</summary>
+        void DrawTilt()
+        {
+            var a = rt.Input.Acceleration;
+            var c = devices.TiltStart;
+            DrawCircleLinesV(c, DeviceInput.TiltTravel, new RlColor(255, 255, 255, 90));
+            DrawLineEx(c, c + new Vector2(a.X, -a.Y) * DeviceInput.TiltTravel, 3, OverlayUi.Accent);
+            DrawCircleV(c, 5, OverlayUi.Accent);
         }
 
         void DrawFps(int w)

@@ -56,6 +56,9 @@ sealed class DeviceInput
     public bool MouseDown { get; private set; }
     public Vector2 Mouse { get; private set; }
     public bool TiltEmulationByMouse { get; set; } = true;
+    /// <summary>The right mouse button is tilting the device: where the drag began (window pixels).</summary>
+    public bool Tilting => tilting;
+    public Vector2 TiltStart => tiltStart;
 
     /// <summary>Whether a window key went down since the last frame (held key repeats do not count).</summary>
     public bool Pressed(KeyboardKey k) => (int)k >= 0 && (int)k < wentDown.Length && wentDown[(int)k];
