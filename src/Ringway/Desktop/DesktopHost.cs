@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Raylib_cs;
 using Ringway.Engine;
 using static Raylib_cs.Raylib;
@@ -33,18 +34,28 @@ public static class DesktopHost
     /// <summary>The longest frame the game is told about: after a stall the physics catches up at most this far.</summary>
     public const float MaxFrameTime = 0.1f;
 
-    public static bool HasDisplay()
+    /// <summary>
+    /// Why no window can open here, or null when one can. raylib dies instead of failing when its
+    /// window cannot be made, so the X display is tried first (the window is an X11 one; on a
+    /// Wayland desktop it goes through XWayland).
+    /// </summary>
+    public static string? DisplayProblem()
     {
-        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return true;
-        return !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
-            || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return null;
+        var x = Environment.GetEnvironmentVariable("DISPLAY");
+        var wayland = Environment.GetEnvironmentVariable("WAYLAND_DISPLAY");
+        if (string.IsNullOrEmpty(x))
+            return string.IsNullOrEmpty(wayland)
+                ? "no display found (DISPLAY and WAYLAND_DISPLAY are unset)"
+                : "no X display found: the window needs one and only WAYLAND_DISPLAY is set (is XWayland running?)";
+        return X11Probe.CanOpen(x) ? null : $"the X display {x} cannot be opened";
     }
 
     public static int Run(DesktopOptions options)
     {
-        if (!HasDisplay())
+        if (DisplayProblem() is { } problem)
         {
-            Console.Error.WriteLine("ringway: no display found (DISPLAY and WAYLAND_DISPLAY are unset); to play without a window try 'ringway scenario FILE'");
+            Console.Error.WriteLine($"ringway: {problem}; to play without a window try 'ringway scenario FILE'");
             return 2;
         }
 
@@ -391,6 +402,28 @@ public static class DesktopHost
             scene3d.Dispose();
             CloseWindow();
         }
+    }
+}
+
+/// <summary>Opens and closes a connection to an X display, to learn whether a window could open there.</summary>
+static unsafe class X11Probe
+{
+    public static bool CanOpen(string display)
+    {
+        if (!NativeLibrary.TryLoad("libX11.so.6", out var lib)) return false;
+        try
+        {
+            var open = (delegate* unmanaged[Cdecl]<byte*, IntPtr>)NativeLibrary.GetExport(lib, "XOpenDisplay");
+            var close = (delegate* unmanaged[Cdecl]<IntPtr, int>)NativeLibrary.GetExport(lib, "XCloseDisplay");
+            var name = System.Text.Encoding.UTF8.GetBytes(display + "\0");
+            IntPtr dpy;
+            fixed (byte* p = name) dpy = open(p);
+            if (dpy == IntPtr.Zero) return false;
+            close(dpy);
+            return true;
+        }
+        catch (EntryPointNotFoundException) { return false; }
+        finally { NativeLibrary.Free(lib); }
     }
 }
 

@@ -3,6 +3,15 @@ using Xunit;
 
 namespace Ringway.Tests.Desktop;
 
+/// <summary>A theory about how the game finds its display, which only Linux (and its X11 window) has.</summary>
+public sealed class LinuxTheoryAttribute : TheoryAttribute
+{
+    public LinuxTheoryAttribute()
+    {
+        if (!OperatingSystem.IsLinux()) Skip = "the display checks are those of Linux desktops";
+    }
+}
+
 /// <summary>The built ringway started the way a player starts it, without a window.</summary>
 public class CommandLineTests
 {
@@ -21,20 +30,23 @@ public class CommandLineTests
         return (p.ExitCode, output, err.Result);
     }
 
-    [Fact]
-    public void Without_a_display_the_game_says_so_in_one_line_and_points_to_the_scenario_runner()
+    [LinuxTheory]
+    [InlineData(null, null, "no display found")]
+    [InlineData(null, "wayland-0", "no X display found")]
+    [InlineData(":65123", null, "the X display :65123 cannot be opened")]   // a display nobody serves
+    public void Without_a_display_to_open_the_game_says_so_in_one_line_and_points_to_the_scenario_runner(string? display, string? wayland, string message)
     {
         using var dir = new TempFolder();
         var (code, output, err) = Ringway(psi =>
         {
-            psi.Environment.Remove("DISPLAY");
-            psi.Environment.Remove("WAYLAND_DISPLAY");
+            if (display is null) psi.Environment.Remove("DISPLAY"); else psi.Environment["DISPLAY"] = display;
+            if (wayland is null) psi.Environment.Remove("WAYLAND_DISPLAY"); else psi.Environment["WAYLAND_DISPLAY"] = wayland;
         }, "--data-dir", dir.Path);
 
         Assert.Equal(2, code);
         Assert.Equal("", output);
         var line = Assert.Single(err.Split('\n', StringSplitOptions.RemoveEmptyEntries));
-        Assert.Contains("no display", line);
+        Assert.Contains(message, line);
         Assert.Contains("ringway scenario FILE", line);
     }
 
