@@ -104,7 +104,14 @@ public static class DesktopHost
         rt.AddService(game.EffectiveBuild(settings, rt.Log));
         rt.Urls = new BrowserUrlOpener(rt.Log);
 
-        using var window = new Window(rt, options, game, settings, settingsFile, logFile);
+        Window window;
+        try { window = new Window(rt, options, game, settings, settingsFile, logFile); }
+        catch (WindowUnavailableException e)
+        {
+            rt.Log.Error($"{e.Message}; to play without a window try 'ringway scenario FILE'"); // also on the terminal
+            return 2;
+        }
+        using var _ = window;
         try { return window.Run(); }
         catch (Exception e)
         {
@@ -156,6 +163,8 @@ public static class DesktopHost
             if (settings.VSync) flags |= ConfigFlags.VSyncHint;
             SetConfigFlags(flags);
             InitWindow(options.Width ?? settings.Width, options.Height ?? settings.Height, "Ringway");
+            // no window (no OpenGL 3.3 here, say): stop before anything draws, which would crash
+            if (!IsWindowReady()) throw new WindowUnavailableException("the window could not be opened (the display gave no OpenGL 3.3 context)");
             SetWindowMinSize(PlayerSettings.MinWidth, PlayerSettings.MinHeight);
             SetExitKey(KeyboardKey.Null); // Escape belongs to the game (pause, exit popup)
             SetTargetFPS(Math.Max(60, GetMonitorRefreshRate(GetCurrentMonitor())));
@@ -404,6 +413,8 @@ public static class DesktopHost
         }
     }
 }
+
+sealed class WindowUnavailableException(string message) : Exception(message);
 
 /// <summary>Opens and closes a connection to an X display, to learn whether a window could open there.</summary>
 static unsafe class X11Probe
