@@ -151,6 +151,7 @@ public static class DesktopHost
         readonly string[] helpLines;
         readonly char[] fpsText = new char[16];
         bool showHelp, showSettings, pendingShot, screenshotDone, escapeUsed;
+        readonly int openedWidth, openedHeight;
         double started;
 
         public Window(Runtime rt, DesktopOptions options, GameSettings game, PlayerSettings settings, SettingsFile settingsFile, LogFile logFile)
@@ -166,6 +167,7 @@ public static class DesktopHost
             // no window (no OpenGL 3.3 here, say): stop before anything draws, which would crash
             if (!IsWindowReady()) throw new WindowUnavailableException("the window could not be opened (the display gave no OpenGL 3.3 context)");
             SetWindowMinSize(PlayerSettings.MinWidth, PlayerSettings.MinHeight);
+            openedWidth = GetScreenWidth(); openedHeight = GetScreenHeight();
             SetExitKey(KeyboardKey.Null); // Escape belongs to the game (pause, exit popup)
             SetTargetFPS(Math.Max(60, GetMonitorRefreshRate(GetCurrentMonitor())));
             if (options.Fullscreen ?? settings.Fullscreen) ToggleBorderlessWindowed();
@@ -349,6 +351,8 @@ public static class DesktopHost
         {
             if (IsWindowState(ConfigFlags.BorderlessWindowMode) || IsWindowFullscreen()) return;
             int w = GetScreenWidth(), h = GetScreenHeight();
+            // a size given on the command line is for that run only: kept only once the player resizes
+            if (w == openedWidth && h == openedHeight) return;
             if (w >= PlayerSettings.MinWidth && h >= PlayerSettings.MinHeight && (w != settings.Width || h != settings.Height))
             {
                 settings.Width = w; settings.Height = h;
