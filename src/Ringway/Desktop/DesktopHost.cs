@@ -271,7 +271,15 @@ public static class DesktopHost
             if (devices.Pressed(KeyboardKey.F2)) { if (showSettings) CloseSettings(); else OpenSettings(scene); }
             if (devices.Pressed(KeyboardKey.F3)) { settings.ShowFps = !settings.ShowFps; Save(); }
             if (devices.Pressed(KeyboardKey.F12)) pendingShot = true;
-            if (devices.Pressed(KeyboardKey.Grave)) console.Visible = !console.Visible;
+            if (devices.Pressed(KeyboardKey.Grave)) { console.Visible = !console.Visible; console.Back = 0; }
+            if (console.Visible)
+            {
+                // older lines: Page Up / Page Down or the mouse wheel, while the console is open
+                if (IsKeyPressed(KeyboardKey.PageUp) || IsKeyPressedRepeat(KeyboardKey.PageUp)) console.Scroll(LogConsole.VisibleLines / 2, rt.Log);
+                if (IsKeyPressed(KeyboardKey.PageDown) || IsKeyPressedRepeat(KeyboardKey.PageDown)) console.Scroll(-LogConsole.VisibleLines / 2, rt.Log);
+                int wheel = (int)GetMouseWheelMove();
+                if (wheel != 0) console.Scroll(wheel * 3, rt.Log);
+            }
             if (devices.Pressed(KeyboardKey.Escape) && (showSettings || showHelp))
             {
                 // Escape closes the window's own screens first; the game sees it only when none is open
@@ -455,7 +463,7 @@ static class HelpText
             "Space or gamepad A: air brake",
             tiltWithMouse ? "Tilt steering: hold the right mouse button and move the mouse, or use the right stick"
                           : "Tilt steering: the right stick (right-mouse tilt is off in Settings)",
-            "F1 this help    F2 settings    F3 frame rate    F12 screenshot    ` log console",
+            "F1 this help    F2 settings    F3 frame rate    F12 screenshot    ` log console (Page Up / Page Down)",
         };
         foreach (var s in shortcuts)
             l.Add($"{KeyName(s.Key)}: {(s.Description.Length > 0 ? s.Description : string.Join(", ", s.Handlers))}");

@@ -103,14 +103,20 @@ sealed class LogConsole(TextDrawer text)
     const int MaxChars = 180;
 
     public bool Visible;
+    /// <summary>How many lines the view is scrolled back from the newest (0 follows the log).</summary>
+    public int Back;
+
+    public void Scroll(int lines, DebugLog log) =>
+        Back = Math.Clamp(Back + lines, 0, Math.Max(0, log.RecentCount - VisibleLines));
 
     public void Draw(DebugLog log, int windowWidth)
     {
         if (!Visible) return;
+        Scroll(0, log);
         int n = Math.Min(VisibleLines, log.RecentCount);
         float h = VisibleLines * LineHeight + 12;
         DrawRectangle(0, 0, windowWidth, (int)h, new RlColor(0, 0, 0, 200));
-        int first = log.RecentCount - n;
+        int first = log.RecentCount - n - Back;
         for (int i = 0; i < n; i++)
         {
             var e = log.Recent(first + i);
