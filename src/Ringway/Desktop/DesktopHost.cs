@@ -182,7 +182,7 @@ public static class DesktopHost
 
             if (!options.NoAudio)
             {
-                audio = RaylibAudio.Open(rt.Audio.Clips, ClipNames(rt), rt.Log);
+                audio = RaylibAudio.Open(rt.Audio.Clips, rt.Log);
                 if (audio is not null)
                 {
                     rt.Audio.Output = audio;
@@ -193,10 +193,13 @@ public static class DesktopHost
             saved = settings.Clone();
         }
 
-        static IEnumerable<string> ClipNames(Runtime rt) => rt.Audio.Clips.Names;
+        volatile int signalled;
 
         public int Run()
         {
+            // Ctrl+C in the terminal or a polite kill ends the game like the close button, between two frames
+            using var sigint = PosixSignalRegistration.Create(PosixSignal.SIGINT, c => { c.Cancel = true; signalled = 2; });
+            using var sigterm = PosixSignalRegistration.Create(PosixSignal.SIGTERM, c => { c.Cancel = true; signalled = 15; });
             rt.LoadSceneNow(options.StartScene);
             started = GetTime();
             string reason = "window closed";
@@ -204,6 +207,7 @@ public static class DesktopHost
             {
                 if (WindowShouldClose()) break;
                 if (rt.QuitRequested) { reason = "the game asked to quit"; break; }
+                if (signalled != 0) { reason = signalled == 2 ? "interrupted (Ctrl+C)" : "asked to stop (SIGTERM)"; break; }
                 Frame();
                 logFile.Flush();
                 if (options.QuitAfter is { } q && GetTime() - started >= q) { reason = $"--quit-after {q} s reached"; break; }

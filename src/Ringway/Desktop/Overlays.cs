@@ -25,7 +25,6 @@ sealed class OverlayUi(TextDrawer text)
         screen = s;
         mouse = s.ToReference(windowMouse);
         wentDown = mouseWentDown; down = mouseDown; wentUp = mouseWentUp;
-        if (!down && !wentDown) activeSlider = -1;
     }
 
     /// <summary>Forgets this frame's mouse press.</summary>

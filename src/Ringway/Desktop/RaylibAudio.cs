@@ -39,7 +39,7 @@ sealed unsafe class RaylibAudio : IAudioOutput, IDisposable
     RaylibAudio() { }
 
     /// <summary>Opens the sound card and converts every clip; null (after one warning) when there is none.</summary>
-    public static RaylibAudio? Open(ClipLibrary clips, IEnumerable<string> names, DebugLog log)
+    public static RaylibAudio? Open(ClipLibrary clips, DebugLog log)
     {
         InitAudioDevice();
         if (!IsAudioDeviceReady())
@@ -48,7 +48,7 @@ sealed unsafe class RaylibAudio : IAudioOutput, IDisposable
             return null;
         }
         var a = new RaylibAudio();
-        foreach (var n in names)
+        foreach (var n in clips.Names)
             if (clips.Get(n) is { } c) a.Convert(c);
         return a;
     }

@@ -62,8 +62,6 @@ sealed unsafe class SceneRenderer : IDisposable
         locEmissive = GetShaderLocation(shader, "emissive");
     }
 
-    public int ItemCount => items.Count;
-
     /// <summary>Rebuilds the draw lists when the scene changed or gained components.</summary>
     public void Prepare(Scene current)
     {

@@ -62,11 +62,11 @@ public sealed class X11Session : IDisposable
         p.StandardOutput.BaseStream.CopyTo(ms);
         if (!p.WaitForExit(20_000)) { p.Kill(); throw new TimeoutException($"{tool} {string.Join(' ', args)} did not finish"); }
         if (p.ExitCode != 0) throw new InvalidOperationException($"{tool} {string.Join(' ', args)} failed ({p.ExitCode}): {err.Result}");
-        LastOutput = ms.ToArray();
-        return Encoding.UTF8.GetString(LastOutput);
+        lastOutput = ms.ToArray();
+        return Encoding.UTF8.GetString(lastOutput);
     }
 
-    byte[] LastOutput = Array.Empty<byte>();
+    byte[] lastOutput = Array.Empty<byte>();
 
     /// <summary>The first window whose name is exactly this, within the time given; null if none appeared.</summary>
     public string? WaitForWindow(string name, TimeSpan timeout)
@@ -114,7 +114,7 @@ public sealed class X11Session : IDisposable
     public XImage Grab(string window)
     {
         Run("xwd", "-id", window, "-silent");
-        return XImage.FromXwd(LastOutput);
+        return XImage.FromXwd(lastOutput);
     }
 
     /// <summary>Asks the window to close the way a window manager's close button does (WM_DELETE_WINDOW).</summary>
