@@ -27,6 +27,9 @@ sealed unsafe class SceneRenderer : IDisposable
         public MeshShape Shape;
         /// <summary>The world transform in raylib's (transposed) convention.</summary>
         public Matrix4x4 World;
+        /// <summary>A sphere around the drawn shape, for skipping shapes outside the view.</summary>
+        public Vector3 Centre;
+        public float Radius;
         public byte Part;
     }
 
@@ -36,6 +39,7 @@ sealed unsafe class SceneRenderer : IDisposable
     readonly Dictionary<int, int> torusByRatio = new();
     readonly List<Item> items = new();
     readonly List<Camera> cameras = new();
+    readonly ViewVolume view = new();
     readonly Shader shader;
     Material material;
     readonly int locSunDir, locSunColor, locAmbient, locFogColor, locFogDensity, locCameraPos, locEmissive;
@@ -143,6 +147,8 @@ sealed unsafe class SceneRenderer : IDisposable
         SetShaderValue(shader, locFogDensity, MathF.Max(0, env.FogDensity), ShaderUniformDataType.Float);
         SetShaderValue(shader, locCameraPos, pos, ShaderUniformDataType.Vec3);
 
+        view.Set(pos, o.Forward, o.Up, camera.FovY, width / (float)height, near, far);
+
         BeginMode3D(camera);
         float emissiveNow = -1;
         var span = CollectionsMarshal.AsSpan(items);
@@ -153,6 +159,7 @@ sealed unsafe class SceneRenderer : IDisposable
             if (!r.IsLive) continue;
             if (r.shape != it.Shape) { componentCount = -1; continue; } // a script changed the shape: rebuilt next frame
             Refresh(ref it);
+            if (!view.Contains(it.Centre, it.Radius)) continue;
             if (it.Part == 0 && r.shape == MeshShape.Capsule && it.Local.M22 == 0) continue;
             float e = r.emissive ? 1 : 0;
             if (e != emissiveNow) { SetShaderValue(shader, locEmissive, e, ShaderUniformDataType.Float); emissiveNow = e; }
@@ -190,8 +197,15 @@ sealed unsafe class SceneRenderer : IDisposable
         var owner = r.Owner;
         if (owner.PoseVersion != it.PoseVersion)
         {
-            it.World = Matrix4x4.Transpose(it.Local * owner.WorldMatrix);
+            var world = it.Local * owner.WorldMatrix;
+            it.World = Matrix4x4.Transpose(world);
             it.PoseVersion = owner.PoseVersion;
+            // every unit mesh lies within ±0.5 on each axis about its origin once placed by LocalMatrix
+            it.Centre = world.Translation;
+            float sx = new Vector3(world.M11, world.M12, world.M13).Length();
+            float sy = new Vector3(world.M21, world.M22, world.M23).Length();
+            float sz = new Vector3(world.M31, world.M32, world.M33).Length();
+            it.Radius = 0.8661f * MathF.Max(sx, MathF.Max(sy, sz));
         }
     }
 
@@ -225,5 +239,40 @@ sealed unsafe class SceneRenderer : IDisposable
         foreach (var m in meshes) UnloadMesh(m);
         meshes.Clear();
         if (IsShaderValid(shader)) UnloadShader(shader);
+    }
+}
+
+/// <summary>The part of the world a camera sees: six planes with their normals inwards, set each frame.</summary>
+sealed class ViewVolume
+{
+    readonly Vector4[] planes = new Vector4[6];
+
+    public void Set(Vector3 pos, Vector3 forward, Vector3 up, float fovYDegrees, float aspect, float near, float far)
+    {
+        var m = Matrix4x4.CreateLookAt(pos, pos + forward, up)
+              * Matrix4x4.CreatePerspectiveFieldOfView(fovYDegrees * MathUtil.Deg2Rad, aspect, near, far);
+        var c1 = new Vector4(m.M11, m.M21, m.M31, m.M41);
+        var c2 = new Vector4(m.M12, m.M22, m.M32, m.M42);
+        var c3 = new Vector4(m.M13, m.M23, m.M33, m.M43);
+        var c4 = new Vector4(m.M14, m.M24, m.M34, m.M44);
+        planes[0] = c4 + c1; planes[1] = c4 - c1;   // left, right
+        planes[2] = c4 + c2; planes[3] = c4 - c2;   // bottom, top
+        planes[4] = c3; planes[5] = c4 - c3;        // near (depth 0..1), far
+        for (int i = 0; i < 6; i++)
+        {
+            float len = new Vector3(planes[i].X, planes[i].Y, planes[i].Z).Length();
+            if (len > 0) planes[i] /= len;
+        }
+    }
+
+    /// <summary>Whether any part of a sphere may be in view.</summary>
+    public bool Contains(Vector3 centre, float radius)
+    {
+        for (int i = 0; i < 6; i++)
+        {
+            var p = planes[i];
+            if (p.X * centre.X + p.Y * centre.Y + p.Z * centre.Z + p.W < -radius) return false;
+        }
+        return true;
     }
 }

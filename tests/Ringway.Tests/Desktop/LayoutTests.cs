@@ -107,3 +107,31 @@ public class LayoutTests
         Assert.Null(FontFinder.Find(new[] { dir.File("a/deep"), dir.File("missing") }));
     }
 }
+
+public class ViewVolumeTests
+{
+    [Theory]
+    [InlineData(0f, 0f, -10f, 1f, true)]      // straight ahead
+    [InlineData(0f, 0f, 10f, 1f, false)]      // behind the camera
+    [InlineData(0f, 0f, 10f, 12f, true)]      // behind, but big enough to reach round it
+    [InlineData(0f, 0f, -150f, 1f, false)]    // past the far plane
+    [InlineData(30f, 0f, -10f, 1f, false)]    // far off to the right (60° view, 16:9)
+    [InlineData(11f, 0f, -10f, 1f, true)]     // just past the right edge, its sphere reaching in
+    [InlineData(0f, 12f, -10f, 1f, false)]    // above the top edge
+    [InlineData(0f, 0f, -0.05f, 0.01f, false)] // nearer than the near plane
+    public void A_shape_is_drawn_only_when_its_sphere_reaches_into_the_view(float x, float y, float z, float radius, bool seen)
+    {
+        var v = new ViewVolume();
+        v.Set(Vector3.Zero, -Vector3.UnitZ, Vector3.UnitY, 60, 16 / 9f, 0.3f, 100);
+        Assert.Equal(seen, v.Contains(new Vector3(x, y, z), radius));
+    }
+
+    [Fact]
+    public void The_view_turns_with_the_camera()
+    {
+        var v = new ViewVolume();
+        v.Set(new Vector3(5, 2, 0), Vector3.UnitX, Vector3.UnitY, 60, 1, 0.3f, 100);
+        Assert.True(v.Contains(new Vector3(25, 2, 0), 1));
+        Assert.False(v.Contains(new Vector3(-15, 2, 0), 1));
+    }
+}
