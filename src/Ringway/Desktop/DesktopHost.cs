@@ -88,7 +88,7 @@ public static class DesktopHost
         if (options.StartScene < 0 || options.StartScene >= rt.Scenes.SceneCount)
         {
             Console.Error.WriteLine($"ringway: --scene {options.StartScene} is not in the build (0 to {rt.Scenes.SceneCount - 1})");
-            return 1;
+            return 2;
         }
 
         if (rt.Log != bootLog)
@@ -135,7 +135,7 @@ public static class DesktopHost
         readonly Runtime rt;
         readonly DesktopOptions options;
         readonly GameSettings game;
-        PlayerSettings settings;
+        readonly PlayerSettings settings;
         readonly SettingsFile settingsFile;
         readonly LogFile logFile;
         readonly SceneRenderer scene3d;
