@@ -286,4 +286,23 @@ public class CameraTests
         for (int i = 0; i < 120; i++) rt.RunFrame(1 / 60f);
         Assert.True(Vector3.Distance(new Vector3(0, 5, 14), cam.Position) < 0.01f);
     }
+
+    [Fact]
+    public void Follow_rig_hands_the_screen_to_another_camera_after_its_last_view_and_takes_it_back()
+    {
+        var (rt, scene) = NewScene();
+        var bus = At(scene, "Bus", Vector3.Zero);
+        var cam = At(scene, "Cam", Vector3.Zero);
+        var own = cam.AddComponent(new Camera());
+        var chase = At(scene, "Chase", Vector3.Zero).AddComponent(new Camera { Enabled = false });
+        var rig = cam.AddComponent(new FollowCameraRig { target = bus, views = new[] { new Vector2(10, 4), new Vector2(20, 8) }, handOverTo = chase });
+        rt.RunFrame(1 / 60f);
+        var seen = new List<string>();
+        for (int i = 0; i < 4; i++)
+        {
+            rig.NextView();
+            seen.Add($"{(own.Enabled ? "own" : "")}{(chase.Enabled ? "chase" : "")} {rig.distance}");
+        }
+        Assert.Equal(new[] { "own 20", "chase 20", "own 10", "own 20" }, seen);
+    }
 }

@@ -9,7 +9,9 @@ namespace Ringway.Engine.Packages.Vehicles;
 /// between (a building), the camera is pulled in in front of it at once and eases back out afterwards.
 /// Frame time drives the damping, so the camera stands still while the game is frozen. A new target is
 /// taken up at once: the first frame with it places the camera without damping. <see cref="NextView"/>
-/// (a camera button) steps through <see cref="views"/>, other distances and heights behind the target.
+/// (a camera button) steps through <see cref="views"/>, other distances and heights behind the target, and
+/// after the last of them, when <see cref="handOverTo"/> is set, hands the screen to that camera (switching
+/// its own off) until the next press brings the first view back.
 /// </summary>
 public sealed class FollowCameraRig : Script
 {
@@ -31,6 +33,9 @@ public sealed class FollowCameraRig : Script
     /// taken when the rig starts, unless the list is empty (then distance and height stay as set).</summary>
     public Vector2[] views = { new(14f, 5f), new(8f, 3f), new(26f, 11f) };
 
+    /// <summary>Another camera that the camera button shows after the last view; the scene has it switched off.</summary>
+    public Camera? handOverTo;
+
     int view;
 
     public override void OnCreate()
@@ -38,12 +43,19 @@ public sealed class FollowCameraRig : Script
         if (views.Length > 0) (distance, height) = (views[0].X, views[0].Y);
     }
 
-    /// <summary>Moves on to the next of <see cref="views"/>, after the last back to the first.</summary>
+    /// <summary>Moves on to the next of <see cref="views"/> (then to <see cref="handOverTo"/>, if set), after the last back to the first.</summary>
     public void NextView()
     {
-        if (views.Length == 0) return;
-        view = (view + 1) % views.Length;
-        (distance, height) = (views[view].X, views[view].Y);
+        int count = views.Length + (handOverTo is null ? 0 : 1);
+        if (count == 0) return;
+        view = (view + 1) % count;
+        bool handedOver = view == views.Length;
+        if (!handedOver) (distance, height) = (views[view].X, views[view].Y);
+        if (handOverTo is not null)
+        {
+            handOverTo.Enabled = handedOver;
+            if (Owner.GetComponent<Camera>() is { } own) own.Enabled = !handedOver;
+        }
     }
 
     SceneObject? placedFor;
