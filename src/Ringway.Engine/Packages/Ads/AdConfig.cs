@@ -27,7 +27,7 @@ public sealed class AdConfig
     /// <summary>Seconds of unscaled time from a request (or preload, or initialisation) to a ready ad.</summary>
     public float LoadDelaySeconds = 2f;
 
-    /// <summary>The file the settings came from; null for the built-in defaults.</summary>
+    /// <summary>The file the settings came from (the name given to <see cref="Parse"/>); null for the built-in defaults.</summary>
     public string? Source { get; private set; }
 
     static readonly string[] StringFields =
@@ -45,9 +45,7 @@ public sealed class AdConfig
         {
             throw new AdConfigException($"{path}: the ad settings file cannot be read: {e.Message}");
         }
-        var c = Parse(text, path);
-        c.Source = path;
-        return c;
+        return Parse(text, path);
     }
 
     /// <summary>
@@ -91,6 +89,7 @@ public sealed class AdConfig
                 MoreAppsLink = Link(root, where, "moreAppsLink"),
                 PrivacyPolicyLink = Link(root, where, "privacyPolicyLink"),
                 LoadDelaySeconds = Delay(root, where),
+                Source = where,
             };
             if (c.PreloadKey.Length != PreloadKeyLength || !c.PreloadKey.All(char.IsAsciiLetterOrDigit))
                 throw new AdConfigException(

@@ -165,16 +165,21 @@ public sealed class HouseAdNetworks
 
     internal void Post(Action a) => queue.Add(a);
 
-    /// <summary>Starts a load; headless fill makes it ready at once, headless without fill leaves it loading for good.</summary>
+    /// <summary>
+    /// Starts a load unless one is under way. Headless: with fill on it is ready at once (a load left pending
+    /// while fill was off included); with fill off it stays loading.
+    /// </summary>
     internal void BeginLoad(AdSlot slot)
     {
-        if (slot.Loading || slot.Ready) return;
-        slot.Loading = true;
+        if (slot.Ready) return;
         if (Headless)
         {
+            slot.Loading = true;
             if (Fill) Complete(slot);
             return;
         }
+        if (slot.Loading) return;
+        slot.Loading = true;
         slot.Remaining = Config.LoadDelaySeconds;
         loading.Add(slot);
     }

@@ -10,7 +10,8 @@ public sealed class ShowOptions
 }
 
 /// <summary>
-/// The video network: initialising it with a game id loads a video (again after each show); a video shows
+/// The video network: initialising it with a game id loads a video, and from then on it loads the next one
+/// by itself each time one goes on screen (initialising again changes nothing while one is ready); a video shows
 /// with a countdown and a skip button. Watched to the end it reports finished, skipped it reports skipped,
 /// and one that cannot show (none ready, or another ad on screen) reports failed.
 /// A game id left empty in the settings never fills.
@@ -46,7 +47,7 @@ public sealed class VideoNetwork
         hub.Record(Name, "show");
         if (!video.Ready) return;
         if (hub.Present(Name, ShownAdKind.Video, r => hub.Record(Name, "video " + ResultText(r))) is null) return;
-        video.Ready = false;
+        LoadNext();
     }
 
     /// <summary>Shows a video for the placement and reports how it ended.</summary>
@@ -62,7 +63,13 @@ public sealed class VideoNetwork
             hub.Post(() => Report(placementId, callback, ShowResult.Failed));
             return;
         }
+        LoadNext();
+    }
+
+    void LoadNext()
+    {
         video.Ready = false;
+        hub.BeginLoad(video);
     }
 
     void Report(string placementId, Action<ShowResult>? callback, ShowResult result)
