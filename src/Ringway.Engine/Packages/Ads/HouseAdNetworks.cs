@@ -122,14 +122,14 @@ public sealed class HouseAdNetworks
             {
                 var s = loading[i];
                 s.Remaining -= unscaledDelta;
-                if (s.Remaining > 0) continue;
+                if (s.Remaining > 1e-5f) continue; // frame lengths do not add up exactly
                 loading[i] = loading[^1];
                 loading.RemoveAt(loading.Count - 1);
                 Complete(s);
             }
             if (Showing is { Kind: ShownAdKind.Video } v)
             {
-                v.Remaining = MathF.Max(0, v.Remaining - unscaledDelta);
+                v.Remaining = v.Remaining - unscaledDelta > 1e-5f ? v.Remaining - unscaledDelta : 0;
                 if (v.Remaining == 0) Dismiss(AdCloseReason.Finished);
             }
         }
