@@ -21,7 +21,7 @@ public static class GameBoot
         var store = ProgressStore.Open(Path.Combine(dataDir, "progress.json"), log);
         var clips = new ClipLibrary();
         var scenes = SceneFileSource.Load(o.ContentDir, new[] { typeof(Runtime).Assembly, typeof(Ringway.Game.Constants).Assembly }, clips);
-        var rt = new Runtime(scenes, store, o.Seed);
+        var rt = new Runtime(scenes, store, o.Seed, log);
         foreach (var name in clips.Names) rt.Audio.Clips.Add(clips.Get(name)!);
         rt.Input.Platform = o.Platform;
         Ringway.Engine.Packages.Ads.HouseAdNetworks.Install(rt, Ringway.Engine.Packages.Ads.AdConfig.LoadOrDefault(Path.Combine(o.ContentDir, "ads.json"), rt.Log));

@@ -34,8 +34,9 @@ public sealed class Runtime
     double physicsAccumulator;
     int? pendingLoad;
 
-    public Runtime(ISceneSource scenes, ProgressStore store, int seed = 0)
+    public Runtime(ISceneSource scenes, ProgressStore store, int seed = 0, DebugLog? log = null)
     {
+        Log = log ?? new DebugLog();
         Scenes = scenes;
         Store = store;
         Random = new GameRandom(seed);
@@ -43,7 +44,8 @@ public sealed class Runtime
     }
 
     public GameClock Clock { get; } = new();
-    public DebugLog Log { get; } = new();
+    /// <summary>The debug log; the same one the progress store and the host write to.</summary>
+    public DebugLog Log { get; }
     public InputState Input { get; } = new();
     public ProgressStore Store { get; }
     public GameRandom Random { get; }
