@@ -45,9 +45,13 @@ public sealed class AdsManager : Script
         networks = runtime.GetService<HouseAdNetworks>();
         if (networks is null)
         {
-            runtime.Log.Error($"{Owner.Path} AdsManager: no ad networks are installed; every ad operation does nothing");
+            runtime.Log.Warning($"{Owner.Path} AdsManager: no ad networks are installed; every ad operation does nothing");
             return;
         }
+        // One runtime is one run of the game. Handles left by another runtime in the same process
+        // (headless runs one after another) belong to that run's networks, not to ours.
+        if (bannerView is not null && bannerView.Network != networks.Display) bannerView = null;
+        if (interstitial is not null && interstitial.Network != networks.Display) interstitial = null;
         TakeBuildSettings(networks.Config);
         networks.Display.Initialize(AppAndroidId);
     }

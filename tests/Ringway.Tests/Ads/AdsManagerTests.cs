@@ -36,6 +36,30 @@ public class AdsManagerTests
     }
 
     [Fact]
+    public void The_main_menu_carries_the_facade_and_boot_installs_the_networks_with_the_shipped_settings()
+    {
+        AdsManager.ResetStatics();
+        var data = Path.Combine(Path.GetTempPath(), "ringway-ads-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            var rt = Ringway.GameBoot.Create(new Ringway.BootOptions { DataDir = data });
+            var net = rt.GetService<HouseAdNetworks>()!;
+            Assert.Same(net.Activity, rt.GetService<AdActivity>());
+            net.Headless = net.Fill = true;
+            rt.LoadSceneNow(0);
+            rt.RunFrame(1 / 60f);
+            Assert.Same(rt.Current!.Find("AdsManager")!.GetComponent<AdsManager>(), AdsManager.instance);
+            Assert.Equal(net.Config.AppId, net.Display.AppId);
+            Assert.Equal(Path.Combine(AppContext.BaseDirectory, "content", "ads.json"), net.Config.Source);
+            Assert.NotNull(net.Display.BannerOnScreen);
+        }
+        finally
+        {
+            if (Directory.Exists(data)) Directory.Delete(data, recursive: true);
+        }
+    }
+
+    [Fact]
     public void Without_a_settings_file_the_scene_values_stand()
     {
         AdsManager.ResetStatics();
@@ -118,6 +142,24 @@ public class AdsManagerTests
         Assert.NotSame(old, AdsManager.instance);
         Assert.Same(banner, AdsManager.BannerHandle);
         Assert.Equal(5, AdsManager.InterstitialHandle!.HandlerCount);
+    }
+
+    [Fact]
+    public void A_later_runtime_in_the_same_process_does_not_use_the_handles_of_an_earlier_one()
+    {
+        var first = new AdsFixture(fill: true);
+        first.TakeOps();
+        var oldBanner = AdsManager.BannerHandle;
+        // statics not reset, as in headless runs one after another
+        var rt = new Runtime(new Engine.CodeScenes(s => s.AddRoot(new SceneObject("AdsManager")).AddComponent(new AdsManager())), ProgressStore.InMemory());
+        var net = HouseAdNetworks.Install(rt, AdsFixture.Config());
+        net.Headless = net.Fill = true;
+        rt.LoadSceneNow(0);
+        rt.RunFrame(0.02f);
+        Assert.NotSame(oldBanner, AdsManager.BannerHandle);
+        Assert.Same(net.Display, AdsManager.BannerHandle!.Network);
+        Assert.Same(net.Display, AdsManager.InterstitialHandle!.Network);
+        Assert.Empty(first.TakeOps());
     }
 
     [Fact]
@@ -321,10 +363,10 @@ public class AdsManagerTests
     public void Without_networks_the_facade_says_so_once_and_every_operation_does_nothing()
     {
         var f = new AdsFixture(install: false);
-        Assert.Single(f.Log, e => e.Level == LogLevel.Error && e.Text.Contains("no ad networks are installed"));
+        Assert.Single(f.Log, e => e.Level == LogLevel.Warning && e.Text.Contains("no ad networks are installed"));
         foreach (var m in typeof(AdsManager).GetMethods().Where(m => m.DeclaringType == typeof(AdsManager) && !m.IsStatic && m.GetParameters().Length == 0 && !m.Name.StartsWith("On")))
             m.Invoke(f.Ads, null);
         Assert.False(f.Ads.IsVideoReady());
-        Assert.Single(f.Log, e => e.Level == LogLevel.Error);
+        Assert.Single(f.Log);
     }
 }

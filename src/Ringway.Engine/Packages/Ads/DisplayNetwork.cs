@@ -87,6 +87,7 @@ public sealed class BannerView
         slot.Completed = Loaded;
     }
 
+    public DisplayNetwork Network => network;
     public string UnitId { get; }
     public AdSize Size { get; }
     public AdPosition Position { get; }
@@ -154,6 +155,7 @@ public sealed class InterstitialAd
         slot.Completed = LoadOver;
     }
 
+    public DisplayNetwork Network => network;
     public string UnitId { get; }
     public bool IsDestroyed { get; private set; }
 
