@@ -78,4 +78,20 @@ public class AdConfigTests
         Assert.Equal(LogLevel.Warning, log.Recent(0).Level);
         Assert.StartsWith(path, log.Recent(0).Text);
     }
+
+    [Fact]
+    public void A_broken_settings_file_stops_boot_like_a_broken_scene_file()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "ringway-adcfg-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        try
+        {
+            File.WriteAllText(Path.Combine(dir, "ads.json"), Good.Replace("\"loadDelaySeconds\": 1.5", "\"loadDelaySeconds\": true"));
+            var rt = new Runtime(new Engine.CodeScenes(_ => { }), ProgressStore.InMemory());
+            var e = Assert.Throws<SceneFileException>(() => HouseAdNetworks.InstallFromContent(rt, dir));
+            Assert.Equal($"{Path.Combine(dir, "ads.json")}: field 'loadDelaySeconds' must be a number of seconds, found a boolean", e.Message);
+            Assert.Null(rt.GetService<HouseAdNetworks>());
+        }
+        finally { Directory.Delete(dir, recursive: true); }
+    }
 }

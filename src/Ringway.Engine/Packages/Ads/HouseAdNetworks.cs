@@ -90,6 +90,19 @@ public sealed class HouseAdNetworks
         return networks;
     }
 
+    /// <summary>
+    /// Reads the ad settings of a content folder (ads.json) and installs the networks with them. A broken
+    /// settings file stops the game like a broken scene file does: as a <see cref="SceneFileException"/>, which
+    /// every host reports in one line.
+    /// </summary>
+    public static HouseAdNetworks InstallFromContent(Runtime rt, string contentDir)
+    {
+        AdConfig config;
+        try { config = AdConfig.LoadOrDefault(Path.Combine(contentDir, "ads.json"), rt.Log); }
+        catch (AdConfigException e) { throw new SceneFileException(e.Message); }
+        return Install(rt, config);
+    }
+
     public AdConfig Config { get; }
     public AdActivity Activity { get; }
     public DisplayNetwork Display { get; }
