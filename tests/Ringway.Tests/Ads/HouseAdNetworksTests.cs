@@ -202,4 +202,30 @@ public class HouseAdNetworksTests
         n.Update(0);
         Assert.Equal(new[] { ShowResult.Skipped, ShowResult.Finished }, results);
     }
+
+    [Fact]
+    public void The_frame_update_allocates_nothing_while_ads_load_and_a_video_counts_down()
+    {
+        var n = Make(delay: 50f);
+        var banner = n.Display.CreateBanner("u", AdSize.SmartBanner, AdPosition.Top);
+        banner.LoadAd(new AdRequest());
+        n.Preload.InitSdk();
+        n.Preload.LoadRewarded();
+        n.VideoSeconds = 40f;
+        n.Video.Initialize("g");
+        n.Update(50f);
+        n.Video.Show();
+        var loading = n.Display.CreateInterstitial("u");
+        loading.LoadAd(new AdRequest());
+        n.Update(1 / 60f); // warm up
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 600; i++)
+        {
+            n.Update(1 / 60f);
+            _ = n.Display.BannerOnScreen;
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.NotNull(n.Showing);
+        Assert.False(loading.IsLoaded());
+    }
 }
