@@ -3,6 +3,7 @@ using System.Numerics;
 using System.Runtime.InteropServices;
 using Raylib_cs;
 using Ringway.Engine;
+using Ringway.Engine.Packages.Ads;
 using static Raylib_cs.Raylib;
 using RlColor = Raylib_cs.Color;
 
@@ -101,7 +102,9 @@ public static class DesktopHost
             rt.Log.Written += Echo;
         }
 
-        rt.AddService(game.EffectiveBuild(settings, rt.Log));
+        // the player's settings file may override the build's ad ids and links (content/ads.json)
+        if (settings.Build.Count > 0)
+            rt.GetService<HouseAdNetworks>()?.Config.Override(settings.Build, $"player settings {settingsFile.Path} (build)", rt.Log);
         rt.Urls = new SystemBrowser(rt.Log);
 
         Window window;

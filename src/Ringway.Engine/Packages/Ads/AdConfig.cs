@@ -98,6 +98,38 @@ public sealed class AdConfig
         }
     }
 
+    /// <summary>
+    /// Takes the player's overrides (field name to value, as in the settings file). A value that
+    /// would not pass in the file itself is refused with a warning and the build's value stays.
+    /// </summary>
+    public void Override(IReadOnlyDictionary<string, string> values, string where, DebugLog log)
+    {
+        foreach (var (field, value) in values)
+        {
+            bool isLink = field is "rateUsLink" or "moreAppsLink" or "privacyPolicyLink";
+            if (Array.IndexOf(StringFields, field) < 0)
+                log.Warning($"{where}: unknown ad setting '{field}' is ignored (known: {string.Join(", ", StringFields)})");
+            else if (isLink && !WebAddress.IsHttp(value, out _))
+                log.Warning($"{where}: ad setting '{field}' must be an absolute http or https address; the build's value stays");
+            else if (field == "preloadKey" && (value.Length != PreloadKeyLength || !value.All(char.IsAsciiLetterOrDigit)))
+                log.Warning($"{where}: ad setting 'preloadKey' must be {PreloadKeyLength} letters or digits; the build's value stays");
+            else
+            {
+                switch (field)
+                {
+                    case "appId": AppId = value; break;
+                    case "bannerId": BannerId = value; break;
+                    case "interstitialId": InterstitialId = value; break;
+                    case "videoGameId": VideoGameId = value; break;
+                    case "preloadKey": PreloadKey = value; break;
+                    case "rateUsLink": RateUsLink = value; break;
+                    case "moreAppsLink": MoreAppsLink = value; break;
+                    case "privacyPolicyLink": PrivacyPolicyLink = value; break;
+                }
+            }
+        }
+    }
+
     static JsonElement Required(JsonElement root, string where, string field)
     {
         if (!root.TryGetProperty(field, out var v))
