@@ -1,5 +1,6 @@
 using System.Numerics;
 using Ringway.Engine;
+using Ringway.Engine.Packages.Ads;
 using Ringway.Engine.Packages.Vehicles;
 using Ringway.Game;
 using Ringway.Tests.Engine;
@@ -40,11 +41,24 @@ sealed class ControlFixture
         AdsManager.instance = null;
     }
 
-    public ControlFixture(int mode = 0, bool busActive = true)
+    /// <summary>The house ad networks, with a video ready at once, when the fixture was asked for them.</summary>
+    public readonly HouseAdNetworks? Ads;
+
+    public ControlFixture(int mode = 0, bool busActive = true, bool videoReady = false)
     {
         ResetStatics();
         Rt = new Runtime(new CodeScenes(_ => { }, _ => { }), ProgressStore.InMemory());
         Rt.Store.SetInt("Mode", mode);
+        if (videoReady)
+        {
+            Ads = HouseAdNetworks.Install(Rt, AdConfig.Parse("""
+                { "appId": "test-app", "bannerId": "test-banner", "interstitialId": "test-interstitial", "videoGameId": "test-video",
+                  "preloadKey": "ABCDEFGHIJKLMNOPQRSTUVWXY0", "rateUsLink": "https://ringway.example/rate",
+                  "moreAppsLink": "https://ringway.example/more", "privacyPolicyLink": "https://ringway.example/privacy", "loadDelaySeconds": 0 }
+                """, "test-ads.json"));
+            Ads.Headless = true;
+            Ads.Fill = true;
+        }
         Scene = Rt.NewEmptyScene(index: 1, name: "gameplay");
         // the outcome controller and the pause button reach the ad facade through its instance
         AdsManager.instance = Scene.AddRoot(new SceneObject("AdsManager")).AddComponent(new AdsManager());
@@ -108,6 +122,7 @@ sealed class ControlFixture
         });
         Scene.AddRoot(ctl);
         Rt.RunFrame(1 / 60f);
+        Ads?.Update(0);
     }
 
     static AudioClip Clip(string name) => new(name, new float[100], 1000);

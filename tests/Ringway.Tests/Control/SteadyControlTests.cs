@@ -12,6 +12,12 @@ public class SteadyControlTests
     [Fact]
     public void Driving_and_flying_frames_allocate_nothing()
     {
+        Measure(); // a first run takes every code path once (first calls may set things up)
+        Assert.Equal(0, Measure());
+    }
+
+    static long Measure()
+    {
         var sim = new BusSim();
         var scene = sim.Rt.Current!;
         // a building far off the flight path, for the camera's probe to look past (new contacts are the world's business)
@@ -37,6 +43,6 @@ public class SteadyControlTests
         for (int i = 0; i < 300; i++) sim.Rt.RunFrame(BusSim.Dt);
         long used = GC.GetAllocatedBytesForCurrentThread() - before;
         Assert.True(sim.Plane.Airborne);
-        Assert.Equal(0, used);
+        return used;
     }
 }
