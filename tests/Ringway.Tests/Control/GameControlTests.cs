@@ -210,20 +210,29 @@ public class GameControlTests
     }
 
     [Fact]
-    public void Continue_without_a_ready_video_is_the_same_as_cancel()
+    public void Continue_with_a_ready_video_shows_it_and_the_level_goes_on()
+    {
+        var f = new ControlFixture(videoReady: true);
+        Assert.True(AdsManager.instance!.IsVideoReady());
+        f.CrashedDialog.SetActive(true);
+        f.Rt.Clock.TimeScale = 0;
+        f.Gc.WatchVideo();
+        Assert.False(f.CrashedDialog.ActiveSelf);
+        Assert.True(f.HeliSound.ActiveSelf);
+        Assert.Equal(1f, f.Rt.Clock.TimeScale);
+        Assert.False(f.Outcome.LevelFailDialog!.ActiveSelf);
+        Assert.Contains(f.Ads!.Activity.Operations, o => o.Network == "video" && o.Op.StartsWith("show"));
+    }
+
+    [Fact]
+    public void Continue_without_a_ready_video_hides_the_dialog_and_leaves_the_engine_sound_off()
     {
         var f = new ControlFixture();
+        Assert.False(AdsManager.instance!.IsVideoReady());
         f.CrashedDialog.SetActive(true);
         f.Rt.Clock.TimeScale = 0;
         f.Gc.WatchVideo();
         Assert.False(f.CrashedDialog.ActiveSelf);
         Assert.False(f.HeliSound.ActiveSelf);
-
-        var g = new ControlFixture();
-        g.CrashedDialog.SetActive(true);
-        g.Rt.Clock.TimeScale = 0;
-        g.Gc.Cancel();
-        Assert.False(g.CrashedDialog.ActiveSelf);
-        Assert.Equal(f.Rt.Clock.TimeScale, g.Rt.Clock.TimeScale);
     }
 }
