@@ -28,6 +28,15 @@ public static class Program
         scenario.SetAction(r => ScenarioRunner.Run(r.GetValue(file)!, r.GetValue(scenarioDataDir), Console.Out, Console.Error));
         root.Subcommands.Add(scenario);
 
-        return root.Parse(args).Invoke();
+        try
+        {
+            return root.Parse(args).Invoke(new InvocationConfiguration { EnableDefaultExceptionHandler = false });
+        }
+        catch (SceneFileException e)
+        {
+            // A broken scene file: one clear line naming file, object and field, never a stack trace.
+            Console.Error.WriteLine($"ringway: {e.Message}");
+            return 2;
+        }
     }
 }

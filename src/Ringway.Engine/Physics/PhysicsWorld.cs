@@ -1,20 +1,514 @@
 using System.Numerics;
+using Jitter2;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+using JBody = Jitter2.Dynamics.RigidBody;
 
 namespace Ringway.Engine;
 
-/// <summary>The physics of one scene.</summary>
-public sealed class PhysicsWorld : IDisposable
+/// <summary>
+/// The physics of one scene: one rigid-body world, stepped on the game thread at the fixed rate, in the
+/// deterministic solver mode so that a scenario gives the same poses in every process.
+///
+/// Each <see cref="RigidBody"/> is one simulated body carrying the shapes of its colliders; a collider
+/// with no body is a fixed body of its own. Colliders join when they go live and leave when their object
+/// is deactivated or they are disabled. Their size, centre and trigger flag are read when they join
+/// (disable and enable one to apply a change); their object's pose and scale are followed every step.
+///
+/// After each step the solid contacts that began and the trigger overlaps that began, lasted or ended are
+/// handed to the scripts (see <see cref="Step"/>).
+/// </summary>
+public sealed partial class PhysicsWorld : IDisposable
 {
-    readonly Scene scene;
-    internal PhysicsWorld(Scene scene) => this.scene = scene;
-
-    internal void Step(float dt) { }
-
-    public bool Raycast(Vector3 origin, Vector3 direction, float maxDistance, out RayHit hit)
+    /// <summary>One simulated body: a rigid body with all its colliders, or one fixed collider.</summary>
+    internal sealed class BodySlot(PhysicsWorld world, JBody body, RigidBody? component, SceneObject obj, int party)
     {
-        hit = default;
-        return false;
+        public readonly PhysicsWorld World = world;
+        public readonly JBody Body = body;
+        /// <summary>Null for the fixed body of a collider without a rigid body.</summary>
+        public readonly RigidBody? Component = component;
+        /// <summary>The object whose pose the body takes (the rigid body's object, or the fixed collider's).</summary>
+        public readonly SceneObject Object = obj;
+        /// <summary>Number of the body object; fixed colliders on one object share it.</summary>
+        public readonly int Party = party;
+        public readonly List<Collider> Colliders = new();
+        /// <summary>Centre of mass in the object's axes (metres, scale applied) from the object's origin.
+        /// The simulated body's position is this point.</summary>
+        public Vector3 CenterOfMass;
+        public int PoseVersion = int.MinValue;
+        public bool Dirty, Removed;
+        public float UnitMass;
+        public JSymmetricMatrix UnitInertia;
+        public float AppliedMass, AppliedLinearDrag, AppliedAngularDrag;
+        public bool MassApplied, DragApplied, AppliedKinematic, AppliedGravity = true;
     }
 
-    public void Dispose() { }
+    readonly Scene scene;
+    readonly World world;
+    readonly List<BodySlot> slots = new();
+    readonly List<BodySlot> dirty = new();
+    readonly List<Collider> triggers = new();
+    readonly Dictionary<SceneObject, int> parties = new();
+    readonly List<IDynamicTreeProxy> queryHits = new();
+    readonly DynamicTree.RayCastFilterPre rayPre;
+    readonly DynamicTree.RayCastFilterPost rayPost;
+    SceneObject? rayIgnore;
+    int nextSerial;
+    bool disposed;
+
+    internal PhysicsWorld(Scene scene)
+    {
+        this.scene = scene;
+        world = new World
+        {
+            SolveMode = SolveMode.Deterministic,
+            Gravity = new JVector(0, -9.81f, 0),
+            BroadPhaseFilter = new NoTriggerResponse(),
+        };
+        rayPre = RayAccepts;
+        rayPost = static r => r.Lambda > 0f;
+        callBegin = () => curScript!.OnOverlapBegin(curOther!);
+        callStay = () => curScript!.OnOverlapStay(curOther!);
+        callEnd = () => curScript!.OnOverlapEnd(curOther!);
+        callContact = () => curScript!.OnContact(curContact);
+    }
+
+    public Vector3 Gravity
+    {
+        get => world.Gravity;
+        set => world.Gravity = value;
+    }
+
+    /// <summary>Simulated bodies in the world (rigid bodies plus fixed colliders), for tests and tools.</summary>
+    public int BodyCount => slots.Count;
+
+    /// <summary>Number of physics steps taken since the scene loaded.</summary>
+    public long StepCount { get; private set; }
+
+    // ---- joining and leaving ----
+
+    internal void AddCollider(Collider c)
+    {
+        if (disposed || c.slot is not null || !c.IsLive) return;
+        if (c.serial == 0) c.serial = ++nextSerial;
+        c.trigger = c.isTrigger;
+        var rb = c.FindBody();
+        BodySlot s;
+        if (rb is not null && rb.IsLive) s = rb.slot ?? CreateBodySlot(rb);
+        else
+        {
+            var body = world.CreateRigidBody();
+            body.MotionType = MotionType.Static;
+            body.Tag = c;
+            s = new BodySlot(this, body, null, c.Owner, PartyOf(c.Owner));
+            slots.Add(s);
+        }
+        s.Colliders.Add(c);
+        c.slot = s;
+        if (c.trigger) triggers.Add(c);
+        MarkDirty(s);
+    }
+
+    internal void RemoveCollider(Collider c)
+    {
+        if (c.slot is not { } s) return;
+        Detach(c);
+        if (s.Component is null) RemoveSlot(s);
+        else MarkDirty(s);
+    }
+
+    /// <summary>Takes the collider's shape out of its body, leaving the body in place.</summary>
+    void Detach(Collider c)
+    {
+        var s = c.slot!;
+        s.Colliders.Remove(c);
+        if (c.trigger) triggers.Remove(c);
+        if (c.shape is { } sh && sh.RigidBody == s.Body) s.Body.RemoveShape(sh, MassInertiaUpdateMode.Preserve);
+        c.shape = null;
+        c.slot = null;
+    }
+
+    void RemoveSlot(BodySlot s)
+    {
+        if (s.Removed) return;
+        s.Removed = true;
+        slots.Remove(s);
+        if (!disposed) world.Remove(s.Body);
+    }
+
+    internal void AddBody(RigidBody rb)
+    {
+        if (disposed || !rb.IsLive) return;
+        var s = rb.slot ?? CreateBodySlot(rb);
+        Rehome(rb.Owner, s);
+    }
+
+    internal void RemoveBody(RigidBody rb)
+    {
+        if (rb.slot is not { } s) return;
+        var orphans = s.Colliders.ToArray();
+        foreach (var c in orphans) Detach(c);
+        RemoveSlot(s);
+        rb.slot = null;
+        rb.storedVelocity = rb.storedAngularVelocity = Vector3.Zero;
+        rb.pendingForce = rb.pendingTorque = Vector3.Zero;
+        // a disabled body leaves its colliders live: they go to a body further up, or stand fixed
+        foreach (var c in orphans)
+            if (c.IsLive) AddCollider(c);
+    }
+
+    /// <summary>Moves the live colliders below a body that just joined into it.</summary>
+    void Rehome(SceneObject o, BodySlot s)
+    {
+        for (int i = 0; i < o.Components.Count; i++)
+            if (o.Components[i] is Collider { slot: { } cs } c && cs != s && c.FindBody() == s.Component)
+            {
+                RemoveCollider(c);
+                AddCollider(c);
+            }
+        for (int i = 0; i < o.ChildCount; i++)
+            if (o.GetChild(i).ActiveSelf) Rehome(o.GetChild(i), s);
+    }
+
+    BodySlot CreateBodySlot(RigidBody rb)
+    {
+        var body = world.CreateRigidBody();
+        body.Tag = rb;
+        var s = new BodySlot(this, body, rb, rb.Owner, PartyOf(rb.Owner));
+        rb.slot = s;
+        slots.Add(s);
+        body.Position = rb.Owner.Position;
+        body.Orientation = rb.Owner.Rotation;
+        s.PoseVersion = rb.Owner.PoseVersion;
+        ApplySettings(s, rb);
+        body.Velocity = rb.storedVelocity;
+        body.AngularVelocity = rb.storedAngularVelocity;
+        MarkDirty(s);
+        return s;
+    }
+
+    int PartyOf(SceneObject o)
+    {
+        if (!parties.TryGetValue(o, out int id)) parties[o] = id = parties.Count + 1;
+        return id;
+    }
+
+    void MarkDirty(BodySlot s)
+    {
+        if (s.Dirty) return;
+        s.Dirty = true;
+        dirty.Add(s);
+    }
+
+    /// <summary>Builds the shapes of bodies whose colliders changed; runs before a step and before a ray probe.</summary>
+    void Flush()
+    {
+        if (dirty.Count == 0) return;
+        for (int i = 0; i < dirty.Count; i++)
+        {
+            var s = dirty[i];
+            s.Dirty = false;
+            if (!s.Removed) Rebuild(s);
+        }
+        dirty.Clear();
+    }
+
+    // ---- shapes ----
+
+    /// <summary>Where a collider sits relative to its body's object, from the current poses.</summary>
+    static void Place(Collider c, SceneObject bodyObject, out Vector3 offset, out Quaternion rotation, out Vector3 scale)
+    {
+        var inv = Quaternion.Inverse(bodyObject.Rotation);
+        var centreWorld = Vector3.Transform(c.center, c.Owner.WorldMatrix);
+        offset = Vector3.Transform(centreWorld - bodyObject.Position, inv);
+        rotation = Quaternion.Normalize(inv * c.Owner.Rotation);
+        scale = c.Owner.LossyScale;
+    }
+
+    void Rebuild(BodySlot s)
+    {
+        var body = s.Body;
+        for (int i = 0; i < s.Colliders.Count; i++)
+            if (s.Colliders[i].shape is { } old && old.RigidBody == body) body.RemoveShape(old, MassInertiaUpdateMode.Preserve);
+
+        float massSum = 0;
+        Vector3 weighted = Vector3.Zero;
+        foreach (var c in s.Colliders)
+        {
+            Place(c, s.Object, out var offset, out var rotation, out var scale);
+            c.placedOffset = offset;
+            c.placedRotation = rotation;
+            c.placedScale = scale;
+            c.seenPoseVersion = c.Owner.PoseVersion;
+            c.shape = new ColliderShape(c.CreateShape(scale), c, offset, JMatrix.CreateFromQuaternion(rotation));
+            if (c.trigger || s.Component is null) continue;
+            c.shape.CalculateMassInertia(out _, out var com, out float m);
+            massSum += m;
+            weighted += (Vector3)com * m;
+        }
+
+        // the simulated body turns about its position, so the position must be the centre of mass
+        var centre = s.Component is not null && massSum > 0 ? weighted / massSum : Vector3.Zero;
+        s.CenterOfMass = centre;
+        var inertia = default(JSymmetricMatrix);
+        foreach (var c in s.Colliders)
+        {
+            var sh = c.shape!;
+            if (centre != Vector3.Zero) sh.Translation = c.placedOffset - centre;
+            if (!c.trigger && s.Component is not null)
+            {
+                sh.CalculateMassInertia(out var shapeInertia, out _, out _);
+                inertia += shapeInertia;
+            }
+            body.AddShape(sh, MassInertiaUpdateMode.Preserve);
+        }
+        s.UnitMass = massSum;
+        s.UnitInertia = inertia;
+        s.MassApplied = false;
+
+        var rot = s.Object.Rotation;
+        body.Orientation = rot;
+        body.Position = s.Object.Position + Vector3.Transform(centre, rot);
+        s.PoseVersion = s.Object.PoseVersion;
+        if (s.Component is { } rb) ApplySettings(s, rb);
+    }
+
+    // ---- body settings ----
+
+    void ApplySettings(BodySlot s, RigidBody rb)
+    {
+        var body = s.Body;
+        if (!s.MassApplied || !rb.mass.Equals(s.AppliedMass))
+        {
+            s.MassApplied = true;
+            s.AppliedMass = rb.mass;
+            float mass = rb.mass;
+            if (!(mass > 0) || !float.IsFinite(mass))
+            {
+                Log.Warning($"{rb.Owner.Path} RigidBody: mass {mass} is not a positive number; the body weighs 1 kg");
+                mass = 1f;
+            }
+            if (s.UnitMass > 0)
+            {
+                var scaled = s.UnitInertia * (mass / s.UnitMass);
+                body.SetMassInertia(scaled, mass);
+            }
+            else body.SetMassInertia(mass);
+        }
+        if (rb.useGravity != s.AppliedGravity) body.AffectedByGravity = s.AppliedGravity = rb.useGravity;
+        if (!s.DragApplied || !rb.linearDamping.Equals(s.AppliedLinearDrag) || !rb.angularDamping.Equals(s.AppliedAngularDrag))
+        {
+            s.DragApplied = true;
+            s.AppliedLinearDrag = rb.linearDamping;
+            s.AppliedAngularDrag = rb.angularDamping;
+            body.Damping = (StepFactor(rb.linearDamping), StepFactor(rb.angularDamping));
+        }
+        if (rb.isKinematic != s.AppliedKinematic) ApplyMotionType(s);
+    }
+
+    /// <summary>Drag per second as the share of speed lost in one fixed step.</summary>
+    static float StepFactor(float drag)
+    {
+        if (!(drag > 0) || float.IsNaN(drag)) return 0f;
+        float k = drag * GameClock.FixedStep;
+        return Math.Clamp(k / (1f + k), 0f, 1f);
+    }
+
+    internal void ApplyMotionType(BodySlot s)
+    {
+        if (s.Component is not { } rb || s.Removed) return;
+        bool kinematic = rb.isKinematic;
+        s.AppliedKinematic = kinematic;
+        var want = kinematic ? MotionType.Kinematic : MotionType.Dynamic;
+        if (s.Body.MotionType == want) return;
+        s.Body.MotionType = want;
+        if (kinematic)
+        {
+            s.Body.Velocity = JVector.Zero;
+            s.Body.AngularVelocity = JVector.Zero;
+        }
+        s.Body.SetActivationState(true);
+    }
+
+    DebugLog Log => scene.Runtime.Log;
+
+    // ---- stepping ----
+
+    /// <summary>
+    /// One fixed step: bodies take the poses that scripts gave their objects and the forces they added,
+    /// the world steps, dynamic bodies move their objects, then the events go out: solid contacts that
+    /// began, then trigger overlaps that began or lasted, then those that ended.
+    /// </summary>
+    internal void Step(float dt)
+    {
+        if (disposed) return;
+        Flush();
+        for (int i = 0; i < slots.Count; i++)
+        {
+            var s = slots[i];
+            if (s.Component is { } rb) PrepareBody(s, rb, dt);
+            else PrepareFixed(s);
+        }
+        Flush();
+
+        world.Step(dt, false);
+        StepCount++;
+
+        for (int i = 0; i < slots.Count; i++)
+        {
+            var s = slots[i];
+            if (s.Component is not null && s.Body.IsActive) FollowBody(s);
+        }
+
+        CollectContacts();
+        CollectOverlaps();
+        Deliver();
+    }
+
+    void PrepareBody(BodySlot s, RigidBody rb, float dt)
+    {
+        ApplySettings(s, rb);
+        var body = s.Body;
+        if (s.Object.PoseVersion != s.PoseVersion)
+        {
+            // a script moved the object (or its parent): the body jumps there, keeping its velocity
+            var rot = s.Object.Rotation;
+            body.Orientation = rot;
+            body.Position = s.Object.Position + Vector3.Transform(s.CenterOfMass, rot);
+            s.PoseVersion = s.Object.PoseVersion;
+        }
+        CheckPlacements(s);
+
+        if (rb.pendingForce != Vector3.Zero || rb.pendingTorque != Vector3.Zero)
+        {
+            if (body.MotionType == MotionType.Dynamic)
+            {
+                // as impulses, so that the force acts in this very step and only in it
+                if (rb.pendingForce != Vector3.Zero)
+                {
+                    JVector impulse = rb.pendingForce * dt;
+                    body.ApplyImpulse(impulse);
+                }
+                if (rb.pendingTorque != Vector3.Zero)
+                {
+                    var inv = body.Data.InverseInertiaWorld;
+                    var t = rb.pendingTorque * dt;
+                    var dw = new Vector3(
+                        inv.M11 * t.X + inv.M12 * t.Y + inv.M13 * t.Z,
+                        inv.M12 * t.X + inv.M22 * t.Y + inv.M23 * t.Z,
+                        inv.M13 * t.X + inv.M23 * t.Y + inv.M33 * t.Z);
+                    body.AngularVelocity = (Vector3)body.AngularVelocity + dw;
+                }
+                body.SetActivationState(true);
+            }
+            rb.pendingForce = rb.pendingTorque = Vector3.Zero;
+        }
+    }
+
+    /// <summary>Colliders on child objects that a script moved or scaled within their body.</summary>
+    void CheckPlacements(BodySlot s)
+    {
+        for (int i = 0; i < s.Colliders.Count; i++)
+        {
+            var c = s.Colliders[i];
+            if (c.Owner.PoseVersion == c.seenPoseVersion) continue;
+            c.seenPoseVersion = c.Owner.PoseVersion;
+            if (c.shape is not { } sh) continue;
+            Place(c, s.Object, out var offset, out var rotation, out var scale);
+            if (Vector3.DistanceSquared(scale, c.placedScale) > 1e-10f) { MarkDirty(s); continue; }
+            bool moved = Vector3.DistanceSquared(offset, c.placedOffset) > 1e-10f;
+            bool turned = MathF.Abs(Quaternion.Dot(rotation, c.placedRotation)) < 1f - 1e-7f;
+            if (!moved && !turned) continue;
+            c.placedOffset = offset;
+            c.placedRotation = rotation;
+            // the centre of mass stays where it was: a part that moves inside its body does not shift it
+            sh.Translation = offset - s.CenterOfMass;
+            if (turned) sh.Transformation = JMatrix.CreateFromQuaternion(rotation);
+            s.Body.SetActivationState(true);
+        }
+    }
+
+    void PrepareFixed(BodySlot s)
+    {
+        if (s.Object.PoseVersion == s.PoseVersion) return;
+        s.PoseVersion = s.Object.PoseVersion;
+        var c = s.Colliders[0];
+        c.seenPoseVersion = c.Owner.PoseVersion;
+        if (Vector3.DistanceSquared(c.Owner.LossyScale, c.placedScale) > 1e-10f) { MarkDirty(s); return; }
+        s.Body.Orientation = s.Object.Rotation;
+        s.Body.Position = s.Object.Position;
+    }
+
+    /// <summary>The object takes the pose the body reached in the step.</summary>
+    static void FollowBody(BodySlot s)
+    {
+        Quaternion rot = s.Body.Orientation;
+        Vector3 pos = (Vector3)s.Body.Position - Vector3.Transform(s.CenterOfMass, rot);
+        s.Object.Rotation = rot;
+        s.Object.Position = pos;
+        s.PoseVersion = s.Object.PoseVersion;
+        for (int i = 0; i < s.Colliders.Count; i++) s.Colliders[i].seenPoseVersion = s.Colliders[i].Owner.PoseVersion;
+    }
+
+    // ---- ray probes ----
+
+    /// <summary>The first collider (trigger volumes included) along a ray from <paramref name="origin"/> within
+    /// <paramref name="maxDistance"/> metres. The direction need not be of unit length. Colliders that contain
+    /// the origin are passed through.</summary>
+    public bool Raycast(Vector3 origin, Vector3 direction, float maxDistance, out RayHit hit) =>
+        Raycast(origin, direction, maxDistance, null, out hit);
+
+    /// <summary>As <see cref="Raycast(Vector3, Vector3, float, out RayHit)"/>, passing through every collider whose
+    /// hit body is <paramref name="ignoreBody"/> (a car probing ahead of itself).</summary>
+    public bool Raycast(Vector3 origin, Vector3 direction, float maxDistance, SceneObject? ignoreBody, out RayHit hit)
+    {
+        hit = default;
+        if (disposed) return false;
+        float len = direction.Length();
+        if (!(len > 1e-12f) || !float.IsFinite(len) || !(maxDistance > 0) || float.IsNaN(maxDistance)
+            || !float.IsFinite(origin.X + origin.Y + origin.Z)) return false;
+        Flush();
+        var dir = direction / len;
+        rayIgnore = ignoreBody;
+        bool found;
+        JVector normal;
+        float lambda;
+        IDynamicTreeProxy? proxy;
+        try
+        {
+            found = float.IsFinite(maxDistance)
+                ? world.DynamicTree.RayCast(origin, dir, maxDistance, rayPre, rayPost, out proxy, out normal, out lambda)
+                : world.DynamicTree.RayCast(origin, dir, rayPre, rayPost, out proxy, out normal, out lambda);
+        }
+        finally { rayIgnore = null; }
+        if (!found || proxy is not ColliderShape { Collider: var c }) return false;
+        hit = new RayHit(c, c.Owner, c.slot?.Object ?? c.Owner, origin + dir * lambda, normal, lambda);
+        return true;
+    }
+
+    bool RayAccepts(IDynamicTreeProxy p) =>
+        p is ColliderShape { Collider: var c } && (rayIgnore is null || (c.slot?.Object ?? c.Owner) != rayIgnore);
+
+    public void Dispose()
+    {
+        if (disposed) return;
+        disposed = true;
+        foreach (var s in slots)
+        {
+            if (s.Component is { } rb) rb.slot = null;
+            foreach (var c in s.Colliders) { c.slot = null; c.shape = null; }
+        }
+        slots.Clear();
+        triggers.Clear();
+        world.Dispose();
+    }
+
+    /// <summary>Trigger volumes take part in no contact: their pairs never reach the solver.</summary>
+    sealed class NoTriggerResponse : IBroadPhaseFilter
+    {
+        public bool Filter(IDynamicTreeProxy a, IDynamicTreeProxy b) =>
+            !(a is ColliderShape { Collider.trigger: true } || b is ColliderShape { Collider.trigger: true });
+    }
 }

@@ -1,19 +1,39 @@
+using System.Reflection;
+
 namespace Ringway.Engine;
 
 /// <summary>A scene file (or the build order) that cannot be loaded: the message names file, object path and field.</summary>
 public sealed class SceneFileException(string message) : Exception(message);
 
-/// <summary>The scenes of the game, read from the JSON files of the content folder.</summary>
+/// <summary>
+/// The scenes of the game, read from the JSON files of the content folder. Every file is read and
+/// checked once, in <see cref="Load"/>: types, fields, values, object references, button handlers,
+/// prefabs and clips. What is left is a flat plan per scene that <see cref="Populate"/> replays on
+/// each scene load without parsing or looking anything up by name.
+/// </summary>
 public sealed class SceneFileSource : ISceneSource
 {
-    readonly string[] names = { "mainmenu", "modeselection", "levelselection", "shop", "gameplay" };
+    readonly ScenePlan[] scenes;
 
-    SceneFileSource() { }
+    SceneFileSource(ScenePlan[] scenes) => this.scenes = scenes;
 
-    /// <summary>Reads the build order and checks every scene file, so that a broken file fails at start.</summary>
-    public static SceneFileSource Load(string contentDir, IEnumerable<System.Reflection.Assembly> componentAssemblies, ClipLibrary clips) => new();
+    /// <summary>
+    /// Reads the build order (scenes/build.json) and checks every scene file and the prefabs, so that
+    /// a broken file fails at start. Component types are the non-abstract components of the given
+    /// assemblies; clips are looked up in <paramref name="clips"/>, which must hold them already.
+    /// </summary>
+    /// <exception cref="SceneFileException">Any problem in any file, with one message naming file, object and field.</exception>
+    public static SceneFileSource Load(string contentDir, IEnumerable<Assembly> componentAssemblies, ClipLibrary clips)
+    {
+        var types = new ComponentTypes(componentAssemblies);
+        return new SceneFileSource(new SceneLoader(contentDir, types, clips).LoadAll());
+    }
 
-    public int SceneCount => names.Length;
-    public string NameOf(int index) => names[index];
-    public void Populate(int index, Scene scene) { }
+    public int SceneCount => scenes.Length;
+
+    /// <summary>The scene's file name without ".json" ("mainmenu").</summary>
+    public string NameOf(int index) => scenes[index].Name;
+
+    /// <summary>Builds the objects of scene <paramref name="index"/> into a fresh, not yet started scene.</summary>
+    public void Populate(int index, Scene scene) => scenes[index].Populate(scene);
 }

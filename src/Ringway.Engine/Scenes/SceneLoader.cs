@@ -1,0 +1,389 @@
+using System.Numerics;
+using System.Text.Json;
+using System.Text.RegularExpressions;
+
+namespace Ringway.Engine;
+
+/// <summary>
+/// Reads the build order, the scene files and the prefabs, expands prefab instances into plain
+/// object trees (<see cref="Node"/>) and hands each tree to the compiler half of this class.
+/// </summary>
+internal sealed partial class SceneLoader
+{
+    public const string BuildFile = "scenes/build.json";
+
+    static readonly JsonDocumentOptions jsonOptions = new() { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
+    static readonly string[] objectKeys = { "name", "tag", "active", "position", "rotation", "scale", "components", "children" };
+    static readonly string[] instanceKeys = { "prefab", "name", "tag", "active", "position", "rotation", "scale", "components", "children", "set" };
+    static readonly string[] setKeys = { "name", "tag", "active", "position", "rotation", "scale", "components", "children" };
+
+    readonly string contentDir;
+    readonly string shownRoot;
+    readonly ComponentTypes types;
+    readonly ClipLibrary clips;
+    readonly List<JsonDocument> documents = new();
+    readonly Dictionary<string, JsonElement> prefabs = new(StringComparer.Ordinal);
+    readonly Stack<string> prefabStack = new();
+
+    public SceneLoader(string contentDir, ComponentTypes types, ClipLibrary clips)
+    {
+        this.contentDir = contentDir;
+        this.types = types;
+        this.clips = clips;
+        // messages name files as "content/scenes/x.json", never by a full machine path
+        var full = Path.TrimEndingDirectorySeparator(Path.GetFullPath(contentDir));
+        shownRoot = Path.GetFileName(full) is { Length: > 0 } n ? n : "content";
+    }
+
+    string Shown(string relative) => shownRoot + "/" + relative;
+
+    public ScenePlan[] LoadAll()
+    {
+        try
+        {
+            var buildCtx = new Ctx(Shown(BuildFile), null);
+            var build = Parse(BuildFile);
+            if (build.ValueKind != JsonValueKind.Object) throw Fail(buildCtx, null, "expected \"scenes\": [ file names in build order ]");
+            CheckKeys(build, new[] { "scenes" }, buildCtx, null);
+            if (!build.TryGetProperty("scenes", out var list) || list.ValueKind != JsonValueKind.Array)
+                throw Fail(buildCtx, null, "expected \"scenes\": [ file names in build order ]");
+            if (list.GetArrayLength() == 0) throw Fail(buildCtx, null, "the build order lists no scene");
+
+            LoadPrefabs();
+
+            var plans = new List<ScenePlan>();
+            int index = 0;
+            foreach (var entry in list.EnumerateArray())
+            {
+                if (entry.ValueKind != JsonValueKind.String || entry.GetString() is not { Length: > 0 } file || !SafeFileName(file) || !file.EndsWith(".json", StringComparison.Ordinal))
+                    throw Fail(buildCtx, null, $"scene {index}: expected a file name like \"mainmenu.json\", got {Got(entry)}");
+                var rel = "scenes/" + file;
+                if (!File.Exists(Path.Combine(contentDir, rel)))
+                    throw Fail(buildCtx, null, $"scene {index}: no file {Shown(rel)}");
+                plans.Add(ReadScene(rel, file[..^".json".Length]));
+                index++;
+            }
+            return plans.ToArray();
+        }
+        finally
+        {
+            foreach (var d in documents) d.Dispose();
+            documents.Clear();
+        }
+    }
+
+    static bool SafeFileName(string s) => Regex.IsMatch(s, @"^[A-Za-z0-9_\-][A-Za-z0-9_\-.]*$") && !s.Contains("..");
+
+    /// <summary>Every prefab file is parsed up front so that a syntax error shows even in one no scene uses yet.</summary>
+    void LoadPrefabs()
+    {
+        var dir = Path.Combine(contentDir, "prefabs");
+        if (!Directory.Exists(dir)) return;
+        foreach (var path in Directory.GetFiles(dir, "*.json").Order(StringComparer.Ordinal))
+        {
+            var name = Path.GetFileNameWithoutExtension(path);
+            prefabs[name] = Parse("prefabs/" + Path.GetFileName(path));
+        }
+    }
+
+    JsonElement Parse(string relative)
+    {
+        var shown = Shown(relative);
+        string text;
+        try { text = File.ReadAllText(Path.Combine(contentDir, relative)); }
+        catch (FileNotFoundException) { throw new SceneFileException($"{shown}: file not found"); }
+        catch (DirectoryNotFoundException) { throw new SceneFileException($"{shown}: file not found"); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { throw new SceneFileException($"{shown}: cannot be read ({e.Message})"); }
+        try
+        {
+            var doc = JsonDocument.Parse(text, jsonOptions);
+            documents.Add(doc);
+            return doc.RootElement;
+        }
+        catch (JsonException e)
+        {
+            var reason = e.Message;
+            int cut = reason.IndexOf(" Path:", StringComparison.Ordinal);
+            if (cut < 0) cut = reason.IndexOf(" LineNumber:", StringComparison.Ordinal);
+            if (cut > 0) reason = reason[..cut];
+            throw new SceneFileException($"{shown}: line {(e.LineNumber ?? 0) + 1}, column {(e.BytePositionInLine ?? 0) + 1}: bad JSON: {reason.TrimEnd('.')}");
+        }
+    }
+
+    ScenePlan ReadScene(string relative, string name)
+    {
+        var ctx = new Ctx(Shown(relative), null);
+        var root = Parse(relative);
+        if (root.ValueKind != JsonValueKind.Object) throw Fail(ctx, null, $"expected an object with \"environment\" and \"objects\", got {Got(root)}");
+        CheckKeys(root, new[] { "environment", "objects" }, ctx, null);
+
+        var env = root.TryGetProperty("environment", out var e) ? ReadEnvironment(e, ctx) : new EnvironmentPlan();
+        var roots = new List<Node>();
+        if (root.TryGetProperty("objects", out var objs))
+        {
+            if (objs.ValueKind != JsonValueKind.Array) throw Fail(ctx, null, $"objects: expected an array of objects, got {Got(objs)}");
+            int i = 0;
+            foreach (var o in objs.EnumerateArray()) roots.Add(ReadObject(o, null, ctx, null, $"objects[{i++}]"));
+        }
+        return Compile(name, ctx, roots, env);
+    }
+
+    EnvironmentPlan ReadEnvironment(JsonElement e, Ctx ctx)
+    {
+        if (e.ValueKind != JsonValueKind.Object) throw Fail(ctx, null, $"environment: expected an object, got {Got(e)}");
+        CheckKeys(e, new[] { "sky", "fog", "fogDensity", "sun", "ambient" }, ctx, null, "environment: ");
+        var p = new EnvironmentPlan();
+        foreach (var prop in e.EnumerateObject())
+        {
+            var where = "environment." + prop.Name;
+            var v = prop.Value;
+            switch (prop.Name)
+            {
+                case "sky": p.Sky = ColourOf(v, ctx, where); break;
+                case "fog": p.Fog = ColourOf(v, ctx, where); break;
+                case "ambient": p.Ambient = ColourOf(v, ctx, where); break;
+                case "fogDensity":
+                    if (v.ValueKind != JsonValueKind.Number || v.GetDouble() < 0) throw Fail(ctx, null, $"{where}: expected a number of 0 or more, got {Got(v)}");
+                    p.FogDensity = (float)v.GetDouble();
+                    break;
+                case "sun":
+                    var sun = VectorOf(v, 3, ctx, null, where);
+                    var d = new Vector3(sun[0], sun[1], sun[2]);
+                    if (d.LengthSquared() < 1e-12f) throw Fail(ctx, null, $"{where}: the sun direction must not be [0, 0, 0]");
+                    p.Sun = Vector3.Normalize(d);
+                    break;
+            }
+        }
+        return p;
+    }
+
+    Color ColourOf(JsonElement v, Ctx ctx, string where)
+    {
+        if (v.ValueKind == JsonValueKind.String && Color.TryParse(v.GetString()!, out var c)) return c;
+        throw Fail(ctx, null, $"{where}: expected a colour \"#rrggbb\" or \"#rrggbbaa\", got {Got(v)}");
+    }
+
+    // ---- objects and prefabs ----
+
+    /// <summary>Reads one object (or prefab instance) under <paramref name="parent"/>; <paramref name="slot"/> names it in messages until its name is known.</summary>
+    Node ReadObject(JsonElement e, Node? parent, Ctx ctx, string? nameOverride, string slot)
+    {
+        var where = parent is null ? slot : parent.Path + "/" + slot;
+        if (e.ValueKind != JsonValueKind.Object) throw Fail(ctx, null, $"{where}: expected an object, got {Got(e)}");
+        if (e.TryGetProperty("prefab", out _)) return ReadInstance(e, parent, ctx, nameOverride, slot, where);
+
+        string name;
+        if (nameOverride is not null) name = nameOverride;
+        else if (!e.TryGetProperty("name", out var n)) throw Fail(ctx, where, "every object needs a \"name\"");
+        else name = NameOf(n, ctx, where);
+
+        var node = new Node(name, parent);
+        CheckKeys(e, objectKeys, ctx, node.Path);
+        ApplyPose(node, e, ctx);
+        if (e.TryGetProperty("components", out var comps)) MergeComponents(node, comps, ctx);
+        if (e.TryGetProperty("children", out var children)) ReadChildren(node, children, ctx);
+        return node;
+    }
+
+    Node ReadInstance(JsonElement e, Node? parent, Ctx ctx, string? nameOverride, string slot, string where)
+    {
+        string? name = nameOverride;
+        if (name is null && e.TryGetProperty("name", out var n)) name = NameOf(n, ctx, where);
+        if (name is not null) where = parent is null ? name : parent.Path + "/" + name;
+        CheckKeys(e, instanceKeys, ctx, where);
+        var p = e.GetProperty("prefab");
+        if (p.ValueKind != JsonValueKind.String || p.GetString() is not { Length: > 0 } prefab || !Regex.IsMatch(prefab, @"^[A-Za-z0-9_\-]+$"))
+            throw Fail(ctx, where, $"prefab: expected a prefab name, got {Got(p)}");
+        if (!prefabs.TryGetValue(prefab, out var template))
+            throw Fail(ctx, where, $"unknown prefab \"{prefab}\" (there is no {Shown("prefabs/" + prefab + ".json")})");
+        if (prefabStack.Contains(prefab))
+            throw Fail(ctx, where, $"prefab cycle: {string.Join(" -> ", prefabStack.Reverse().Append(prefab))}");
+
+        prefabStack.Push(prefab);
+        Node node;
+        try { node = ReadObject(template, parent, new Ctx(Shown("prefabs/" + prefab + ".json"), ctx.UsedBy ?? ctx.File), name, name ?? slot); }
+        finally { prefabStack.Pop(); }
+
+        ApplyPose(node, e, ctx);
+        if (e.TryGetProperty("components", out var comps)) MergeComponents(node, comps, ctx);
+        if (e.TryGetProperty("children", out var children)) ReadChildren(node, children, ctx);
+        if (e.TryGetProperty("set", out var set))
+        {
+            if (set.ValueKind != JsonValueKind.Object) throw Fail(ctx, node.Path, $"set: expected an object of \"child/path\": {{ changes }}, got {Got(set)}");
+            foreach (var entry in set.EnumerateObject()) ApplySet(node, entry.Name, entry.Value, ctx);
+        }
+        return node;
+    }
+
+    void ApplySet(Node instance, string path, JsonElement changes, Ctx ctx)
+    {
+        var target = instance;
+        if (path is not ("" or "."))
+        {
+            foreach (var part in path.Split('/'))
+            {
+                if (part == ".") continue;
+                var found = target.Children.Where(c => c.Name == part).ToList();
+                if (found.Count == 0) throw Fail(ctx, instance.Path, $"set \"{path}\": there is no \"{part}\" under {target.Path}");
+                if (found.Count > 1) throw Fail(ctx, instance.Path, $"set \"{path}\": {found.Count} objects are named \"{part}\" under {target.Path}");
+                target = found[0];
+            }
+        }
+        if (changes.ValueKind != JsonValueKind.Object) throw Fail(ctx, target.Path, $"set \"{path}\": expected an object of changes, got {Got(changes)}");
+        CheckKeys(changes, setKeys, ctx, target.Path);
+        if (changes.TryGetProperty("name", out var n)) target.Name = NameOf(n, ctx, target.Path);
+        ApplyPose(target, changes, ctx);
+        if (changes.TryGetProperty("components", out var comps)) MergeComponents(target, comps, ctx);
+        if (changes.TryGetProperty("children", out var children)) ReadChildren(target, children, ctx);
+    }
+
+    void ReadChildren(Node node, JsonElement children, Ctx ctx)
+    {
+        if (children.ValueKind != JsonValueKind.Array) throw Fail(ctx, node.Path, $"children: expected an array of objects, got {Got(children)}");
+        int i = node.Children.Count;
+        foreach (var c in children.EnumerateArray()) node.Children.Add(ReadObject(c, node, ctx, null, $"children[{i++}]"));
+    }
+
+    static string NameOf(JsonElement n, Ctx ctx, string where)
+    {
+        if (n.ValueKind != JsonValueKind.String || n.GetString() is not { Length: > 0 } name)
+            throw Fail(ctx, where, $"name: expected a non-empty string, got {Got(n)}");
+        if (name.Contains('/') || name is "." or ".." or "self")
+            throw Fail(ctx, where, $"name: \"{name}\" cannot be an object name (no '/', and not \".\", \"..\" or \"self\")");
+        return name;
+    }
+
+    void ApplyPose(Node node, JsonElement e, Ctx ctx)
+    {
+        if (e.TryGetProperty("tag", out var tag))
+        {
+            if (tag.ValueKind != JsonValueKind.String || tag.GetString() is not { Length: > 0 } t) throw Fail(ctx, node.Path, $"tag: expected a non-empty string, got {Got(tag)}");
+            node.Tag = t;
+        }
+        if (e.TryGetProperty("active", out var active))
+        {
+            if (active.ValueKind is not (JsonValueKind.True or JsonValueKind.False)) throw Fail(ctx, node.Path, $"active: expected true or false, got {Got(active)}");
+            node.Active = active.GetBoolean();
+        }
+        if (e.TryGetProperty("position", out var pos)) node.Position = Vec3(VectorOf(pos, 3, ctx, node.Path, "position"));
+        if (e.TryGetProperty("rotation", out var rot)) node.Euler = Vec3(VectorOf(rot, 3, ctx, node.Path, "rotation"));
+        if (e.TryGetProperty("scale", out var scale))
+        {
+            if (scale.ValueKind == JsonValueKind.Number) { float s = Finite(scale, ctx, node.Path, "scale"); node.Scale = new Vector3(s); }
+            else if (scale.ValueKind == JsonValueKind.Array) node.Scale = Vec3(VectorOf(scale, 3, ctx, node.Path, "scale"));
+            else throw Fail(ctx, node.Path, $"scale: expected a number or [x, y, z], got {Got(scale)}");
+        }
+    }
+
+    static Vector3 Vec3(float[] v) => new(v[0], v[1], v[2]);
+
+    static float[] VectorOf(JsonElement v, int n, Ctx ctx, string? path, string what)
+    {
+        string shape = n switch { 2 => "[x, y]", 3 => "[x, y, z]", _ => "[x, y, z, w]" };
+        if (v.ValueKind != JsonValueKind.Array || v.GetArrayLength() != n) throw Fail(ctx, path, $"{what}: expected {shape}, got {Got(v)}");
+        var r = new float[n];
+        int i = 0;
+        foreach (var x in v.EnumerateArray())
+        {
+            if (x.ValueKind != JsonValueKind.Number) throw Fail(ctx, path, $"{what}: expected {shape} of numbers, got {Got(v)}");
+            r[i++] = Finite(x, ctx, path, what);
+        }
+        return r;
+    }
+
+    static float Finite(JsonElement x, Ctx ctx, string? path, string what)
+    {
+        double d = x.GetDouble();
+        if (!double.IsFinite(d) || Math.Abs(d) > float.MaxValue) throw Fail(ctx, path, $"{what}: {Got(x)} is out of range");
+        return (float)d;
+    }
+
+    /// <summary>
+    /// "components": { "TypeName": { fields } or [ { fields }, ... ] }. A type the object already has
+    /// gets its fields overridden (the first of that type, then the second...); any other type is added.
+    /// </summary>
+    void MergeComponents(Node node, JsonElement comps, Ctx ctx)
+    {
+        if (comps.ValueKind != JsonValueKind.Object) throw Fail(ctx, node.Path, $"components: expected an object of \"TypeName\": {{ fields }}, got {Got(comps)}");
+        foreach (var entry in comps.EnumerateObject())
+        {
+            var type = types.Find(entry.Name, out var problem) ?? throw Fail(ctx, node.Path, problem!);
+            var v = entry.Value;
+            var list = v.ValueKind == JsonValueKind.Array ? v.EnumerateArray().ToList() : new List<JsonElement> { v };
+            var existing = node.Components.Where(c => c.Type == type).ToList();
+            for (int i = 0; i < list.Count; i++)
+            {
+                var fields = list[i];
+                if (fields.ValueKind != JsonValueKind.Object)
+                    throw Fail(ctx, node.Path, $"{type.Name}: expected an object of field values, got {Got(fields)}");
+                CompNode comp;
+                if (i < existing.Count) comp = existing[i];
+                else node.Components.Add(comp = new CompNode(type));
+                foreach (var f in fields.EnumerateObject())
+                {
+                    int at = comp.Fields.FindIndex(x => x.Name == f.Name);
+                    var fe = new FieldEntry(f.Name, f.Value, ctx);
+                    if (at >= 0) comp.Fields[at] = fe; else comp.Fields.Add(fe);
+                }
+            }
+        }
+    }
+
+    static void CheckKeys(JsonElement e, string[] allowed, Ctx ctx, string? path, string prefix = "")
+    {
+        if (e.ValueKind != JsonValueKind.Object) return;
+        foreach (var p in e.EnumerateObject())
+            if (Array.IndexOf(allowed, p.Name) < 0)
+                throw Fail(ctx, path, $"{prefix}unknown key \"{p.Name}\" (expected {string.Join(", ", allowed)})");
+    }
+
+    // ---- messages ----
+
+    /// <summary>Where a piece of text was written: its file, and for a prefab the scene that uses it.</summary>
+    internal sealed record Ctx(string File, string? UsedBy);
+
+    internal static SceneFileException Fail(Ctx ctx, string? path, string what)
+    {
+        var s = string.IsNullOrEmpty(path) ? $"{ctx.File}: {what}" : $"{ctx.File}: {path}: {what}";
+        if (ctx.UsedBy is not null) s += $" (in a prefab used by {ctx.UsedBy})";
+        return new SceneFileException(s);
+    }
+
+    internal static string Got(JsonElement v)
+    {
+        var raw = v.ValueKind switch
+        {
+            JsonValueKind.Object => "an object",
+            JsonValueKind.Array => v.GetArrayLength() == 0 ? "[]" : v.GetRawText(),
+            _ => v.GetRawText(),
+        };
+        raw = raw.ReplaceLineEndings(" ");
+        return raw.Length > 40 ? raw[..37] + "..." : raw;
+    }
+}
+
+/// <summary>An object of a scene with prefabs already expanded; the compiler turns these into a plan.</summary>
+internal sealed class Node(string name, Node? parent)
+{
+    public string Name = name;
+    public string Tag = SceneObject.Untagged;
+    public bool Active = true;
+    public Vector3 Position, Euler;
+    public Vector3 Scale = Vector3.One;
+    public readonly Node? Parent = parent;
+    public readonly List<Node> Children = new();
+    public readonly List<CompNode> Components = new();
+    public int Index;
+
+    public string Path => Parent is null ? Name : Parent.Path + "/" + Name;
+}
+
+internal sealed class CompNode(Type type)
+{
+    public readonly Type Type = type;
+    public readonly List<FieldEntry> Fields = new();
+    public int Index;
+    public Node? Owner;
+}
+
+internal readonly record struct FieldEntry(string Name, JsonElement Value, SceneLoader.Ctx Ctx);

@@ -1,0 +1,238 @@
+using System.Numerics;
+using Ringway.Engine;
+using Xunit;
+
+namespace Ringway.Tests.Physics;
+
+public class OverlapTests
+{
+    public enum Mover
+    {
+        /// <summary>A dynamic body with a solid box falls through a fixed trigger ring.</summary>
+        FallingSolidThroughFixedTrigger,
+        /// <summary>A script moves a kinematic body with a solid box through a fixed trigger.</summary>
+        KinematicMovedThroughFixedTrigger,
+        /// <summary>A trigger zone on a child of a gliding body passes a fixed solid car.</summary>
+        BodyTriggerZonePastFixedSolid,
+        /// <summary>A fixed trigger moved by a script across a resting body.</summary>
+        FixedTriggerMovedAcrossSleepingBody,
+    }
+
+    /// <summary>Builds the case; returns the trigger's and the other party's recorders, the recorder on the
+    /// body object of one party when that is another object (it hears what that party's collider object
+    /// hears), and a step action for script moves.</summary>
+    static (Recorder trigger, Recorder other, (Recorder body, Recorder same)? body, Action<int> move) Build(PhysicsFixture f, Mover mover)
+    {
+        switch (mover)
+        {
+            case Mover.FallingSolidThroughFixedTrigger:
+            {
+                f.Ground();
+                var ring = f.BoxAt("Ring", new Vector3(0, 5, 0), new Vector3(4, 1, 4), trigger: true);
+                var bus = f.Object("Bus", new Vector3(0, 10, 0));
+                bus.AddComponent(new RigidBody { linearDamping = 0 });
+                var shell = f.BoxAt("Shell", Vector3.Zero, Vector3.One, parent: bus);
+                var shellLog = PhysicsFixture.Listen(shell);
+                return (PhysicsFixture.Listen(ring), shellLog, (PhysicsFixture.Listen(bus), shellLog), _ => { });
+            }
+            case Mover.KinematicMovedThroughFixedTrigger:
+            {
+                var ring = f.BoxAt("Ring", new Vector3(0, 0, 0), new Vector3(1, 4, 4), trigger: true);
+                var car = f.BoxAt("Car", new Vector3(-5, 0, 0), Vector3.One, body: true);
+                car.GetComponent<RigidBody>()!.IsKinematic = true;
+                return (PhysicsFixture.Listen(ring), PhysicsFixture.Listen(car), null,
+                    step => car.Position = new Vector3(-5 + 0.1f * step, 0, 0));
+            }
+            case Mover.BodyTriggerZonePastFixedSolid:
+            {
+                var parked = f.BoxAt("Parked", new Vector3(0, 0, -3), new Vector3(2, 1, 2));
+                var bus = f.Object("Bus", new Vector3(-8, 0, 0));
+                var rb = bus.AddComponent(new RigidBody { useGravity = false, linearDamping = 0 });
+                f.BoxAt("Shell", Vector3.Zero, Vector3.One, parent: bus);
+                var zone = f.BoxAt("Zone", new Vector3(0, 0, -3), new Vector3(1, 1, 1), trigger: true, parent: bus);
+                rb.Velocity = new Vector3(5, 0, 0);
+                var zoneLog = PhysicsFixture.Listen(zone);
+                return (zoneLog, PhysicsFixture.Listen(parked), (PhysicsFixture.Listen(bus), zoneLog), _ => { });
+            }
+            default:
+            {
+                f.Ground();
+                var crate = f.BoxAt("Crate", new Vector3(0, 0.5f, 0), Vector3.One, body: true);
+                var sweep = f.BoxAt("Sweep", new Vector3(-6, 0.5f, 0), new Vector3(1, 3, 3), trigger: true);
+                return (PhysicsFixture.Listen(sweep), PhysicsFixture.Listen(crate), null,
+                    step => { if (step > 150) sweep.Position = new Vector3(-6 + 0.1f * (step - 150), 0.5f, 0); });
+            }
+        }
+    }
+
+    [Theory]
+    [InlineData(Mover.FallingSolidThroughFixedTrigger)]
+    [InlineData(Mover.KinematicMovedThroughFixedTrigger)]
+    [InlineData(Mover.BodyTriggerZonePastFixedSolid)]
+    [InlineData(Mover.FixedTriggerMovedAcrossSleepingBody)]
+    public void Overlap_begins_once_lasts_each_step_and_ends_once_for_both_parties(Mover mover)
+    {
+        var f = new PhysicsFixture();
+        var (trigger, other, body, move) = Build(f, mover);
+        for (int step = 1; step <= 300; step++)
+        {
+            move(step);
+            f.Steps(1);
+        }
+
+        foreach (var r in new[] { trigger, other, body?.body })
+        {
+            if (r is null) continue;
+            Assert.Equal(1, r.Begins);
+            Assert.Equal(1, r.Ends);
+            Assert.InRange(r.Stays, 3, 200);
+            // begin, then one stay per step from the same step on, then the end, with nothing in between
+            Assert.Matches(@"^begin \w+, stay \w+ x\d+, end \w+$", r.Summary());
+        }
+        Assert.Equal(trigger.Stays, other.Stays);
+        if (body is var (bodyLog, same)) Assert.Equal(same.OverlapLines, bodyLog.OverlapLines);
+    }
+
+    [Fact]
+    public void Overlap_carries_the_other_partys_collider_and_its_own_object()
+    {
+        var f = new PhysicsFixture();
+        var (trigger, other, body, _) = Build(f, Mover.FallingSolidThroughFixedTrigger);
+        f.Steps(300);
+        Assert.Equal("begin Shell", trigger.Lines[0]);
+        Assert.Equal("begin Ring", other.Lines[0]);
+        Assert.Equal("begin Ring", body!.Value.body.Lines[0]);
+    }
+
+    [Fact]
+    public void Body_resting_in_a_trigger_keeps_overlapping_while_it_sleeps()
+    {
+        var f = new PhysicsFixture();
+        f.Ground();
+        var bay = f.BoxAt("Bay", new Vector3(0, 1, 0), new Vector3(6, 2, 6), trigger: true);
+        var car = f.BoxAt("Car", new Vector3(0, 1, 0), Vector3.One, body: true);
+        var bayLog = PhysicsFixture.Listen(bay);
+        f.Steps(250);
+
+        Assert.False(car.GetComponent<RigidBody>()!.IsAwake);
+        Assert.Equal(1, bayLog.Begins);
+        Assert.Equal(0, bayLog.Ends);
+        Assert.Equal(250, bayLog.Stays);
+    }
+
+    [Fact]
+    public void Two_fixed_colliders_never_overlap_each_other()
+    {
+        var f = new PhysicsFixture();
+        var ring = f.BoxAt("Ring", Vector3.Zero, new Vector3(2, 2, 2), trigger: true);
+        var tower = f.BoxAt("Tower", Vector3.Zero, new Vector3(1, 5, 1));
+        var ringLog = PhysicsFixture.Listen(ring);
+        f.Steps(10);
+        tower.Position = new Vector3(0.2f, 0, 0);
+        f.Steps(10);
+        Assert.Empty(ringLog.Lines);
+    }
+
+    [Fact]
+    public void Triggers_overlap_each_other_once_per_pair()
+    {
+        var f = new PhysicsFixture();
+        var zone = f.BoxAt("Zone", Vector3.Zero, Vector3.One, trigger: true, body: true);
+        zone.GetComponent<RigidBody>()!.useGravity = false;
+        var ring = f.BoxAt("Ring", new Vector3(0.5f, 0, 0), Vector3.One, trigger: true);
+        var zoneLog = PhysicsFixture.Listen(zone);
+        var ringLog = PhysicsFixture.Listen(ring);
+        f.Steps(3);
+        Assert.Equal("begin Ring, stay Ring x3", zoneLog.Summary());
+        Assert.Equal("begin Zone, stay Zone x3", ringLog.Summary());
+    }
+
+    public enum Leave { DeactivateBodyObject, DisableBodyCollider, DeactivateTriggerObject, DisableRigidBodyObjectParent }
+
+    [Theory]
+    [InlineData(Leave.DeactivateBodyObject, false, true)]
+    [InlineData(Leave.DisableBodyCollider, true, true)]
+    [InlineData(Leave.DeactivateTriggerObject, true, false)]
+    [InlineData(Leave.DisableRigidBodyObjectParent, false, true)]
+    public void Leaving_the_world_ends_the_overlap_for_the_parties_still_live(Leave how, bool carHearsEnd, bool bayHearsEnd)
+    {
+        var f = new PhysicsFixture();
+        f.Ground();
+        var street = f.Object("Street", Vector3.Zero);
+        var bay = f.BoxAt("Bay", new Vector3(0, 1, 0), new Vector3(6, 2, 6), trigger: true);
+        var car = f.BoxAt("Car", new Vector3(0, 0.5f, 0), Vector3.One, body: true, parent: street);
+        var bayLog = PhysicsFixture.Listen(bay);
+        var carLog = PhysicsFixture.Listen(car);
+        f.Steps(5);
+        Assert.Equal(1, bayLog.Begins);
+
+        switch (how)
+        {
+            case Leave.DeactivateBodyObject: car.SetActive(false); break;
+            case Leave.DisableBodyCollider: car.GetComponent<BoxCollider>()!.Enabled = false; break;
+            case Leave.DeactivateTriggerObject: bay.SetActive(false); break;
+            default: street.SetActive(false); break;
+        }
+        int baySeen = bayLog.Lines.Count, carSeen = carLog.Lines.Count;
+        f.Steps(3);
+
+        Assert.Equal(bayHearsEnd ? new[] { "end Car" } : [], bayLog.Lines.Skip(baySeen));
+        Assert.Equal(carHearsEnd ? new[] { "end Bay" } : [], carLog.Lines.Skip(carSeen));
+
+        // coming back starts a new overlap
+        switch (how)
+        {
+            case Leave.DeactivateBodyObject: car.SetActive(true); break;
+            case Leave.DisableBodyCollider: car.GetComponent<BoxCollider>()!.Enabled = true; break;
+            case Leave.DeactivateTriggerObject: bay.SetActive(true); break;
+            default: street.SetActive(true); break;
+        }
+        f.Steps(2);
+        Assert.Equal(2, bayLog.Begins);
+        Assert.Equal(2, carLog.Begins);
+    }
+
+    sealed class Thrower : Script
+    {
+        public override void OnOverlapBegin(Collider other) => throw new InvalidOperationException("boom");
+    }
+
+    [Fact]
+    public void A_throwing_overlap_handler_is_logged_and_the_others_still_hear()
+    {
+        var f = new PhysicsFixture();
+        var ring = f.BoxAt("Ring", Vector3.Zero, new Vector3(3, 3, 3), trigger: true);
+        ring.AddComponent(new Thrower());
+        var ringLog = PhysicsFixture.Listen(ring);
+        var ball = f.SphereAt("Ball", Vector3.Zero, 0.5f, body: true);
+        ball.GetComponent<RigidBody>()!.useGravity = false;
+        var ballLog = PhysicsFixture.Listen(ball);
+        f.Steps(2);
+
+        Assert.Equal("begin Ball, stay Ball x2", ringLog.Summary());
+        Assert.Equal("begin Ring, stay Ring x2", ballLog.Summary());
+        var error = Assert.Single(f.LogLines(), e => e.Level == LogLevel.Error);
+        Assert.Contains("Ring Thrower overlap begin: InvalidOperationException: boom", error.Text);
+    }
+
+    sealed class Collect : Script
+    {
+        public override void OnOverlapBegin(Collider other) => Owner.SetActive(false);
+    }
+
+    [Fact]
+    public void Ring_that_switches_itself_off_on_begin_gives_the_flyer_a_begin_and_then_an_end()
+    {
+        var f = new PhysicsFixture();
+        var ring = f.BoxAt("Ring", Vector3.Zero, new Vector3(3, 3, 1), trigger: true);
+        ring.AddComponent(new Collect());
+        var plane = f.SphereAt("Plane", new Vector3(0, 0, 5), 0.5f, body: true);
+        var rb = plane.GetComponent<RigidBody>()!;
+        rb.useGravity = false;
+        rb.Velocity = new Vector3(0, 0, -10);
+        var planeLog = PhysicsFixture.Listen(plane);
+        f.Steps(100);
+        Assert.Equal("begin Ring, end Ring", planeLog.Summary());
+        Assert.False(ring.ActiveSelf);
+    }
+}

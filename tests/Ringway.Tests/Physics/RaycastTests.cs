@@ -1,0 +1,137 @@
+using System.Numerics;
+using Ringway.Engine;
+using Xunit;
+
+namespace Ringway.Tests.Physics;
+
+public class RaycastTests
+{
+    /// <summary>A bus (tagged "Player", with a rigid body) whose collider sits on a child, in front of a fixed wall.</summary>
+    static (PhysicsFixture f, SceneObject bus, SceneObject shell, SceneObject wall) Street()
+    {
+        var f = new PhysicsFixture();
+        var bus = f.Object("Bus", new Vector3(0, 1, -5));
+        bus.Tag = "Player";
+        bus.AddComponent(new RigidBody { useGravity = false });
+        var shell = f.BoxAt("Shell", Vector3.Zero, new Vector3(2, 2, 4), parent: bus);
+        shell.Tag = "door";
+        var wall = f.BoxAt("Wall", new Vector3(0, 1, -20), new Vector3(10, 4, 1));
+        wall.Tag = "building";
+        return (f, bus, shell, wall);
+    }
+
+    [Fact]
+    public void Probe_reports_the_collider_object_and_the_object_carrying_its_body()
+    {
+        var (f, bus, shell, _) = Street();
+        Assert.True(f.Physics.Raycast(new Vector3(0, 1, 5), new Vector3(0, 0, -1), 50, out var hit));
+
+        Assert.Same(shell.GetComponent<BoxCollider>(), hit.Collider);
+        Assert.Same(shell, hit.ColliderObject);
+        Assert.Same(bus, hit.Body);
+        Assert.Equal("door", hit.Tag);
+        Assert.Same(bus, hit.Parent);
+        Assert.Equal("Player", hit.Body.Tag);
+        Assert.Equal(8f, hit.Distance, 3);
+        Assert.Equal(new Vector3(0, 1, -3), hit.Point, new Vec3Near(1e-3f));
+        Assert.Equal(Vector3.UnitZ, hit.Normal, new Vec3Near(1e-3f));
+    }
+
+    [Fact]
+    public void Probe_of_a_collider_without_body_reports_its_own_object_as_body()
+    {
+        var (f, bus, _, wall) = Street();
+        Assert.True(f.Physics.Raycast(new Vector3(3, 1, 0), new Vector3(0, 0, -1), 50, out var hit));
+        Assert.Same(wall, hit.ColliderObject);
+        Assert.Same(wall, hit.Body);
+        Assert.Null(hit.Parent);
+    }
+
+    [Fact]
+    public void Probe_ignoring_a_body_passes_through_it_to_what_lies_behind()
+    {
+        var (f, bus, _, wall) = Street();
+        Assert.True(f.Physics.Raycast(new Vector3(0, 1, 5), new Vector3(0, 0, -3), 50, bus, out var hit));
+        Assert.Same(wall, hit.Body);
+        Assert.Equal(24.5f, hit.Distance, 3);
+    }
+
+    [Fact]
+    public void Probe_sees_trigger_volumes_and_passes_out_of_a_collider_that_holds_its_origin()
+    {
+        var (f, bus, shell, _) = Street();
+        f.BoxAt("Ring", new Vector3(0, 1, 0), new Vector3(4, 4, 0.5f), trigger: true);
+        Assert.True(f.Physics.Raycast(new Vector3(0, 1, 5), new Vector3(0, 0, -1), 50, out var first));
+        Assert.Equal("Ring", first.ColliderObject.Name);
+
+        // from inside the bus, looking ahead, the first thing is the wall
+        Assert.True(f.Physics.Raycast(bus.Position, new Vector3(0, 0, -1), 50, out var ahead));
+        Assert.Equal("Wall", ahead.ColliderObject.Name);
+    }
+
+    [Fact]
+    public void Probe_follows_objects_that_bodies_and_scripts_move()
+    {
+        var (f, bus, _, wall) = Street();
+        bus.GetComponent<RigidBody>()!.Velocity = new Vector3(10, 0, 0);
+        wall.Position = new Vector3(0, 1, -30);
+        f.Steps(50); // 1 s: the bus is 10 m to the side
+
+        Assert.True(f.Physics.Raycast(new Vector3(0, 1, 5), new Vector3(0, 0, -1), 100, out var hit));
+        Assert.Same(wall, hit.Body);
+        Assert.Equal(34.5f, hit.Distance, 3);
+        Assert.True(f.Physics.Raycast(new Vector3(10, 1, 5), new Vector3(0, 0, -1), 100, out var busHit));
+        Assert.Same(bus, busHit.Body);
+    }
+
+    [Theory]
+    [InlineData(0f, 0f, 0f, 50f)]      // no direction
+    [InlineData(0f, 0f, -1f, 0f)]      // no length
+    [InlineData(0f, 0f, -1f, -5f)]     // negative length
+    [InlineData(float.NaN, 0f, -1f, 50f)]
+    [InlineData(0f, 0f, -1f, float.NaN)]
+    [InlineData(0f, 0f, -1f, 7.5f)]    // stops short of the bus
+    [InlineData(0f, 0f, 1f, 50f)]      // looks away
+    public void Probe_that_reaches_nothing_reports_no_hit(float dx, float dy, float dz, float distance)
+    {
+        var (f, _, _, _) = Street();
+        Assert.False(f.Physics.Raycast(new Vector3(0, 1, 5), new Vector3(dx, dy, dz), distance, out var hit));
+        Assert.Null(hit.Collider);
+    }
+
+    public static TheoryData<string, Vector3, float> Shapes => new()
+    {
+        // shape, object scale, expected top of the shape above the object's origin
+        { "box 1x2x1 centre +0.5", Vector3.One, 1.5f },
+        { "box 1x2x1 centre +0.5", new Vector3(1, 3, 1), 4.5f },
+        { "sphere r 0.5", new Vector3(2, 1, 1), 1f },
+        { "capsule r 0.5 h 3", Vector3.One, 1.5f },
+        { "capsule r 0.5 h 3", new Vector3(1, 2, 1), 3f },
+        { "capsule r 1 h 1", Vector3.One, 1f },
+    };
+
+    [Theory]
+    [MemberData(nameof(Shapes))]
+    public void Collider_shapes_take_their_size_centre_and_the_object_scale(string shape, Vector3 scale, float top)
+    {
+        var f = new PhysicsFixture();
+        var o = f.Object("Thing", new Vector3(0, 10, 0));
+        o.LocalScale = scale;
+        Collider c = shape switch
+        {
+            "box 1x2x1 centre +0.5" => new BoxCollider { size = new Vector3(1, 2, 1), center = new Vector3(0, 0.5f, 0) },
+            "sphere r 0.5" => new SphereCollider { radius = 0.5f },
+            "capsule r 0.5 h 3" => new CapsuleCollider { radius = 0.5f, height = 3 },
+            _ => new CapsuleCollider { radius = 1, height = 1 },
+        };
+        o.AddComponent(c);
+        Assert.True(f.Physics.Raycast(new Vector3(0, 30, 0), -Vector3.UnitY, 50, out var hit));
+        Assert.Equal(10 + top, hit.Point.Y, 3);
+    }
+
+    sealed class Vec3Near(float tolerance) : IEqualityComparer<Vector3>
+    {
+        public bool Equals(Vector3 a, Vector3 b) => Vector3.Distance(a, b) <= tolerance;
+        public int GetHashCode(Vector3 v) => 0;
+    }
+}

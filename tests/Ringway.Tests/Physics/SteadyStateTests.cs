@@ -1,0 +1,55 @@
+using System.Numerics;
+using Ringway.Engine;
+using Xunit;
+
+namespace Ringway.Tests.Physics;
+
+public class SteadyStateTests
+{
+    sealed class Counter : Script
+    {
+        public int Events;
+        public override void OnContact(Contact contact) => Events++;
+        public override void OnOverlapBegin(Collider other) => Events++;
+        public override void OnOverlapStay(Collider other) => Events++;
+        public override void OnOverlapEnd(Collider other) => Events++;
+    }
+
+    [Fact]
+    public void Steps_allocate_nothing_once_the_scene_is_running()
+    {
+        var f = new PhysicsFixture();
+        f.Ground().AddComponent(new Counter());
+        var bay = f.BoxAt("Bay", new Vector3(0, 1, 0), new Vector3(8, 2, 8), trigger: true);
+        var counter = bay.AddComponent(new Counter());
+        for (int i = 0; i < 8; i++)
+        {
+            var car = f.BoxAt($"Car{i}", new Vector3(i * 1.5f - 6, 0.5f, 0), Vector3.One, body: true);
+            car.AddComponent(new Counter());
+            car.GetComponent<RigidBody>()!.Velocity = new Vector3(0, 0, 1);
+        }
+        var bus = f.Object("Bus", new Vector3(0, 0.5f, 6));
+        var rb = bus.AddComponent(new RigidBody());
+        f.BoxAt("Shell", Vector3.Zero, new Vector3(2, 1, 3), parent: bus);
+        f.BoxAt("Zone", new Vector3(0, 0, -3), new Vector3(2, 1, 2), trigger: true, parent: bus);
+        var spinner = f.BoxAt("Spinner", new Vector3(5, 3, 5), Vector3.One, trigger: true);
+        var world = f.Physics;
+
+        void Step(int i)
+        {
+            // what scripts do each step: drive the bus, spin a ring, probe ahead
+            rb.AddForce(new Vector3(0, 0, -20));
+            rb.AddTorque(new Vector3(0, 0.5f, 0));
+            spinner.RotateLocal(new Vector3(0, 3, 0));
+            world.Raycast(bus.Position, bus.Forward, 30, bus, out _);
+            world.Step(GameClock.FixedStep);
+        }
+        for (int i = 0; i < 200; i++) Step(i);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 300; i++) Step(i);
+        long used = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.True(counter.Events > 300, $"the bay heard {counter.Events} events");
+        Assert.Equal(0, used);
+    }
+}

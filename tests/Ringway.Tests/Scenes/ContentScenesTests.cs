@@ -1,0 +1,83 @@
+using Ringway.Engine;
+using Ringway.Game;
+using Xunit;
+
+namespace Ringway.Tests.Scenes;
+
+/// <summary>The scene files the game ships with, in the repository's content folder.</summary>
+public class ContentScenesTests
+{
+    static string RepoContent()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
+            if (File.Exists(Path.Combine(dir.FullName, "Ringway.slnx"))) return Path.Combine(dir.FullName, "content");
+        throw new InvalidOperationException("the repository folder (with Ringway.slnx) was not found above " + AppContext.BaseDirectory);
+    }
+
+    static SceneFileSource LoadGame() =>
+        SceneFileSource.Load(RepoContent(), new[] { typeof(Runtime).Assembly, typeof(Constants).Assembly }, new ClipLibrary());
+
+    [Fact]
+    public void Build_order_lists_the_five_screens()
+    {
+        var src = LoadGame();
+        Assert.Equal(new[] { "mainmenu", "modeselection", "levelselection", "shop", "gameplay" },
+            Enumerable.Range(0, src.SceneCount).Select(src.NameOf));
+    }
+
+    [Fact]
+    public void Every_scene_populates_and_starts()
+    {
+        var src = LoadGame();
+        var rt = new Runtime(src, ProgressStore.InMemory());
+        for (int i = 0; i < src.SceneCount; i++)
+        {
+            var scene = rt.LoadSceneNow(i);
+            Assert.NotEmpty(scene.Roots);
+            rt.RunFrame(1 / 60f);
+            Assert.DoesNotContain(Enumerable.Range(0, rt.Log.RecentCount).Select(rt.Log.Recent), e => e.Level == LogLevel.Error);
+        }
+    }
+
+    [Fact]
+    public void The_game_boots_on_the_content_copied_beside_it()
+    {
+        var data = Path.Combine(Path.GetTempPath(), "ringway-boot-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            var rt = Ringway.GameBoot.Create(new Ringway.BootOptions { DataDir = data });
+            Assert.Equal(5, rt.Scenes.SceneCount);
+            Assert.Equal("mainmenu", rt.LoadSceneNow(0).Name);
+        }
+        finally
+        {
+            if (Directory.Exists(data)) Directory.Delete(data, recursive: true);
+        }
+    }
+
+    [Fact]
+    public void Main_menu_has_the_title_and_a_play_button_that_opens_mode_selection()
+    {
+        var rt = new Runtime(LoadGame(), ProgressStore.InMemory());
+        var scene = rt.LoadSceneNow(0);
+        Assert.Equal("Ringway", scene.FindPath("Canvas/Title")!.GetComponent<TextLabel>()!.text);
+        var play = scene.FindPath("Canvas/Play")!;
+        Assert.Equal("Play", play.FindChild("Label")!.GetComponent<TextLabel>()!.text);
+        play.GetComponent<Button>()!.Press();
+        rt.RunFrame(1 / 60f);
+        Assert.Equal(1, rt.SceneIndex);
+    }
+
+    [Fact]
+    public void Gameplay_has_ground_camera_boxes_and_a_ring()
+    {
+        var rt = new Runtime(LoadGame(), ProgressStore.InMemory());
+        var scene = rt.LoadSceneNow(4);
+        var ground = scene.Find("Ground")!;
+        Assert.NotNull(ground.GetComponent<MeshRenderer>());
+        Assert.NotNull(ground.GetComponent<BoxCollider>());
+        Assert.NotNull(scene.Find("Main Camera")!.GetComponent<Camera>());
+        Assert.Equal(MeshShape.Torus, scene.FindWithTag("ring")!.GetComponent<MeshRenderer>()!.shape);
+        Assert.Equal(3, scene.Find("Crates")!.ChildCount);
+    }
+}

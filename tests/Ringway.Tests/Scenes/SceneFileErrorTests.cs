@@ -1,0 +1,128 @@
+using Ringway.Engine;
+using Xunit;
+
+namespace Ringway.Tests.Scenes;
+
+/// <summary>Every kind of broken content fails in Load with one message naming file, object and field.</summary>
+public class SceneFileErrorTests
+{
+    const string S = "content/scenes/s.json";
+
+    /// <summary>Case name, scene file (an objects list or a whole scene), prefabs as name/text pairs, the expected message.</summary>
+    public static TheoryData<string, string, string[], string> Cases => new()
+    {
+        { "bad JSON names its line", "{\n  \"objects\": [\n    { \"name\": \"A\",, }\n  ]\n}", [],
+            S + ": line 3, column 19: bad JSON: ',' is an invalid start of a property name. Expected a '\"'" },
+        { "unknown component type", """[{ "name": "A", "components": { "Nope": {} } }]""", [],
+            S + ": A: unknown component type \"Nope\"" },
+        { "unknown field", """[{ "name": "A", "components": { "TextLabel": { "fontSiz": 3 } } }]""", [],
+            S + ": A: TextLabel.fontSiz: TextLabel has no public field or settable property \"fontSiz\"" },
+        { "a field written in the wrong case", """[{ "name": "A", "components": { "TextLabel": { "Fontsize": 3 } } }]""", [],
+            S + ": A: TextLabel.Fontsize: TextLabel has no public field or settable property \"Fontsize\" (did you mean \"fontSize\"?)" },
+        { "a static field", """[{ "name": "A", "components": { "SceneProbe": { "shared": 3 } } }]""", [],
+            S + ": A: SceneProbe.shared: SceneProbe.shared is static: it belongs to the whole game, not to one scene" },
+        { "a value of the wrong type, deep in the tree",
+            """[{ "name": "Canvas", "children": [{ "name": "HUD", "children": [{ "name": "Timer", "components": { "TextLabel": { "fontSize": "big" } } }] }] }]""", [],
+            S + ": Canvas/HUD/Timer: TextLabel.fontSize: expected a number, got \"big\"" },
+        { "a fraction for an integer", """[{ "name": "A", "components": { "SceneProbe": { "count": 1.5 } } }]""", [],
+            S + ": A: SceneProbe.count: expected an integer, got 1.5" },
+        { "an enum name that does not exist", """[{ "name": "A", "components": { "TextLabel": { "align": "Middle" } } }]""", [],
+            S + ": A: TextLabel.align: expected one of Left, Center, Right, got \"Middle\"" },
+        { "a colour by name", """[{ "name": "A", "components": { "TextLabel": { "color": "red" } } }]""", [],
+            S + ": A: TextLabel.color: expected a colour \"#rrggbb\" or \"#rrggbbaa\", got \"red\"" },
+        { "a vector of the wrong length", """[{ "name": "A", "components": { "UiRect": { "size": [1, 2, 3] } } }]""", [],
+            S + ": A: UiRect.size: expected [x, y], got [1, 2, 3]" },
+        { "a position that is not a vector", """[{ "name": "A", "position": 3 }]""", [],
+            S + ": A: position: expected [x, y, z], got 3" },
+        { "a misspelt object key", """[{ "name": "A", "positon": [0, 0, 0] }]""", [],
+            S + ": A: unknown key \"positon\" (expected name, tag, active, position, rotation, scale, components, children)" },
+        { "an object without a name", """[{ "tag": "x" }]""", [],
+            S + ": objects[0]: every object needs a \"name\"" },
+        { "a reference to a missing object", """[{ "name": "A", "components": { "SceneProbe": { "target": "Canvas/Nowhere" } } }, { "name": "Canvas" }]""", [],
+            S + ": A: SceneProbe.target: no object \"Canvas/Nowhere\" (nothing named \"Nowhere\" under Canvas)" },
+        { "a relative reference above the top", """[{ "name": "A", "components": { "SceneProbe": { "target": "../../X" } } }]""", [],
+            S + ": A: SceneProbe.target: \"../../X\" goes above the top of the scene" },
+        { "a relative reference to the top itself", """[{ "name": "A", "components": { "SceneProbe": { "target": ".." } } }]""", [],
+            S + ": A: SceneProbe.target: \"..\" names the top of the scene, not an object" },
+        { "an ambiguous reference", """[{ "name": "A", "components": { "SceneProbe": { "target": "B" } } }, { "name": "B" }, { "name": "B" }]""", [],
+            S + ": A: SceneProbe.target: \"B\" is ambiguous: several objects named \"B\" at the top of the scene" },
+        { "a reference to an object without the component", """[{ "name": "A", "components": { "SceneProbe": { "text": "B" } } }, { "name": "B" }]""", [],
+            S + ": A: SceneProbe.text: B has no TextLabel" },
+        { "a bad element of an array", """[{ "name": "A", "components": { "SceneProbe": { "objects": ["A", "B/C"] } } }, { "name": "B" }]""", [],
+            S + ": A: SceneProbe.objects[1]: no object \"B/C\" (nothing named \"C\" under B)" },
+        { "no list for a button's handlers", """[{ "name": "A", "components": { "Button": { "onPress": null } } }]""", [],
+            S + ": A: Button.onPress: expected a list, got null" },
+        { "a read-only field", """[{ "name": "A", "components": { "SceneProbe": { "fixedValue": 2 } } }]""", [],
+            S + ": A: SceneProbe.fixedValue: the field is read-only" },
+        { "a field of a type files cannot express", """[{ "name": "A", "components": { "SceneProbe": { "table": {} } } }]""", [],
+            S + ": A: SceneProbe.table: a Dictionary`2 cannot be set from a scene file" },
+        { "an unknown clip", """[{ "name": "A", "components": { "AudioSource": { "clip": "boom" } } }]""", [],
+            S + ": A: AudioSource.clip: unknown clip \"boom\" (known: click)" },
+        { "a misspelt handler",
+            """[{ "name": "A", "components": { "SceneProbe": {}, "Button": { "onPress": [{ "target": "self", "handler": "Hti" }] } } }]""", [],
+            S + ": A: Button.onPress[0].handler: no component of A has a handler \"Hti\" taking no argument (its components are SceneProbe, Button)" },
+        { "a handler that does not take the argument",
+            """[{ "name": "A", "components": { "SceneProbe": {}, "Button": { "onPress": [{ "target": "A", "handler": "Number", "arg": "self" }] } } }]""", [],
+            S + ": A: Button.onPress[0].handler: no component of A has a handler \"Number\" taking a scene object (its components are SceneProbe, Button)" },
+        { "a handler two components have",
+            """[{ "name": "A", "components": { "SceneProbe": {}, "SceneProbeOther": {}, "Slider": { "onRelease": [{ "target": "A", "handler": "Hit" }] } } }]""", [],
+            S + ": A: Slider.onRelease[0].handler: both SceneProbe and SceneProbeOther on A have \"Hit\": name one with \"component\"" },
+        { "a binding naming a component the target lacks",
+            """[{ "name": "A", "components": { "Button": { "onPress": [{ "target": "B", "handler": "Hit", "component": "SceneProbe" }] } } }, { "name": "B" }]""", [],
+            S + ": A: Button.onPress[0].component: B has no SceneProbe" },
+        { "a binding without a target", """[{ "name": "A", "components": { "Button": { "onPress": [{ "handler": "Hit" }] } } }]""", [],
+            S + ": A: Button.onPress[0]: a binding needs \"target\": the path of the object with the handler" },
+        { "an unknown prefab", """[{ "prefab": "nope", "name": "P" }]""", [],
+            S + ": P: unknown prefab \"nope\" (there is no content/prefabs/nope.json)" },
+        { "a prefab cycle", """[{ "prefab": "a", "name": "P" }]""",
+            ["a", """{ "name": "A", "children": [{ "prefab": "b" }] }""", "b", """{ "name": "B", "children": [{ "prefab": "a", "name": "Again" }] }"""],
+            "content/prefabs/b.json: P/B/Again: prefab cycle: a -> b -> a (in a prefab used by content/scenes/s.json)" },
+        { "an error inside a prefab names the prefab file and the scene path", """[{ "name": "Holder", "children": [{ "prefab": "p", "name": "Inner" }] }]""",
+            ["p", """{ "name": "P", "components": { "TextLabel": { "fontSize": true } } }"""],
+            "content/prefabs/p.json: Holder/Inner: TextLabel.fontSize: expected a number, got true (in a prefab used by content/scenes/s.json)" },
+        { "a bad override value names the scene file", """[{ "prefab": "p", "name": "Inner", "set": { "Label": { "components": { "TextLabel": { "fontSize": "x" } } } } }]""",
+            ["p", """{ "name": "P", "children": [{ "name": "Label", "components": { "TextLabel": {} } }] }"""],
+            S + ": Inner/Label: TextLabel.fontSize: expected a number, got \"x\"" },
+        { "an override of a missing child", """[{ "prefab": "p", "name": "P", "set": { "Sign/Lamp": { "active": false } } }]""",
+            ["p", """{ "name": "P", "children": [{ "name": "Sign" }] }"""],
+            S + ": P: set \"Sign/Lamp\": there is no \"Lamp\" under P/Sign" },
+        { "a bad JSON prefab fails even unused", """[{ "name": "A" }]""",
+            ["unused", "{ \"name\": }"],
+            "content/prefabs/unused.json: line 1, column 11: bad JSON: '}' is an invalid start of a value" },
+        { "an environment colour", """{ "environment": { "sky": "blue" }, "objects": [] }""", [],
+            S + ": environment.sky: expected a colour \"#rrggbb\" or \"#rrggbbaa\", got \"blue\"" },
+        { "a misspelt top-level key", """{ "object": [] }""", [],
+            S + ": unknown key \"object\" (expected environment, objects)" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Cases))]
+    public void Broken_content_fails_at_load_with_one_clear_message(string name, string scene, string[] prefabs, string expected)
+    {
+        using var content = new TempContent().Scene(scene);
+        content.Clips.Add(new AudioClip("click", new float[10], 1000));
+        for (int i = 0; i < prefabs.Length; i += 2) content.Prefab(prefabs[i], prefabs[i + 1]);
+
+        var e = Assert.Throws<SceneFileException>(() => content.Load());
+        Assert.True(expected == e.Message, $"{name}:\nexpected {expected}\n     got {e.Message}");
+    }
+
+    public static TheoryData<string, string, string> BuildCases => new()
+    {
+        { "no build order", "", "content/scenes/build.json: file not found" },
+        { "a build order naming a missing file", """{ "scenes": ["s.json", "missing.json"] }""", "content/scenes/build.json: scene 1: no file content/scenes/missing.json" },
+        { "a build order reaching outside the scenes folder", """{ "scenes": ["../prefabs/x.json"] }""", "content/scenes/build.json: scene 0: expected a file name like \"mainmenu.json\", got \"../prefabs/x.json\"" },
+        { "an empty build order", """{ "scenes": [] }""", "content/scenes/build.json: the build order lists no scene" },
+        { "a build order that is a list", """["s.json"]""", "content/scenes/build.json: expected \"scenes\": [ file names in build order ]" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BuildCases))]
+    public void Broken_build_order_fails_at_load(string name, string build, string expected)
+    {
+        using var content = new TempContent().Write("scenes/s.json", "[]");
+        if (build.Length > 0) File.WriteAllText(Path.Combine(content.Dir, "scenes/build.json"), build);
+        var e = Assert.Throws<SceneFileException>(() => content.Load());
+        Assert.True(expected == e.Message, $"{name}:\nexpected {expected}\n     got {e.Message}");
+    }
+}
