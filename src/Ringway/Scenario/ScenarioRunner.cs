@@ -1,12 +1,82 @@
+using System.Reflection;
+using Ringway.Engine;
+
 namespace Ringway.Scenario;
 
-/// <summary>Plays the game headless from a scenario file.</summary>
+/// <summary>How a scenario run makes its runtime; tests swap in scenes built by code.</summary>
+internal sealed class ScenarioOptions
+{
+    /// <summary>Makes the runtime from the boot options, writing to the given log from the start; loads no scene.</summary>
+    public Func<BootOptions, DebugLog, Runtime> CreateRuntime { get; init; } = static (o, log) => GameBoot.Create(o, log);
+
+    /// <summary>Where component types named by <c>inspect</c>, <c>expect field</c> and <c>TYPE.FIELD</c> targets are looked up, beside the engine and the game.</summary>
+    public IReadOnlyList<Assembly> ExtraComponentAssemblies { get; init; } = Array.Empty<Assembly>();
+
+    /// <summary>The content folder to read the scenes from; null for the one beside the executable.</summary>
+    public string? ContentDir { get; init; }
+}
+
+/// <summary>
+/// Plays the game headless from a scenario file: no window, no audio device, no browser, and a fixed
+/// frame length, so that the same file prints the same lines every time. The game runs in a fresh
+/// empty data folder (deleted afterwards) unless one is given, so a scenario never sees or touches
+/// the player's own progress.
+/// </summary>
+/// <remarks>
+/// One command a line; a line starting with '#' is a comment, and so is the rest of a line from a '#'
+/// followed by a blank. Setup commands (seed, dt, platform) may come first; the game starts at the
+/// first command that needs it, and scene 0 loads at the first frame unless <c>load</c> chose one.
+/// Once a script has quit the game, frame commands run no more frames; the dump shows "quit": true.
+/// Every printed line is one JSON object that starts with the number of the line that printed it.
+/// </remarks>
 public static class ScenarioRunner
 {
+    public const int Passed = 0, ExpectationFailed = 1, CouldNotRun = 2;
+
     /// <summary>0 when every expectation held, 1 when one failed, 2 when the scenario could not be run.</summary>
-    public static int Run(string file, string? dataDir, TextWriter stdout, TextWriter stderr)
+    public static int Run(string file, string? dataDir, TextWriter stdout, TextWriter stderr) =>
+        Run(file, dataDir, stdout, stderr, new ScenarioOptions());
+
+    internal static int Run(string file, string? dataDir, TextWriter stdout, TextWriter stderr, ScenarioOptions options)
     {
-        stderr.WriteLine($"{file}: the scenario runner is not built yet");
-        return 2;
+        string[] lines;
+        try { lines = File.ReadAllLines(file); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            stderr.WriteLine($"{file}: cannot read the scenario: {e.Message}");
+            return CouldNotRun;
+        }
+
+        string? tempDir = null;
+        try
+        {
+            if (string.IsNullOrEmpty(dataDir))
+            {
+                try { tempDir = Directory.CreateTempSubdirectory("ringway-scenario-").FullName; }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                {
+                    stderr.WriteLine($"{file}: cannot make a temporary data folder: {e.Message}");
+                    return CouldNotRun;
+                }
+            }
+            var boot = new BootOptions { DataDir = tempDir ?? dataDir };
+            if (options.ContentDir is { } content) boot.ContentDir = content;
+            var session = new ScenarioSession(file, boot, stdout, options);
+            int status = session.Run(lines, out var message);
+            stdout.Flush();
+            if (message is not null) stderr.WriteLine(message);
+            return status;
+        }
+        finally
+        {
+            if (tempDir is not null)
+            {
+                try { Directory.Delete(tempDir, recursive: true); }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                {
+                    stderr.WriteLine($"{file}: could not delete the temporary data folder {tempDir}: {e.Message}");
+                }
+            }
+        }
     }
 }

@@ -1,0 +1,159 @@
+using System.Reflection;
+using System.Runtime.CompilerServices;
+using System.Text.Json;
+using Ringway.Engine;
+using Ringway.Engine.Packages.Ads;
+
+namespace Ringway.Scenario;
+
+// The commands that print: get, inspect, dump. Every line starts with the scenario line that printed it.
+internal sealed partial class ScenarioSession
+{
+    void Print(Action<Utf8JsonWriter> body) => stdout.WriteLine(JsonOut.Line(w =>
+    {
+        w.WriteStartObject();
+        w.WriteNumber("line", line);
+        body(w);
+        w.WriteEndObject();
+    }));
+
+    /// <summary>
+    /// One object: position and rotation are world values (rotation as Euler degrees, x pitch, y yaw,
+    /// z roll, each 0..360), scale is the local scale; children by name in order. "widget" holds what
+    /// the object's widgets show: text (label), fill (image), value (slider), and enabled, which is true
+    /// when every widget on the object is enabled.
+    /// </summary>
+    [ScenarioCommand("get", "get TARGET")]
+    void Get(CommandArgs a)
+    {
+        a.Arity(1, 1);
+        var o = ResolveTarget(a.Text(0)).Object;
+        Print(w =>
+        {
+            w.WriteString("path", o.Path);
+            w.WriteString("name", o.Name);
+            w.WriteString("tag", o.Tag);
+            w.WriteBoolean("active", o.ActiveSelf);
+            w.WriteBoolean("activeInHierarchy", o.ActiveInHierarchy);
+            w.WritePropertyName("position"); JsonOut.Vector(w, o.Position);
+            w.WritePropertyName("rotation"); JsonOut.Vector(w, o.EulerAngles);
+            w.WritePropertyName("scale"); JsonOut.Vector(w, o.LocalScale);
+            w.WriteStartArray("children");
+            foreach (var c in o.Children) w.WriteStringValue(c.Name);
+            w.WriteEndArray();
+            WriteWidget(w, o);
+        });
+    }
+
+    static void WriteWidget(Utf8JsonWriter w, SceneObject o)
+    {
+        bool any = false, enabled = true;
+        foreach (var c in o.Components)
+            if (c is TextLabel or Image or Pressable) { any = true; enabled &= c.Enabled; }
+        if (!any) return;
+        w.WriteStartObject("widget");
+        if (o.GetComponent<TextLabel>() is { } label) w.WriteString("text", label.Text);
+        if (o.GetComponent<Image>() is { } image) { w.WritePropertyName("fill"); JsonOut.Number(w, image.fillAmount); }
+        if (o.GetComponent<Slider>() is { } slider) { w.WritePropertyName("value"); JsonOut.Number(w, slider.Value); }
+        w.WriteBoolean("enabled", enabled);
+        w.WriteEndObject();
+    }
+
+    /// <summary>
+    /// Every field the type declares, public and private, static included, in declared order, for each
+    /// component of the type in the scene (hierarchy order); just the statics when there is none.
+    /// </summary>
+    [ScenarioCommand("inspect", "inspect TYPE")]
+    void Inspect(CommandArgs a)
+    {
+        a.Arity(1, 1);
+        var scene = Scene;
+        var type = RequireType(a.Text(0));
+        var fields = type.GetFields(AnyField | BindingFlags.DeclaredOnly)
+            .Where(f => !f.IsDefined(typeof(CompilerGeneratedAttribute)))
+            .OrderBy(f => f.MetadataToken)
+            .ToArray();
+        var found = ComponentsOf(type);
+        if (found.Count == 0)
+        {
+            Print(w =>
+            {
+                w.WriteString("type", type.Name);
+                w.WriteNull("path");
+                w.WriteStartObject("fields");
+                foreach (var f in fields) if (f.IsStatic) { w.WritePropertyName(f.Name); JsonOut.Value(w, f.GetValue(null)); }
+                w.WriteEndObject();
+            });
+            return;
+        }
+        foreach (var c in found)
+            Print(w =>
+            {
+                w.WriteString("type", c.GetType().Name);
+                w.WriteString("path", c.Owner.Path);
+                w.WriteBoolean("active", c.Owner.ActiveInHierarchy);
+                w.WriteBoolean("enabled", c.Enabled);
+                w.WriteStartObject("fields");
+                foreach (var f in fields) { w.WritePropertyName(f.Name); JsonOut.Value(w, f.GetValue(f.IsStatic ? null : c)); }
+                w.WriteEndObject();
+            });
+    }
+
+    /// <summary>The state of the game, and what it logged, played, asked of the ad networks and opened since the last dump.</summary>
+    [ScenarioCommand("dump", "dump")]
+    void Dump(CommandArgs a)
+    {
+        a.Arity(0, 0);
+        var rt = Runtime;
+        var sounds = rt.Audio.TakePlayed();
+        var ads = rt.GetService<AdActivity>()?.Take() ?? new List<AdOperation>();
+        Print(w =>
+        {
+            w.WriteNumber("frame", rt.Clock.FrameCount);
+            w.WritePropertyName("time"); JsonOut.Number(w, rt.Clock.Time);
+            w.WritePropertyName("unscaledTime"); JsonOut.Number(w, rt.Clock.UnscaledTime);
+            w.WriteNumber("scene", rt.SceneIndex);
+            w.WritePropertyName("timeScale"); JsonOut.Number(w, rt.Clock.TimeScale);
+            if (rt.QuitRequested) w.WriteBoolean("quit", true);
+            w.WriteStartObject("store");
+            foreach (var (k, v) in rt.Store.Snapshot()) w.WriteNumber(k, v);
+            w.WriteEndObject();
+            w.WriteStartArray("log");
+            foreach (var e in logSinceDump)
+            {
+                w.WriteStartObject();
+                w.WriteString("level", LevelName(e.Level));
+                w.WriteString("text", e.Text);
+                w.WriteEndObject();
+            }
+            w.WriteEndArray();
+            w.WriteStartArray("sounds");
+            foreach (var s in sounds)
+            {
+                w.WriteStartObject();
+                w.WriteString("source", s.Source);
+                w.WriteString("clip", s.Clip);
+                w.WriteBoolean("oneShot", s.OneShot);
+                w.WriteEndObject();
+            }
+            w.WriteEndArray();
+            w.WriteStartArray("ads");
+            foreach (var op in ads)
+            {
+                w.WriteStartObject();
+                w.WriteString("network", op.Network);
+                w.WriteString("op", op.Op);
+                w.WriteEndObject();
+            }
+            w.WriteEndArray();
+            w.WriteStartArray("urls");
+            for (int i = urlsReported; i < urls.Opened.Count; i++) w.WriteStringValue(urls.Opened[i]);
+            w.WriteEndArray();
+        });
+        urlsReported = urls.Opened.Count;
+        logSinceDump.Clear();
+        logSinceExpect.Clear();
+    }
+
+    static string LevelName(LogLevel l) => l switch { LogLevel.Info => "info", LogLevel.Warning => "warning", _ => "error" };
+}
