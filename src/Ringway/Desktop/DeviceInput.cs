@@ -1,0 +1,130 @@
+using System.Numerics;
+using Raylib_cs;
+using Ringway.Engine;
+using static Raylib_cs.Raylib;
+
+namespace Ringway.Desktop;
+
+/// <summary>The game's key codes and the window's keys, for every key the game knows.</summary>
+public static class KeyMap
+{
+    public static readonly (Key Game, KeyboardKey Window)[] Pairs = Build();
+
+    static (Key, KeyboardKey)[] Build()
+    {
+        var l = new List<(Key, KeyboardKey)>
+        {
+            (Key.Backspace, KeyboardKey.Backspace), (Key.Tab, KeyboardKey.Tab), (Key.Return, KeyboardKey.Enter),
+            (Key.Escape, KeyboardKey.Escape), (Key.Space, KeyboardKey.Space), (Key.Delete, KeyboardKey.Delete),
+            (Key.UpArrow, KeyboardKey.Up), (Key.DownArrow, KeyboardKey.Down), (Key.RightArrow, KeyboardKey.Right), (Key.LeftArrow, KeyboardKey.Left),
+            (Key.RightShift, KeyboardKey.RightShift), (Key.LeftShift, KeyboardKey.LeftShift),
+            (Key.RightControl, KeyboardKey.RightControl), (Key.LeftControl, KeyboardKey.LeftControl),
+            (Key.RightAlt, KeyboardKey.RightAlt), (Key.LeftAlt, KeyboardKey.LeftAlt),
+        };
+        for (int i = 0; i <= 9; i++) l.Add((Key.Alpha0 + i, KeyboardKey.Zero + i));
+        for (int i = 0; i < 26; i++) l.Add((Key.A + i, KeyboardKey.A + i));
+        for (int i = 0; i < 12; i++) l.Add((Key.F1 + i, KeyboardKey.F1 + i));
+        return l.ToArray();
+    }
+
+    public static KeyboardKey ToWindow(Key k)
+    {
+        foreach (var (g, w) in Pairs)
+            if (g == k) return w;
+        return KeyboardKey.Null;
+    }
+}
+
+/// <summary>
+/// Reads keyboard, mouse and gamepad once per frame and writes them into the game's input state:
+/// keys, the "Horizontal" and "Vertical" axes, the "Fire1" button and the emulated device tilt.
+/// </summary>
+sealed class DeviceInput
+{
+    public const float StickDeadZone = 0.15f;
+    /// <summary>Pointer travel (window pixels) for a full tilt of 1 g with the right mouse button held.</summary>
+    public const float TiltTravel = 250f;
+
+    readonly bool[] wentDown = new bool[400];
+    readonly List<Key> releaseNextFrame = new();
+    bool mouseWasDown;
+    Vector2 tiltStart;
+    bool tilting;
+
+    public bool MouseWentDown { get; private set; }
+    public bool MouseWentUp { get; private set; }
+    public bool MouseDown { get; private set; }
+    public Vector2 Mouse { get; private set; }
+    public bool TiltEmulationByMouse { get; set; } = true;
+    /// <summary>The right mouse button is tilting the device: where the drag began (window pixels).</summary>
+    public bool Tilting => tilting;
+    public Vector2 TiltStart => tiltStart;
+
+    /// <summary>Whether a window key went down since the last frame (held key repeats do not count).</summary>
+    public bool Pressed(KeyboardKey k) => (int)k >= 0 && (int)k < wentDown.Length && wentDown[(int)k];
+
+    public void Poll(InputState input)
+    {
+        Array.Clear(wentDown);
+        // the queue keeps presses that were over before the frame looked (a quick tap)
+        for (int k = GetKeyPressed(); k != 0; k = GetKeyPressed())
+            if (k > 0 && k < wentDown.Length) wentDown[k] = true;
+
+        foreach (var key in releaseNextFrame) input.SetKey(key, false);
+        releaseNextFrame.Clear();
+        foreach (var (g, w) in KeyMap.Pairs)
+        {
+            bool down = IsKeyDown(w);
+            if (!down && wentDown[(int)w])
+            {
+                input.SetKey(g, true);
+                releaseNextFrame.Add(g);
+            }
+            else input.SetKey(g, down);
+        }
+
+        bool pad = IsGamepadAvailable(0);
+        float lx = pad ? Dead(GetGamepadAxisMovement(0, GamepadAxis.LeftX)) : 0;
+        float ly = pad ? Dead(GetGamepadAxisMovement(0, GamepadAxis.LeftY)) : 0;
+        float h = Keys(KeyboardKey.D, KeyboardKey.Right) - Keys(KeyboardKey.A, KeyboardKey.Left) + lx;
+        float v = Keys(KeyboardKey.W, KeyboardKey.Up) - Keys(KeyboardKey.S, KeyboardKey.Down) - ly;
+        input.SetAxis("Horizontal", h);
+        input.SetAxis("Vertical", v);
+        input.SetVirtualButton("Fire1", IsKeyDown(KeyboardKey.Space) || (pad && IsGamepadButtonDown(0, GamepadButton.RightFaceDown)));
+
+        // mouse: edges from our own record too, since a press and release inside one frame shows no down state
+        bool mdown = IsMouseButtonDown(MouseButton.Left);
+        bool pressed = IsMouseButtonPressed(MouseButton.Left), released = IsMouseButtonReleased(MouseButton.Left);
+        MouseWentDown = pressed || (mdown && !mouseWasDown);
+        MouseWentUp = released || (!mdown && mouseWasDown) || (pressed && !mdown);
+        MouseDown = mdown;
+        mouseWasDown = mdown;
+        Mouse = GetMousePosition();
+
+        // device tilt: right mouse button held and dragged, or the right stick; otherwise level
+        Vector2 tilt = Vector2.Zero;
+        if (TiltEmulationByMouse && IsMouseButtonDown(MouseButton.Right))
+        {
+            if (!tilting) { tilting = true; tiltStart = Mouse; }
+            tilt = new Vector2((Mouse.X - tiltStart.X) / TiltTravel, (tiltStart.Y - Mouse.Y) / TiltTravel);
+        }
+        else tilting = false;
+        if (pad)
+        {
+            float rx = Dead(GetGamepadAxisMovement(0, GamepadAxis.RightX)), ry = Dead(GetGamepadAxisMovement(0, GamepadAxis.RightY));
+            if (rx != 0 || ry != 0) tilt = new Vector2(rx, -ry);
+        }
+        input.Acceleration = TiltToAcceleration(tilt);
+    }
+
+    /// <summary>A tilt of −1..1 on each screen axis as the accelerometer would read it (in g; z takes the rest of gravity).</summary>
+    public static Vector3 TiltToAcceleration(Vector2 tilt)
+    {
+        float x = Math.Clamp(tilt.X, -1, 1), y = Math.Clamp(tilt.Y, -1, 1);
+        float rest = 1 - x * x - y * y;
+        return new Vector3(x, y, rest > 0 ? -MathF.Sqrt(rest) : 0);
+    }
+
+    static float Keys(KeyboardKey a, KeyboardKey b) => IsKeyDown(a) || IsKeyDown(b) ? 1 : 0;
+    static float Dead(float v) => MathF.Abs(v) < StickDeadZone ? 0 : v;
+}

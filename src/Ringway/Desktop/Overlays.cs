@@ -1,0 +1,128 @@
+using System.Numerics;
+using Raylib_cs;
+using Ringway.Engine;
+using static Raylib_cs.Raylib;
+using RlColor = Raylib_cs.Color;
+
+namespace Ringway.Desktop;
+
+/// <summary>
+/// A few immediate-mode controls for the host's own screens (settings, help), laid out on the
+/// reference screen like the game's widgets and drawn over them.
+/// </summary>
+sealed class OverlayUi(TextDrawer text)
+{
+    public static readonly RlColor PanelColor = new(20, 24, 36, 255);
+    public static readonly RlColor Accent = new(230, 180, 40, 255);
+
+    ReferenceScreen screen;
+    Vector2 mouse;
+    bool wentDown, down, wentUp;
+    int activeSlider = -1;
+
+    public void Begin(ReferenceScreen s, Vector2 windowMouse, bool mouseWentDown, bool mouseDown, bool mouseWentUp)
+    {
+        screen = s;
+        mouse = s.ToReference(windowMouse);
+        wentDown = mouseWentDown; down = mouseDown; wentUp = mouseWentUp;
+    }
+
+    /// <summary>Forgets this frame's mouse press.</summary>
+    public void Swallow() => wentDown = false;
+
+    public Rectangle ToWindow(float x, float y, float w, float h) =>
+        new(screen.OffsetX + x * screen.Scale, screen.OffsetY + y * screen.Scale, w * screen.Scale, h * screen.Scale);
+
+    bool Over(float x, float y, float w, float h) => mouse.X >= x && mouse.X <= x + w && mouse.Y >= y && mouse.Y <= y + h;
+
+    /// <summary>Darkens the whole window behind a host screen.</summary>
+    public void Dim(int windowWidth, int windowHeight) => DrawRectangle(0, 0, windowWidth, windowHeight, new RlColor(0, 0, 0, 110));
+
+    public void Panel(float x, float y, float w, float h, RlColor? color = null) =>
+        DrawRectangleRounded(ToWindow(x, y, w, h), 0.06f, 8, color ?? PanelColor);
+
+    public void Label(ReadOnlySpan<char> s, float x, float y, float w, float h, float size, float align = 0, RlColor? color = null)
+    {
+        var r = ToWindow(x, y, w, h);
+        text.DrawIn(s, r.X, r.Y, r.Width, r.Height, size * screen.Scale, align, color ?? RlColor.RayWhite);
+    }
+
+    /// <summary>A push button; true in the frame it is clicked.</summary>
+    public bool Button(ReadOnlySpan<char> label, float x, float y, float w, float h)
+    {
+        bool over = Over(x, y, w, h);
+        var c = over && down ? new RlColor(40, 80, 160, 255) : over ? new RlColor(80, 130, 220, 255) : new RlColor(60, 110, 200, 255);
+        DrawRectangleRounded(ToWindow(x, y, w, h), 0.3f, 8, c);
+        Label(label, x, y, w, h, 26, 0.5f);
+        return over && wentDown;
+    }
+
+    /// <summary>An on/off switch with its label; true when it was flipped.</summary>
+    public bool Toggle(ReadOnlySpan<char> label, ref bool value, float x, float y, float w, float h)
+    {
+        Label(label, x, y, w - 120, h, 26);
+        float bx = x + w - 100;
+        bool clicked = Over(bx, y + 6, 100, h - 12) && wentDown;
+        if (clicked) value = !value;
+        DrawRectangleRounded(ToWindow(bx, y + 6, 100, h - 12), 1, 8, value ? Accent : new RlColor(70, 70, 80, 255));
+        Label(value ? "on" : "off", bx, y + 6, 100, h - 12, 24, 0.5f, value ? RlColor.Black : RlColor.RayWhite);
+        return clicked;
+    }
+
+    /// <summary>A 0..1 slider with its label; returns 1 while dragged, 2 when let go after a change.</summary>
+    public int Slider(int id, ReadOnlySpan<char> label, ref float value, float x, float y, float w, float h)
+    {
+        Label(label, x, y, 300, h, 26);
+        float tx = x + 320, tw = w - 320 - 95;
+        if (wentDown && Over(tx - 10, y, tw + 20, h)) activeSlider = id;
+        int result = 0;
+        if (activeSlider == id)
+        {
+            float v = Math.Clamp((mouse.X - tx) / tw, 0, 1);
+            if (v != value) { value = v; result = 1; }
+            if (wentUp || !down) { activeSlider = -1; result = 2; }
+        }
+        DrawRectangleRounded(ToWindow(tx, y + h / 2 - 5, tw, 10), 1, 8, new RlColor(70, 70, 80, 255));
+        DrawRectangleRounded(ToWindow(tx, y + h / 2 - 5, tw * value, 10), 1, 8, Accent);
+        var hp = screen.ToWindow(new Vector2(tx + tw * value, y + h / 2));
+        DrawCircleV(hp, 14 * screen.Scale, RlColor.RayWhite);
+        Span<char> pct = stackalloc char[8];
+        ((int)MathF.Round(value * 100)).TryFormat(pct, out int n);
+        pct[n++] = '%';
+        Label(pct[..n], x + w - 60, y, 60, h, 24, 1);
+        return result;
+    }
+}
+
+/// <summary>The in-game console: the latest lines of the developer log, drawn each frame from the log's own ring.</summary>
+sealed class LogConsole(TextDrawer text)
+{
+    public const int VisibleLines = 20;
+    const float LineHeight = 17, TextSize = 15;
+    const int MaxChars = 180;
+
+    public bool Visible;
+    /// <summary>How many lines the view is scrolled back from the newest (0 follows the log).</summary>
+    public int Back;
+
+    public void Scroll(int lines, DebugLog log) =>
+        Back = Math.Clamp(Back + lines, 0, Math.Max(0, log.RecentCount - VisibleLines));
+
+    public void Draw(DebugLog log, int windowWidth)
+    {
+        if (!Visible) return;
+        Scroll(0, log);
+        int n = Math.Min(VisibleLines, log.RecentCount);
+        float h = VisibleLines * LineHeight + 12;
+        DrawRectangle(0, 0, windowWidth, (int)h, new RlColor(0, 0, 0, 200));
+        int first = log.RecentCount - n - Back;
+        for (int i = 0; i < n; i++)
+        {
+            var e = log.Recent(first + i);
+            var c = e.Level switch { LogLevel.Error => new RlColor(255, 110, 100, 255), LogLevel.Warning => new RlColor(255, 210, 90, 255), _ => new RlColor(220, 220, 220, 255) };
+            var span = e.Text.AsSpan();
+            if (span.Length > MaxChars) span = span[..MaxChars];
+            text.Draw(span, new Vector2(8, 6 + i * LineHeight), TextSize, c);
+        }
+    }
+}

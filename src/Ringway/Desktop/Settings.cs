@@ -1,0 +1,396 @@
+using System.Globalization;
+using System.Text;
+using System.Text.Json;
+using Ringway.Engine;
+
+namespace Ringway.Desktop;
+
+/// <summary>A key that presses the on-screen button bound to the first of its handlers that has a live one.</summary>
+public sealed record Shortcut(Key Key, IReadOnlyList<string> Handlers, string Description);
+
+/// <summary>
+/// The player's own settings, kept in settings.json in the config folder. Every field has its
+/// default here; a field that is missing or wrong falls back to it with one warning.
+/// </summary>
+public sealed class PlayerSettings
+{
+    public const int MinWidth = 320, MinHeight = 180, MaxSide = 16384;
+
+    public int Width = 1280;
+    public int Height = 720;
+    public bool Fullscreen;
+    public bool VSync = true;
+    public bool ShowFps;
+    public float MasterVolume = 1f;
+    public float MusicVolume = 0.8f;
+    public float EffectsVolume = 1f;
+    /// <summary>Tilt the device by holding the right mouse button and moving the pointer.</summary>
+    public bool TiltWithMouse = true;
+    /// <summary>The player's own shortcut keys; they replace the build's entry for the same key.</summary>
+    public List<Shortcut> Shortcuts = new();
+    /// <summary>The player's overrides of per-build settings (ids, links), by field name.</summary>
+    public Dictionary<string, string> Build = new(StringComparer.Ordinal);
+
+    public PlayerSettings Clone()
+    {
+        var c = (PlayerSettings)MemberwiseClone();
+        c.Shortcuts = new List<Shortcut>(Shortcuts);
+        c.Build = new Dictionary<string, string>(Build, StringComparer.Ordinal);
+        return c;
+    }
+
+    public bool SameAs(PlayerSettings o) => ToJson() == o.ToJson();
+
+    /// <summary>Reads the fields present in a JSON object over the values already here.</summary>
+    internal void Read(JsonElement obj, string where, DebugLog log)
+    {
+        foreach (var p in obj.EnumerateObject())
+        {
+            var v = p.Value;
+            switch (p.Name)
+            {
+                case "width": Width = Int(v, where, p.Name, MinWidth, MaxSide, Width, log); break;
+                case "height": Height = Int(v, where, p.Name, MinHeight, MaxSide, Height, log); break;
+                case "fullscreen": Fullscreen = Bool(v, where, p.Name, Fullscreen, log); break;
+                case "vsync": VSync = Bool(v, where, p.Name, VSync, log); break;
+                case "showFps": ShowFps = Bool(v, where, p.Name, ShowFps, log); break;
+                case "masterVolume": MasterVolume = Volume(v, where, p.Name, MasterVolume, log); break;
+                case "musicVolume": MusicVolume = Volume(v, where, p.Name, MusicVolume, log); break;
+                case "effectsVolume": EffectsVolume = Volume(v, where, p.Name, EffectsVolume, log); break;
+                case "tiltWithMouse": TiltWithMouse = Bool(v, where, p.Name, TiltWithMouse, log); break;
+                case "shortcuts": Shortcuts = ReadShortcuts(v, where, log); break;
+                case "build": Build = ReadStrings(v, where, "build", log); break;
+                default: log.Warning($"{where}: unknown setting '{p.Name}' is ignored"); break;
+            }
+        }
+    }
+
+    public string ToJson()
+    {
+        using var ms = new MemoryStream();
+        using (var w = new Utf8JsonWriter(ms, new JsonWriterOptions { Indented = true }))
+        {
+            w.WriteStartObject();
+            w.WriteNumber("width", Width);
+            w.WriteNumber("height", Height);
+            w.WriteBoolean("fullscreen", Fullscreen);
+            w.WriteBoolean("vsync", VSync);
+            w.WriteBoolean("showFps", ShowFps);
+            w.WriteNumber("masterVolume", MathF.Round(MasterVolume, 3));
+            w.WriteNumber("musicVolume", MathF.Round(MusicVolume, 3));
+            w.WriteNumber("effectsVolume", MathF.Round(EffectsVolume, 3));
+            w.WriteBoolean("tiltWithMouse", TiltWithMouse);
+            if (Shortcuts.Count > 0) WriteShortcuts(w, Shortcuts);
+            if (Build.Count > 0)
+            {
+                w.WriteStartObject("build");
+                foreach (var (k, v) in Build) w.WriteString(k, v);
+                w.WriteEndObject();
+            }
+            w.WriteEndObject();
+        }
+        return Encoding.UTF8.GetString(ms.ToArray()) + "\n";
+    }
+
+    internal static void WriteShortcuts(Utf8JsonWriter w, IEnumerable<Shortcut> list)
+    {
+        w.WriteStartArray("shortcuts");
+        foreach (var s in list)
+        {
+            w.WriteStartObject();
+            w.WriteString("key", s.Key.ToString());
+            w.WriteStartArray("handlers");
+            foreach (var h in s.Handlers) w.WriteStringValue(h);
+            w.WriteEndArray();
+            if (s.Description.Length > 0) w.WriteString("does", s.Description);
+            w.WriteEndObject();
+        }
+        w.WriteEndArray();
+    }
+
+    internal static List<Shortcut> ReadShortcuts(JsonElement v, string where, DebugLog log)
+    {
+        var list = new List<Shortcut>();
+        if (v.ValueKind != JsonValueKind.Array)
+        {
+            log.Warning($"{where}: 'shortcuts' must be a list of {{\"key\", \"handlers\"}} entries, found {Kind(v)}; ignored");
+            return list;
+        }
+        int i = 0;
+        foreach (var e in v.EnumerateArray())
+        {
+            string at = $"{where}: shortcuts[{i++}]";
+            if (e.ValueKind != JsonValueKind.Object
+                || !e.TryGetProperty("key", out var k) || k.ValueKind != JsonValueKind.String
+                || !e.TryGetProperty("handlers", out var hs) || hs.ValueKind != JsonValueKind.Array)
+            {
+                log.Warning($"{at} needs a \"key\" name and a \"handlers\" list; ignored");
+                continue;
+            }
+            if (!Enum.TryParse<Key>(k.GetString(), ignoreCase: false, out var key) || key == Key.None || !Enum.IsDefined(key) || char.IsDigit(k.GetString()![0]))
+            {
+                log.Warning($"{at}: '{k.GetString()}' is not a key name (for example Return, Escape, Space, A, F5, LeftArrow); ignored");
+                continue;
+            }
+            var handlers = new List<string>();
+            foreach (var h in hs.EnumerateArray())
+                if (h.ValueKind == JsonValueKind.String && h.GetString() is { Length: > 0 } s) handlers.Add(s);
+                else log.Warning($"{at}: a handler must be a method name, found {Kind(h)}; ignored");
+            string does = e.TryGetProperty("does", out var d) && d.ValueKind == JsonValueKind.String ? d.GetString()! : "";
+            list.Add(new Shortcut(key, handlers, does));
+        }
+        return list;
+    }
+
+    internal static Dictionary<string, string> ReadStrings(JsonElement v, string where, string field, DebugLog log)
+    {
+        var d = new Dictionary<string, string>(StringComparer.Ordinal);
+        if (v.ValueKind != JsonValueKind.Object)
+        {
+            log.Warning($"{where}: '{field}' must be an object of text values, found {Kind(v)}; ignored");
+            return d;
+        }
+        foreach (var p in v.EnumerateObject())
+            if (p.Value.ValueKind == JsonValueKind.String) d[p.Name] = p.Value.GetString()!;
+            else log.Warning($"{where}: '{field}.{p.Name}' must be text, found {Kind(p.Value)}; ignored");
+        return d;
+    }
+
+    static int Int(JsonElement v, string where, string name, int min, int max, int fallback, DebugLog log)
+    {
+        if (v.ValueKind == JsonValueKind.Number && v.TryGetInt32(out var i) && i >= min && i <= max) return i;
+        log.Warning($"{where}: '{name}' must be a whole number from {min} to {max}, found {Show(v)}; using {fallback}");
+        return fallback;
+    }
+
+    static float Volume(JsonElement v, string where, string name, float fallback, DebugLog log)
+    {
+        if (v.ValueKind == JsonValueKind.Number && v.TryGetDouble(out var d) && d >= 0 && d <= 1) return (float)d;
+        log.Warning($"{where}: '{name}' must be a number from 0 to 1, found {Show(v)}; using {fallback.ToString(CultureInfo.InvariantCulture)}");
+        return fallback;
+    }
+
+    static bool Bool(JsonElement v, string where, string name, bool fallback, DebugLog log)
+    {
+        if (v.ValueKind is JsonValueKind.True or JsonValueKind.False) return v.GetBoolean();
+        log.Warning($"{where}: '{name}' must be true or false, found {Show(v)}; using {(fallback ? "true" : "false")}");
+        return fallback;
+    }
+
+    static string Show(JsonElement v)
+    {
+        var raw = v.GetRawText();
+        return raw.Length > 40 ? raw[..40] + "..." : raw;
+    }
+
+    internal static string Kind(JsonElement v) => v.ValueKind switch
+    {
+        JsonValueKind.String => "text",
+        JsonValueKind.Number => "a number",
+        JsonValueKind.True or JsonValueKind.False => "true/false",
+        JsonValueKind.Array => "a list",
+        JsonValueKind.Object => "an object",
+        _ => "null",
+    };
+}
+
+/// <summary>
+/// The player's settings file: read at start, written whole (to a temporary file, then moved over
+/// the old one) whenever a setting changes. A file that is not a settings object is moved aside,
+/// never deleted, and the game starts with the defaults.
+/// </summary>
+public sealed class SettingsFile(string path, DebugLog log)
+{
+    public const string FileName = "settings.json";
+    const long MaxBytes = 1 << 20;
+
+    public string Path { get; } = System.IO.Path.GetFullPath(path);
+    bool reportedWriteFailure;
+
+    public PlayerSettings Load(PlayerSettings defaults)
+    {
+        var s = defaults.Clone();
+        s.Shortcuts.Clear();
+        s.Build.Clear();
+        string text;
+        try
+        {
+            if (!File.Exists(Path))
+            {
+                if (Directory.Exists(Path)) SetAside("it is a folder, not a file");
+                return s;
+            }
+            if (new FileInfo(Path).Length > MaxBytes) { SetAside("it is far larger than any settings file"); return s; }
+            text = File.ReadAllText(Path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            log.Warning($"settings file {Path} could not be read ({e.Message}); using the default settings for this run");
+            return s;
+        }
+        try
+        {
+            using var doc = JsonDocument.Parse(text, new JsonDocumentOptions { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip });
+            if (doc.RootElement.ValueKind != JsonValueKind.Object)
+            {
+                SetAside($"it holds {PlayerSettings.Kind(doc.RootElement)}, not a settings object");
+                return s;
+            }
+            s.Read(doc.RootElement, $"settings file {Path}", log);
+            return s;
+        }
+        catch (JsonException e)
+        {
+            SetAside($"it is not valid JSON (line {(e.LineNumber ?? 0) + 1})");
+            s = defaults.Clone();
+            s.Shortcuts.Clear();
+            s.Build.Clear();
+            return s;
+        }
+    }
+
+    void SetAside(string why)
+    {
+        var stamp = DateTime.Now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
+        var aside = $"{Path}.broken-{stamp}";
+        for (int i = 2; File.Exists(aside) || Directory.Exists(aside); i++) aside = $"{Path}.broken-{stamp}-{i}";
+        try
+        {
+            if (Directory.Exists(Path)) Directory.Move(Path, aside); else File.Move(Path, aside);
+            log.Warning($"settings file {Path} could not be used: {why}. It was kept as {aside}; the game starts with the default settings");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            log.Warning($"settings file {Path} could not be used: {why}, nor moved aside ({e.Message}); using the default settings");
+        }
+    }
+
+    /// <summary>Writes the settings; a failure is reported once and the game goes on with them in memory.</summary>
+    public bool Save(PlayerSettings s)
+    {
+        var tmp = $"{Path}.tmp-{Environment.ProcessId}";
+        try
+        {
+            Directory.CreateDirectory(System.IO.Path.GetDirectoryName(Path)!);
+            using (var f = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
+            {
+                var bytes = Encoding.UTF8.GetBytes(s.ToJson());
+                f.Write(bytes);
+                f.Flush(flushToDisk: true);
+            }
+            File.Move(tmp, Path, overwrite: true);
+            reportedWriteFailure = false;
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            try { File.Delete(tmp); } catch (Exception) { /* nothing more to do */ }
+            if (!reportedWriteFailure) log.Warning($"settings could not be saved to {Path}: {e.Message}");
+            reportedWriteFailure = true;
+            return false;
+        }
+    }
+}
+
+/// <summary>
+/// Per-build values the ad facade and links need (the networks' ids, the SDK key, the three web
+/// addresses), read from the "build" object of content/settings.json; the player's settings file
+/// may override any of them. Registered on the runtime as a service.
+/// </summary>
+public sealed class BuildSettings
+{
+    public static readonly string[] Fields =
+    {
+        "AppAndroidId", "BannerAndroidId", "InterstitialAndroidId", "VideoAd_AndroidId", "preloadAndroidKey",
+        "rateUsLink", "moreAppsLink", "privacyPolicyLink",
+    };
+
+    readonly Dictionary<string, string> values = new(StringComparer.Ordinal);
+
+    public string Get(string field) => values.TryGetValue(field, out var v) ? v : "";
+    public IReadOnlyDictionary<string, string> All => values;
+
+    public string AppAndroidId => Get("AppAndroidId");
+    public string BannerAndroidId => Get("BannerAndroidId");
+    public string InterstitialAndroidId => Get("InterstitialAndroidId");
+    public string VideoAd_AndroidId => Get("VideoAd_AndroidId");
+    public string preloadAndroidKey => Get("preloadAndroidKey");
+    public string rateUsLink => Get("rateUsLink");
+    public string moreAppsLink => Get("moreAppsLink");
+    public string privacyPolicyLink => Get("privacyPolicyLink");
+
+    internal void Merge(IReadOnlyDictionary<string, string> from, string where, DebugLog log)
+    {
+        foreach (var (k, v) in from)
+        {
+            if (Array.IndexOf(Fields, k) < 0)
+            {
+                log.Warning($"{where}: unknown build setting '{k}' is ignored (known: {string.Join(", ", Fields)})");
+                continue;
+            }
+            values[k] = v;
+        }
+    }
+}
+
+/// <summary>content/settings.json: the build's values, the defaults of the player's settings and the shortcut keys.</summary>
+public sealed class GameSettings
+{
+    public const string FileName = "settings.json";
+
+    public PlayerSettings Defaults = new();
+    public List<Shortcut> Shortcuts = new();
+    public Dictionary<string, string> Build = new(StringComparer.Ordinal);
+
+    /// <summary>Reads the build's settings; a missing or broken file gives built-in defaults with one warning.</summary>
+    public static GameSettings Load(string contentDir, DebugLog log)
+    {
+        var g = new GameSettings();
+        var path = Path.Combine(contentDir, FileName);
+        string where = $"build settings {path}";
+        try
+        {
+            if (!File.Exists(path)) { log.Warning($"{where}: missing; using built-in defaults and no shortcut keys"); return g; }
+            using var doc = JsonDocument.Parse(File.ReadAllText(path), new JsonDocumentOptions { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip });
+            var root = doc.RootElement;
+            if (root.ValueKind != JsonValueKind.Object) { log.Warning($"{where}: must be one JSON object; using built-in defaults"); return g; }
+            foreach (var p in root.EnumerateObject())
+            {
+                switch (p.Name)
+                {
+                    case "build": g.Build = PlayerSettings.ReadStrings(p.Value, where, "build", log); break;
+                    case "player":
+                        if (p.Value.ValueKind == JsonValueKind.Object) g.Defaults.Read(p.Value, where + " (player)", log);
+                        else log.Warning($"{where}: 'player' must be an object of settings; ignored");
+                        break;
+                    case "shortcuts": g.Shortcuts = PlayerSettings.ReadShortcuts(p.Value, where, log); break;
+                    default: log.Warning($"{where}: unknown section '{p.Name}' is ignored"); break;
+                }
+            }
+        }
+        catch (JsonException e) { log.Warning($"{where}: not valid JSON (line {(e.LineNumber ?? 0) + 1}); using built-in defaults"); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { log.Warning($"{where}: cannot be read ({e.Message}); using built-in defaults"); }
+        g.Defaults.Shortcuts.Clear();
+        g.Defaults.Build.Clear();
+        return g;
+    }
+
+    /// <summary>The shortcuts in force: the build's list, each key replaced by the player's entry for it, the player's new keys last.</summary>
+    public List<Shortcut> EffectiveShortcuts(PlayerSettings player)
+    {
+        var list = new List<Shortcut>();
+        foreach (var s in Shortcuts)
+            list.Add(player.Shortcuts.FirstOrDefault(p => p.Key == s.Key) ?? s);
+        foreach (var p in player.Shortcuts)
+            if (!Shortcuts.Any(s => s.Key == p.Key)) list.Add(p);
+        return list;
+    }
+
+    public BuildSettings EffectiveBuild(PlayerSettings player, DebugLog log)
+    {
+        var b = new BuildSettings();
+        b.Merge(Build, "build settings content/settings.json", log);
+        b.Merge(player.Build, "player settings", log);
+        return b;
+    }
+}

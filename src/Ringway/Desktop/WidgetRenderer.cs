@@ -1,0 +1,121 @@
+using System.Numerics;
+using Raylib_cs;
+using Ringway.Engine;
+using static Raylib_cs.Raylib;
+using EngineColor = Ringway.Engine.Color;
+using Image = Ringway.Engine.Image;
+using RlColor = Raylib_cs.Color;
+
+namespace Ringway.Desktop;
+
+/// <summary>
+/// Draws the widgets of a scene over the 3D view, in hierarchy order, on the reference screen
+/// scaled into the window.
+/// </summary>
+sealed class WidgetRenderer(TextDrawer text, DebugLog log)
+{
+    const int Segments = 8;
+    readonly HashSet<string> unknownIcons = new(StringComparer.Ordinal);
+
+    public void Draw(WidgetList widgets, ReferenceScreen screen)
+    {
+        var list = widgets.Entries;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var e = list[i];
+            if (!e.Rect.IsLive) continue;
+            var (rx, ry, rw, rh) = e.Rect.ScreenRect();
+            if (rw <= 0 || rh <= 0) continue;
+            var r = new Rectangle(screen.OffsetX + rx * screen.Scale, screen.OffsetY + ry * screen.Scale, rw * screen.Scale, rh * screen.Scale);
+
+            var button = e.Button is { IsLive: true } b ? b : null;
+            float dim = button is null ? 1 : !button.interactable ? 0.55f : button.IsPressed ? 0.75f : 1;
+            if (e.Image is { IsLive: true } img) DrawImage(img, r, dim);
+            else if (button is not null)
+                Panel(r, 0.3f, Tint(button.IsPressed ? button.pressedColor : button.color, button.interactable ? 1 : 0.55f));
+            if (e.Slider is { IsLive: true } s) DrawSlider(s, r);
+            if (e.Label is { IsLive: true } l && l.text.Length > 0) DrawLabel(l, r, screen.Scale);
+        }
+    }
+
+    static void Panel(Rectangle r, float roundness, RlColor c)
+    {
+        if (c.A == 0) return;
+        if (roundness <= 0) DrawRectangleRec(r, c);
+        else DrawRectangleRounded(r, Math.Clamp(roundness, 0, 1), Segments, c);
+    }
+
+    void DrawImage(Image img, Rectangle r, float dim)
+    {
+        var c = Tint(img.color, dim);
+        if (img.icon.Length > 0)
+        {
+            if (Icons.Draw(img.icon, r, c)) return;
+            if (unknownIcons.Add(img.icon))
+                log.Warning($"{img.Owner.Path}: Image.icon '{img.icon}' is not one of the window's icons ({string.Join(", ", Icons.Names)}); drawn as a plain image");
+        }
+        float f = img.fillAmount;
+        switch (img.fillMethod)
+        {
+            case FillMethod.Horizontal:
+                if (f > 0) Panel(new Rectangle(r.X, r.Y, r.Width * f, r.Height), img.roundness, c);
+                break;
+            case FillMethod.Vertical:
+                if (f > 0) Panel(new Rectangle(r.X, r.Y + r.Height * (1 - f), r.Width, r.Height * f), img.roundness, c);
+                break;
+            case FillMethod.Radial:
+                // clockwise from the top, like a gauge needle sweeping
+                if (f > 0)
+                    DrawCircleSector(new Vector2(r.X + r.Width / 2, r.Y + r.Height / 2), MathF.Min(r.Width, r.Height) / 2, -90, -90 + 360 * f, 48, c);
+                break;
+            default:
+                Panel(r, img.roundness, c);
+                break;
+        }
+    }
+
+    static void DrawSlider(Slider s, Rectangle r)
+    {
+        float span = s.maxValue - s.minValue;
+        float t = span > 0 ? (s.Value - s.minValue) / span : 0;
+        var track = new RlColor(30, 30, 40, 200);
+        var fill = SceneRenderer.ToRl(s.color);
+        if (!s.interactable) fill = Tint(s.color, 0.55f);
+        Vector2 handle;
+        float radius;
+        if (s.vertical)
+        {
+            float tw = MathF.Max(4, r.Width * 0.35f);
+            var tr = new Rectangle(r.X + (r.Width - tw) / 2, r.Y, tw, r.Height);
+            DrawRectangleRounded(tr, 1, Segments, track);
+            DrawRectangleRounded(new Rectangle(tr.X, tr.Y + tr.Height * (1 - t), tw, tr.Height * t), 1, Segments, fill);
+            handle = new Vector2(r.X + r.Width / 2, r.Y + r.Height * (1 - t));
+            radius = MathF.Min(r.Width * 0.5f, 0.5f * r.Height);
+        }
+        else
+        {
+            float th = MathF.Max(4, r.Height * 0.35f);
+            var tr = new Rectangle(r.X, r.Y + (r.Height - th) / 2, r.Width, th);
+            DrawRectangleRounded(tr, 1, Segments, track);
+            DrawRectangleRounded(new Rectangle(tr.X, tr.Y, tr.Width * t, th), 1, Segments, fill);
+            handle = new Vector2(r.X + r.Width * t, r.Y + r.Height / 2);
+            radius = MathF.Min(r.Height * 0.5f, 0.5f * r.Width);
+        }
+        DrawCircleV(handle, radius, s.IsPressed ? new RlColor(220, 220, 220, 255) : RlColor.White);
+        DrawCircleLinesV(handle, radius, new RlColor(0, 0, 0, 120));
+    }
+
+    void DrawLabel(TextLabel l, Rectangle r, float scale)
+    {
+        // the object's own scale (a button's press feedback) shrinks its text with it
+        var ls = l.Owner.LossyScale;
+        float own = MathF.Min(MathF.Abs(ls.X), MathF.Abs(ls.Y));
+        if (own <= 0) return;
+        float size = MathF.Max(1, l.fontSize * scale * own);
+        float align = l.align switch { TextAlign.Left => 0, TextAlign.Right => 1, _ => 0.5f };
+        text.DrawIn(l.text, r.X, r.Y, r.Width, r.Height, size, align, SceneRenderer.ToRl(l.color));
+    }
+
+    static RlColor Tint(EngineColor c, float k) =>
+        k == 1 ? new RlColor(c.R, c.G, c.B, c.A) : new RlColor((byte)(c.R * k), (byte)(c.G * k), (byte)(c.B * k), c.A);
+}

@@ -1,0 +1,137 @@
+using System.Numerics;
+using Ringway.Desktop;
+using Ringway.Engine;
+using Xunit;
+
+namespace Ringway.Tests.Desktop;
+
+public class LayoutTests
+{
+    [Theory]
+    [InlineData(1280, 720, 1f, 0f, 0f)]
+    [InlineData(1000, 700, 0.78125f, 0f, 68.75f)]
+    [InlineData(2560, 720, 1f, 640f, 0f)]
+    [InlineData(960, 720, 0.75f, 0f, 90f)]
+    [InlineData(3840, 2160, 3f, 0f, 0f)]
+    public void The_reference_screen_is_scaled_uniformly_and_centred_in_any_window(int w, int h, float scale, float ox, float oy)
+    {
+        var s = ReferenceScreen.Fit(w, h);
+        Assert.Equal(scale, s.Scale, 4);
+        Assert.Equal(ox, s.OffsetX, 3);
+        Assert.Equal(oy, s.OffsetY, 3);
+        var p = new Vector2(640, 360);
+        Assert.Equal(new Vector2(w / 2f, h / 2f), s.ToWindow(p));
+        var back = s.ToReference(s.ToWindow(new Vector2(13, 700)));
+        Assert.Equal(13, back.X, 3);
+        Assert.Equal(700, back.Y, 3);
+    }
+
+    // the unit meshes as generated: cube and sphere centred, cylinder standing on y = 0, plane flat in xz
+    static readonly Dictionary<MeshShape, (Vector3 Min, Vector3 Max)> UnitMesh = new()
+    {
+        [MeshShape.Box] = (new(-0.5f), new(0.5f)),
+        [MeshShape.Sphere] = (new(-0.5f), new(0.5f)),
+        [MeshShape.Cylinder] = (new(-0.5f, 0, -0.5f), new(0.5f, 1, 0.5f)),
+        [MeshShape.Plane] = (new(-0.5f, 0, -0.5f), new(0.5f, 0, 0.5f)),
+    };
+
+    [Theory]
+    [InlineData(MeshShape.Box, 2f, 3f, 4f, 2f, 3f, 4f)]
+    [InlineData(MeshShape.Sphere, 3f, 9f, 9f, 3f, 3f, 3f)]
+    [InlineData(MeshShape.Cylinder, 2f, 3f, 2f, 2f, 3f, 2f)]
+    [InlineData(MeshShape.Plane, 200f, 1f, 50f, 200f, 0f, 50f)]
+    public void Each_shape_fills_exactly_its_documented_size_centred_on_its_object(MeshShape shape, float sx, float sy, float sz, float ex, float ey, float ez)
+    {
+        var m = SceneRenderer.LocalMatrix(shape, new Vector3(sx, sy, sz), 0);
+        var (min, max) = UnitMesh[shape];
+        var a = Vector3.Transform(min, m);
+        var b = Vector3.Transform(max, m);
+        Assert.Equal(new Vector3(ex, ey, ez), b - a);
+        Assert.Equal(Vector3.Zero, (a + b) / 2);
+    }
+
+    [Theory]
+    [InlineData(1f, 3f)]
+    [InlineData(2f, 2f)]
+    [InlineData(2f, 1f)]   // shorter than wide: just the two caps
+    public void A_capsule_is_a_tube_between_two_caps_spanning_its_full_height(float diameter, float height)
+    {
+        var size = new Vector3(diameter, height, diameter);
+        float top = float.MinValue, bottom = float.MaxValue;
+        for (int part = 0; part < 3; part++)
+        {
+            var m = SceneRenderer.LocalMatrix(MeshShape.Capsule, size, part);
+            var (min, max) = part == 0 ? UnitMesh[MeshShape.Cylinder] : UnitMesh[MeshShape.Sphere];
+            var a = Vector3.Transform(min, m);
+            var b = Vector3.Transform(max, m);
+            if (part == 0 && a == b) continue; // no tube
+            Assert.Equal(diameter, b.X - a.X, 4);
+            top = MathF.Max(top, b.Y); bottom = MathF.Min(bottom, a.Y);
+        }
+        Assert.Equal(MathF.Max(height, diameter) / 2, top, 4);
+        Assert.Equal(-MathF.Max(height, diameter) / 2, bottom, 4);
+    }
+
+    [Fact]
+    public void Every_key_of_the_game_has_its_own_window_key()
+    {
+        var keys = Enum.GetValues<Key>().Where(k => k != Key.None).ToArray();
+        var mapped = keys.Select(KeyMap.ToWindow).ToArray();
+        Assert.DoesNotContain(Raylib_cs.KeyboardKey.Null, mapped);
+        Assert.Equal(keys.Length, mapped.Distinct().Count());
+    }
+
+    [Theory]
+    [InlineData(0f, 0f, 0f, 0f, -1f)]
+    [InlineData(0.6f, 0f, 0.6f, 0f, -0.8f)]
+    [InlineData(3f, -3f, 1f, -1f, 0f)]
+    public void Emulated_tilt_reads_like_an_accelerometer_in_g(float tx, float ty, float ax, float ay, float az)
+    {
+        var a = DeviceInput.TiltToAcceleration(new Vector2(tx, ty));
+        Assert.Equal(ax, a.X, 4);
+        Assert.Equal(ay, a.Y, 4);
+        Assert.Equal(az, a.Z, 4);
+    }
+
+    [Fact]
+    public void The_font_search_prefers_the_first_font_of_the_list_in_any_folder_and_gives_null_when_none_is_there()
+    {
+        using var dir = new TempFolder();
+        Directory.CreateDirectory(dir.File("a/deep/er"));
+        Directory.CreateDirectory(dir.File("b"));
+        File.WriteAllText(dir.File("a/LiberationSans-Regular.ttf"), "");
+        File.WriteAllText(dir.File("a/deep/er/Unrelated.ttf"), "");
+        Assert.Equal(dir.File("a/LiberationSans-Regular.ttf"), FontFinder.Find(new[] { dir.File("a"), dir.File("b"), dir.File("missing") }));
+        File.WriteAllText(dir.File("b/DejaVuSans.ttf"), "");
+        Assert.Equal(dir.File("b/DejaVuSans.ttf"), FontFinder.Find(new[] { dir.File("a"), dir.File("b") }));
+        Assert.Null(FontFinder.Find(new[] { dir.File("a/deep"), dir.File("missing") }));
+    }
+}
+
+public class ViewVolumeTests
+{
+    [Theory]
+    [InlineData(0f, 0f, -10f, 1f, true)]      // straight ahead
+    [InlineData(0f, 0f, 10f, 1f, false)]      // behind the camera
+    [InlineData(0f, 0f, 10f, 12f, true)]      // behind, but big enough to reach round it
+    [InlineData(0f, 0f, -150f, 1f, false)]    // past the far plane
+    [InlineData(30f, 0f, -10f, 1f, false)]    // far off to the right (60° view, 16:9)
+    [InlineData(11f, 0f, -10f, 1f, true)]     // just past the right edge, its sphere reaching in
+    [InlineData(0f, 12f, -10f, 1f, false)]    // above the top edge
+    [InlineData(0f, 0f, -0.05f, 0.01f, false)] // nearer than the near plane
+    public void A_shape_is_drawn_only_when_its_sphere_reaches_into_the_view(float x, float y, float z, float radius, bool seen)
+    {
+        var v = new ViewVolume();
+        v.Set(Vector3.Zero, -Vector3.UnitZ, Vector3.UnitY, 60, 16 / 9f, 0.3f, 100);
+        Assert.Equal(seen, v.Contains(new Vector3(x, y, z), radius));
+    }
+
+    [Fact]
+    public void The_view_turns_with_the_camera()
+    {
+        var v = new ViewVolume();
+        v.Set(new Vector3(5, 2, 0), Vector3.UnitX, Vector3.UnitY, 60, 1, 0.3f, 100);
+        Assert.True(v.Contains(new Vector3(25, 2, 0), 1));
+        Assert.False(v.Contains(new Vector3(-15, 2, 0), 1));
+    }
+}

@@ -1,0 +1,209 @@
+using System.Numerics;
+using Ringway.Desktop;
+using Ringway.Engine;
+using Ringway.Tests.Engine;
+using Xunit;
+
+namespace Ringway.Tests.Desktop;
+
+/// <summary>Handlers that note each call with the object they were given.</summary>
+public sealed class PressJournal : Script
+{
+    public readonly List<string> Calls = new();
+    public void Down(SceneObject o) => Calls.Add("down " + o.Name);
+    public void Up(SceneObject o) => Calls.Add("up " + o.Name);
+    /// <summary>Closes the dialog that holds the button, as many of the game's handlers do.</summary>
+    public void CloseParent(SceneObject o) { Calls.Add("close " + o.Name); o.Parent!.SetActive(false); }
+}
+
+public class WidgetPointerTests
+{
+    sealed class Ui
+    {
+        public readonly Runtime Rt = new(new CodeScenes(_ => { }, _ => { }), ProgressStore.InMemory());
+        public readonly Scene Scene;
+        public readonly SceneObject Canvas = new("Canvas");
+        public readonly PressJournal Journal;
+        public readonly WidgetList Widgets = new();
+        public readonly WidgetPointer Pointer = new();
+
+        public Ui()
+        {
+            Scene = Rt.NewEmptyScene();
+            var j = new SceneObject("Journal");
+            Journal = j.AddComponent(new PressJournal());
+            Scene.AddRoot(j);
+            Canvas.AddComponent(new UiRect { stretch = true });
+            Scene.AddRoot(Canvas);
+        }
+
+        public SceneObject Widget(string name, Vector2 pos, Vector2 size, SceneObject? parent = null, Component? with = null, string press = "Down")
+        {
+            var o = new SceneObject(name);
+            o.AddComponent(new UiRect { anchor = Vector2.Zero, pivot = Vector2.Zero, position = pos, size = size });
+            if (with is not null) o.AddComponent(with);
+            (parent ?? Canvas).Add(o);
+            if (with is Pressable p)
+            {
+                p.onPress.Add(new ButtonBinding(Journal, typeof(PressJournal).GetMethod(press)!, o));
+                p.onRelease.Add(new ButtonBinding(Journal, typeof(PressJournal).GetMethod("Up")!, o));
+            }
+            return o;
+        }
+
+        public void Frame(float x, float y, bool wentDown, bool isDown, bool wentUp)
+        {
+            Widgets.Prepare(Rt.Current!);
+            Pointer.Update(Widgets, Rt.Current!, new Vector2(x, y), wentDown, isDown, wentUp);
+        }
+
+        public void Click(float x, float y) { Frame(x, y, true, true, false); Frame(x, y, false, false, true); }
+    }
+
+    [Fact]
+    public void Press_then_release_call_the_bindings_and_a_release_off_the_button_still_releases_it()
+    {
+        var ui = new Ui();
+        var b = ui.Widget("Play", new(100, 100), new(200, 60), with: new Button());
+
+        ui.Frame(150, 120, wentDown: true, isDown: true, wentUp: false);
+        Assert.True(b.GetComponent<Button>()!.IsPressed);
+        ui.Frame(900, 600, false, true, false);   // slid off while held: nothing yet
+        Assert.Equal(new[] { "down Play" }, ui.Journal.Calls);
+        ui.Frame(900, 600, false, false, true);
+        Assert.Equal(new[] { "down Play", "up Play" }, ui.Journal.Calls);
+        Assert.False(b.GetComponent<Button>()!.IsPressed);
+
+        ui.Frame(150, 120, true, false, true);   // a click over within one frame
+        Assert.Equal(new[] { "down Play", "up Play", "down Play", "up Play" }, ui.Journal.Calls);
+    }
+
+    [Fact]
+    public void A_missed_mouse_up_releases_the_button_on_the_next_frame_without_the_button_down()
+    {
+        var ui = new Ui();
+        ui.Widget("Play", new(100, 100), new(200, 60), with: new Button());
+        ui.Frame(150, 120, true, true, false);
+        ui.Frame(150, 120, false, false, false);
+        Assert.Equal(new[] { "down Play", "up Play" }, ui.Journal.Calls);
+    }
+
+    public static TheoryData<string, float, float, string[]> Hits => new()
+    {
+        // the later of two overlapping buttons is on top
+        { "overlap", 260, 120, new[] { "down Front", "up Front" } },
+        { "overlap-left", 120, 120, new[] { "down Back", "up Back" } },
+        // a dialog panel drawn over a button takes the click away from it
+        { "panel", 520, 420, new string[0] },
+        // text over a button lets the click through; an icon inside a button belongs to it
+        { "label", 530, 130, new[] { "down Labelled", "up Labelled" } },
+        { "icon", 870, 130, new[] { "down WithIcon", "up WithIcon" } },
+        // not interactable, inactive, and disabled buttons take no press
+        { "locked", 120, 320, new string[0] },
+        { "hidden", 320, 320, new string[0] },
+        { "disabled", 520, 320, new string[0] },
+        { "nothing", 1200, 700, new string[0] },
+    };
+
+    [Theory, MemberData(nameof(Hits))]
+    public void The_topmost_live_widget_under_the_pointer_takes_the_press(string what, float x, float y, string[] expected)
+    {
+        _ = what;
+        var ui = new Ui();
+        ui.Widget("Back", new(100, 100), new(200, 60), with: new Button());
+        ui.Widget("Front", new(250, 100), new(200, 60), with: new Button());
+        var labelled = ui.Widget("Labelled", new(500, 100), new(200, 60), with: new Button());
+        ui.Widget("Text", new(0, 0), new(200, 60), labelled, new TextLabel { text = "Play" });
+        var withIcon = ui.Widget("WithIcon", new(800, 100), new(200, 60), with: new Button());
+        ui.Widget("Icon", new(60, 10), new(40, 40), withIcon, new Image());
+        ui.Widget("Locked", new(100, 300), new(150, 60), with: new Button { interactable = false });
+        ui.Widget("Hidden", new(300, 300), new(150, 60), with: new Button()).SetActive(false);
+        var disabled = ui.Widget("Disabled", new(500, 300), new(150, 60), with: new Button());
+        disabled.GetComponent<Button>()!.Enabled = false;
+        ui.Widget("Under", new(500, 400), new(100, 60), with: new Button());
+        ui.Widget("Panel", new(450, 380), new(300, 200), with: new Image { color = new Color(0, 0, 0, 160) });
+
+        ui.Click(x, y);
+        Assert.Equal(expected, ui.Journal.Calls);
+    }
+
+    [Fact]
+    public void A_button_scaled_down_by_its_press_feedback_is_hit_in_its_scaled_rectangle()
+    {
+        var ui = new Ui();
+        var b = ui.Widget("Small", new(100, 100), new(200, 100), with: new Button());
+        b.LocalScale = new Vector3(0.5f, 0.5f, 1);  // pivot at the top-left corner: now 100 x 50
+        ui.Click(250, 120);
+        Assert.Empty(ui.Journal.Calls);
+        ui.Click(190, 140);
+        Assert.Equal(new[] { "down Small", "up Small" }, ui.Journal.Calls);
+    }
+
+    [Fact]
+    public void A_button_whose_press_closes_its_dialog_is_still_released_when_the_mouse_goes_up()
+    {
+        var ui = new Ui();
+        var dialog = new SceneObject("Dialog");
+        dialog.AddComponent(new UiRect { stretch = true });
+        ui.Canvas.Add(dialog);
+        var ok = ui.Widget("OK", new(100, 100), new(200, 60), dialog, new Button(), press: "CloseParent");
+
+        ui.Click(150, 120);
+        Assert.False(dialog.ActiveSelf);
+        Assert.Equal(new[] { "close OK", "up OK" }, ui.Journal.Calls);
+        Assert.False(ok.GetComponent<Button>()!.IsPressed);
+    }
+
+    [Fact]
+    public void A_scene_load_while_a_button_is_held_drops_it_without_calling_into_the_old_scene()
+    {
+        var ui = new Ui();
+        ui.Widget("Play", new(100, 100), new(200, 60), with: new Button());
+        ui.Frame(150, 120, true, true, false);
+        ui.Rt.LoadSceneNow(1);
+        ui.Frame(150, 120, false, false, true);
+        Assert.Equal(new[] { "down Play" }, ui.Journal.Calls);
+        Assert.Null(ui.Pointer.Held);
+    }
+
+    [Theory]
+    // horizontal: x 100..500; vertical: y 300..700 with the minimum at the bottom; positions along the slider's axis
+    [InlineData(false, 200f, 400f, 400f, 0.25f, 0.75f, 0.75f)]
+    [InlineData(false, 120f, 5000f, -500f, 0.05f, 1f, 0f)]
+    [InlineData(true, 600f, 400f, 300f, 0.25f, 0.75f, 1f)]
+    public void A_slider_follows_the_pointer_while_held_and_fires_press_at_the_start_and_release_at_the_end(
+        bool vertical, float pressAt, float dragTo, float releaseAt, float pressed, float dragged, float released)
+    {
+        var ui = new Ui();
+        var slider = new Slider { vertical = vertical, minValue = 0, maxValue = 1 };
+        ui.Widget("Throttle", vertical ? new(180, 300) : new(100, 100), vertical ? new(40, 400) : new(400, 40), with: slider);
+        void At(float along, bool down, bool isDown, bool up) =>
+            ui.Frame(vertical ? 200 : along, vertical ? along : 120, down, isDown, up);
+
+        At(pressAt, true, true, false);
+        Assert.Equal(pressed, slider.Value, 3);
+        Assert.Equal(new[] { "down Throttle" }, ui.Journal.Calls);
+        At(dragTo, false, true, false);
+        Assert.Equal(dragged, slider.Value, 3);
+        At(releaseAt, false, false, true);
+        Assert.Equal(released, slider.Value, 3);
+        Assert.Equal(new[] { "down Throttle", "up Throttle" }, ui.Journal.Calls);
+    }
+
+    [Fact]
+    public void A_shortcut_presses_the_topmost_live_button_of_its_first_handler_that_has_one()
+    {
+        var ui = new Ui();
+        var pause = ui.Widget("Pause", new(0, 0), new(50, 50), with: new Button(), press: "Down");
+        var resume = ui.Widget("Resume", new(100, 0), new(50, 50), with: new Button(), press: "Up");
+        resume.SetActive(false);
+        ui.Widgets.Prepare(ui.Scene);
+        var esc = new Shortcut(Key.Escape, new[] { "Up", "Down" }, "");
+
+        // the resume button is hidden, so the pause button (bound to "Down") takes the key
+        Assert.Same(pause.GetComponent<Button>(), ShortcutKeys.Target(ui.Widgets, esc));
+        resume.SetActive(true);
+        Assert.Same(resume.GetComponent<Button>(), ShortcutKeys.Target(ui.Widgets, esc));
+        Assert.Null(ShortcutKeys.Target(ui.Widgets, new Shortcut(Key.Return, new[] { "objectiveok" }, "")));
+    }
+}

@@ -1,0 +1,153 @@
+using System.Buffers.Binary;
+using System.Diagnostics;
+using System.Text;
+using Xunit;
+
+namespace Ringway.Tests.Desktop;
+
+/// <summary>
+/// The built game in a real window on a virtual display, driven by real pointer and key events:
+/// the main menu draws, a click on Play opens mode selection, resizing keeps the layout, F12 saves
+/// a screenshot, and the window's close request ends the game cleanly.
+/// </summary>
+public class WindowEndToEndTests
+{
+    // what the content's first two screens show (scenes/mainmenu.json, scenes/modeselection.json)
+    const string MenuSky = "#1d2b53", ModeSky = "#24335f", ButtonBlue = "#3c6ec8";
+    // a point inside the first button (reference 480..800 x 324..396), away from its text
+    const int ButtonX = 500, ButtonY = 340;
+    // the settings screen's panel, in an empty spot of it
+    const string SettingsPanel = "#141824";
+    const int SettingsPanelX = 360, SettingsPanelY = 100;
+
+    static (int X, int Y) ToWindow(int w, int h, int rx, int ry)
+    {
+        float s = MathF.Min(w / 1280f, h / 720f);
+        return ((int)((w - 1280 * s) / 2 + rx * s), (int)((h - 720 * s) / 2 + ry * s));
+    }
+
+    [NeedsVirtualDisplayFact]
+    public void The_game_runs_in_a_window_a_click_changes_screen_the_layout_follows_a_resize_and_closing_exits_cleanly()
+    {
+        using var x = new X11Session(1280, 720);
+        using var dir = new TempFolder();
+        var data = dir.File("data");
+        var pictures = dir.File("pictures");
+        using var game = GameProcess.Start(x.Display, data, pictures, dir.Path);
+
+        var win = x.WaitForWindow("Ringway", TimeSpan.FromSeconds(20));
+        Assert.True(win is not null, "no window named Ringway appeared\n" + game.Output);
+
+        var menu = WaitForImage(x, win!, i => XImage.Near(i[40, 40], MenuSky, 2), TimeSpan.FromSeconds(15))
+            ?? throw new Xunit.Sdk.XunitException("the main menu was never drawn\n" + game.Output);
+        Assert.True(XImage.Near(menu[ButtonX, ButtonY], ButtonBlue), $"no Play button at {ButtonX},{ButtonY}: {menu[ButtonX, ButtonY]}");
+
+        x.Click(win!, 640, 360);
+        var mode = WaitForImage(x, win!, i => XImage.Near(i[40, 40], ModeSky, 2), TimeSpan.FromSeconds(5))
+            ?? throw new Xunit.Sdk.XunitException("clicking Play had no effect: the screen still shows the main menu\n" + game.Output);
+        Assert.True(XImage.Near(mode[ButtonX, ButtonY], ButtonBlue), $"the mode screen shows no button at {ButtonX},{ButtonY}: {mode[ButtonX, ButtonY]}");
+
+        // the window's own settings screen (F2): switch the frame rate counter on, close it with its button
+        x.Key(win!, "F2");
+        var settings = WaitForImage(x, win!, i => XImage.Near(i[SettingsPanelX, SettingsPanelY], SettingsPanel, 3), TimeSpan.FromSeconds(5));
+        Assert.True(settings is not null, "F2 did not open the settings screen\n" + game.Output);
+        x.Click(win!, 860, 464);   // "Show frame rate" switch
+        x.Click(win!, 640, 596);   // "Close"
+        Assert.True(WaitForImage(x, win!, i => XImage.Near(i[40, 40], ModeSky, 2), TimeSpan.FromSeconds(5)) is not null,
+            "the settings screen did not close with its Close button\n" + game.Output);
+
+        // narrower window: the reference screen shrinks to 0.75 and is centred vertically
+        x.Run("xdotool", "windowsize", win!, "960", "720");
+        var (bx, by) = ToWindow(960, 720, ButtonX, ButtonY);
+        var (outsideX, outsideY) = ToWindow(960, 720, 840, ButtonY); // right of the button
+        var small = WaitForImage(x, win!, i => i.Width == 960 && XImage.Near(i[bx, by], ButtonBlue) && XImage.Near(i[outsideX, outsideY], ModeSky, 2), TimeSpan.FromSeconds(5));
+        Assert.True(small is not null, $"after the resize the button is not at {bx},{by} (scaled layout)\n" + game.Output);
+
+        x.Key(win!, "F12");
+        var shotDir = Path.Combine(pictures, "Ringway");
+        var shot = WaitFor(() => Directory.Exists(shotDir) ? Directory.GetFiles(shotDir, "ringway-*.png").FirstOrDefault() : null, TimeSpan.FromSeconds(5));
+        Assert.True(shot is not null, "F12 wrote no screenshot into the pictures folder\n" + game.Output);
+        Assert.Equal((960, 720), PngSize(shot!));
+        // RINGWAY_TEST_ARTIFACTS=DIR keeps the screenshot for a look by eye
+        if (Environment.GetEnvironmentVariable("RINGWAY_TEST_ARTIFACTS") is { Length: > 0 } keep)
+        {
+            Directory.CreateDirectory(keep);
+            File.Copy(shot!, Path.Combine(keep, "window-960x720.png"), overwrite: true);
+        }
+
+        x.RequestClose(win!);
+        Assert.True(game.WaitForExit(TimeSpan.FromSeconds(10)), "the game did not end after its window was asked to close\n" + game.Output);
+        Assert.Equal(0, game.ExitCode);
+
+        var log = File.ReadAllLines(Path.Combine(data, "ringway.log"));
+        Assert.DoesNotContain(log, l => l.Contains(" ERROR "));
+        Assert.Contains(log, l => l.Contains("screenshot saved: " + shot));
+        Assert.Contains(log, l => l.EndsWith("ringway closing: window closed"));
+        // the window size the player left is kept for the next start
+        var saved = File.ReadAllText(Path.Combine(data, "settings.json"));
+        Assert.Contains("\"width\": 960", saved);
+        Assert.Contains("\"showFps\": true", saved);
+    }
+
+    static XImage? WaitForImage(X11Session x, string win, Func<XImage, bool> ok, TimeSpan timeout) =>
+        WaitFor(() => { var i = x.Grab(win); return ok(i) ? i : null; }, timeout);
+
+    static T? WaitFor<T>(Func<T?> probe, TimeSpan timeout) where T : class
+    {
+        var until = DateTime.UtcNow + timeout;
+        while (true)
+        {
+            if (probe() is { } v) return v;
+            if (DateTime.UtcNow > until) return null;
+            Thread.Sleep(150);
+        }
+    }
+
+    static (int, int) PngSize(string path)
+    {
+        var b = File.ReadAllBytes(path);
+        Assert.True(b.Length > 24 && b[1] == 'P' && b[2] == 'N' && b[3] == 'G', path + " is not a PNG file");
+        return (BinaryPrimitives.ReadInt32BigEndian(b.AsSpan(16)), BinaryPrimitives.ReadInt32BigEndian(b.AsSpan(20)));
+    }
+
+    /// <summary>The built ringway, started with `dotnet exec`, its output kept for failure messages.</summary>
+    sealed class GameProcess : IDisposable
+    {
+        readonly Process p;
+        readonly StringBuilder output = new();
+
+        GameProcess(Process p) => this.p = p;
+
+        public static GameProcess Start(string display, string dataDir, string picturesDir, string home)
+        {
+            var dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } h && File.Exists(h) ? h : "dotnet";
+            var psi = new ProcessStartInfo(dotnet)
+            {
+                ArgumentList = { "exec", Path.Combine(AppContext.BaseDirectory, "ringway.dll"), "--data-dir", dataDir, "--width", "1280", "--height", "720" },
+                RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false,
+                WorkingDirectory = home,
+            };
+            psi.Environment["DISPLAY"] = display;
+            psi.Environment.Remove("WAYLAND_DISPLAY");
+            psi.Environment["XDG_PICTURES_DIR"] = picturesDir;
+            psi.Environment["XDG_CONFIG_HOME"] = Path.Combine(home, "config");
+            psi.Environment["XDG_STATE_HOME"] = Path.Combine(home, "state");
+            var g = new GameProcess(Process.Start(psi)!);
+            g.p.OutputDataReceived += (_, e) => { if (e.Data is not null) lock (g.output) g.output.AppendLine(e.Data); };
+            g.p.ErrorDataReceived += (_, e) => { if (e.Data is not null && !e.Data.StartsWith("ALSA lib")) lock (g.output) g.output.AppendLine(e.Data); };
+            g.p.BeginOutputReadLine();
+            g.p.BeginErrorReadLine();
+            return g;
+        }
+
+        public string Output { get { lock (output) return "ringway said:\n" + output; } }
+        public bool WaitForExit(TimeSpan t) => p.WaitForExit((int)t.TotalMilliseconds);
+        public int ExitCode => p.ExitCode;
+
+        public void Dispose()
+        {
+            try { if (!p.HasExited) { p.Kill(true); p.WaitForExit(5000); } } catch (InvalidOperationException) { }
+            p.Dispose();
+        }
+    }
+}
