@@ -25,6 +25,7 @@ public static class GameBoot
         var rt = new Runtime(scenes, store, o.Seed, log);
         foreach (var name in clips.Names) rt.Audio.Clips.Add(clips.Get(name)!);
         rt.Input.Platform = o.Platform;
+        Ringway.Engine.Packages.Ads.HouseAdNetworks.InstallFromContent(rt, o.ContentDir);
         return rt;
     }
 }

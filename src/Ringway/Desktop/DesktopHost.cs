@@ -3,6 +3,7 @@ using System.Numerics;
 using System.Runtime.InteropServices;
 using Raylib_cs;
 using Ringway.Engine;
+using Ringway.Engine.Packages.Ads;
 using static Raylib_cs.Raylib;
 using RlColor = Raylib_cs.Color;
 
@@ -101,8 +102,10 @@ public static class DesktopHost
             rt.Log.Written += Echo;
         }
 
-        rt.AddService(game.EffectiveBuild(settings, rt.Log));
-        rt.Urls = new BrowserUrlOpener(rt.Log);
+        // the player's settings file may override the build's ad ids and links (content/ads.json)
+        if (settings.Build.Count > 0)
+            rt.GetService<HouseAdNetworks>()?.Config.Override(settings.Build, $"player settings {settingsFile.Path} (build)", rt.Log);
+        rt.Urls = new SystemBrowser(rt.Log);
 
         Window window;
         try { window = new Window(rt, options, game, settings, settingsFile, logFile); }
@@ -148,6 +151,7 @@ public static class DesktopHost
         readonly DeviceInput devices = new();
         readonly ShortcutKeys shortcuts;
         readonly RaylibAudio? audio;
+        readonly AdOverlay? ads;
         readonly string[] helpLines;
         readonly char[] fpsText = new char[16];
         bool showHelp, showSettings, pendingShot, screenshotDone, escapeUsed;
@@ -177,6 +181,7 @@ public static class DesktopHost
             widgetRenderer = new WidgetRenderer(text, rt.Log);
             ui = new OverlayUi(text);
             console = new LogConsole(text);
+            if (rt.GetService<Ringway.Engine.Packages.Ads.HouseAdNetworks>() is { } networks) ads = new AdOverlay(networks, text);
             shortcuts = new ShortcutKeys(game.EffectiveShortcuts(settings));
             devices.TiltEmulationByMouse = settings.TiltWithMouse;
 
@@ -232,6 +237,13 @@ public static class DesktopHost
             bool hostButton = scene.Index == 0 && !showSettings && widgets.FindByHandler("Settings") is null;
             var refMouse = screen.ToReference(devices.Mouse);
             if (hostButton && devices.MouseWentDown && Inside(MenuSettingsButton, refMouse)) OpenSettings(scene);
+            else if (!showSettings && ads is { Covers: true })
+            {
+                // a full-screen ad takes every press until it closes; a button held when it opened is let go
+                pointer.Cancel(scene);
+                shortcuts.ReleaseAll(scene);
+                if (devices.MouseWentDown) ads.Press(refMouse);
+            }
             else if (!showSettings)
             {
                 if (!escapeUsed) shortcuts.Update(devices, widgets, scene);
@@ -242,6 +254,7 @@ public static class DesktopHost
             }
 
             rt.RunFrame(dt);
+            ads?.Networks.Update(dt); // unscaled: ads load and count down while the game is paused
             if (rt.Current != scene) audio?.SceneChanged(rt.Current);
             scene = rt.Current!;
             widgets.Prepare(scene);
@@ -249,6 +262,7 @@ public static class DesktopHost
             BeginDrawing();
             scene3d.Draw(scene, w, h);
             widgetRenderer.Draw(widgets, screen);
+            ads?.Draw(screen);
             if (hostButton && !showSettings && scene.Index == 0 && ui.Button("Settings", MenuSettingsButton.X, MenuSettingsButton.Y, MenuSettingsButton.W, MenuSettingsButton.H))
             { /* opened above, where the press was seen before the game's widgets */ }
             if (showSettings) DrawSettings(scene);
@@ -481,30 +495,6 @@ static class HelpText
         >= Key.Alpha0 and <= Key.Alpha9 => ((char)('0' + (k - Key.Alpha0))).ToString(),
         _ => k.ToString(),
     };
-}
-
-/// <summary>Opens outside web addresses in the player's browser; anything but http and https is refused.</summary>
-sealed class BrowserUrlOpener(DebugLog log) : IUrlOpener
-{
-    public void Open(string url)
-    {
-        if (!Uri.TryCreate(url, UriKind.Absolute, out var u) || (u.Scheme != Uri.UriSchemeHttp && u.Scheme != Uri.UriSchemeHttps))
-        {
-            log.Warning($"not opening \"{url}\": only http and https web addresses are opened");
-            return;
-        }
-        try
-        {
-            var psi = OperatingSystem.IsWindows() ? new ProcessStartInfo(u.AbsoluteUri) { UseShellExecute = true }
-                : new ProcessStartInfo(OperatingSystem.IsMacOS() ? "open" : "xdg-open") { ArgumentList = { u.AbsoluteUri }, UseShellExecute = false };
-            using var p = Process.Start(psi);
-            log.Info($"opened web address {u.AbsoluteUri}");
-        }
-        catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException)
-        {
-            log.Warning($"could not open web address {u.AbsoluteUri}: {e.Message}");
-        }
-    }
 }
 
 /// <summary>Screenshots of the window: F12 and the timed screenshot of test runs.</summary>

@@ -292,56 +292,13 @@ public sealed class SettingsFile(string path, DebugLog log)
     }
 }
 
-/// <summary>
-/// Per-build values the ad facade and links need (the networks' ids, the SDK key, the three web
-/// addresses), read from the "build" object of content/settings.json; the player's settings file
-/// may override any of them. Registered on the runtime as a service.
-/// </summary>
-public sealed class BuildSettings
-{
-    public static readonly string[] Fields =
-    {
-        "AppAndroidId", "BannerAndroidId", "InterstitialAndroidId", "VideoAd_AndroidId", "preloadAndroidKey",
-        "rateUsLink", "moreAppsLink", "privacyPolicyLink",
-    };
-
-    readonly Dictionary<string, string> values = new(StringComparer.Ordinal);
-
-    public string Get(string field) => values.TryGetValue(field, out var v) ? v : "";
-    public IReadOnlyDictionary<string, string> All => values;
-
-    public string AppAndroidId => Get("AppAndroidId");
-    public string BannerAndroidId => Get("BannerAndroidId");
-    public string InterstitialAndroidId => Get("InterstitialAndroidId");
-    public string VideoAd_AndroidId => Get("VideoAd_AndroidId");
-    public string preloadAndroidKey => Get("preloadAndroidKey");
-    public string rateUsLink => Get("rateUsLink");
-    public string moreAppsLink => Get("moreAppsLink");
-    public string privacyPolicyLink => Get("privacyPolicyLink");
-
-    internal void Merge(IReadOnlyDictionary<string, string> from, string where, DebugLog log)
-    {
-        foreach (var (k, v) in from)
-        {
-            if (Array.IndexOf(Fields, k) < 0)
-            {
-                log.Warning($"{where}: unknown build setting '{k}' is ignored (known: {string.Join(", ", Fields)})");
-                continue;
-            }
-            values[k] = v;
-        }
-    }
-}
-
-/// <summary>content/settings.json: the build's values, the defaults of the player's settings and the shortcut keys.</summary>
+/// <summary>content/settings.json: the defaults of the player's settings and the shortcut keys. (The build's ad ids and links are content/ads.json.)</summary>
 public sealed class GameSettings
 {
     public const string FileName = "settings.json";
 
     public PlayerSettings Defaults = new();
     public List<Shortcut> Shortcuts = new();
-    public Dictionary<string, string> Build = new(StringComparer.Ordinal);
-
     /// <summary>Reads the build's settings; a missing or broken file gives built-in defaults with one warning.</summary>
     public static GameSettings Load(string contentDir, DebugLog log)
     {
@@ -358,7 +315,6 @@ public sealed class GameSettings
             {
                 switch (p.Name)
                 {
-                    case "build": g.Build = PlayerSettings.ReadStrings(p.Value, where, "build", log); break;
                     case "player":
                         if (p.Value.ValueKind == JsonValueKind.Object) g.Defaults.Read(p.Value, where + " (player)", log);
                         else log.Warning($"{where}: 'player' must be an object of settings; ignored");
@@ -384,13 +340,5 @@ public sealed class GameSettings
         foreach (var p in player.Shortcuts)
             if (!Shortcuts.Any(s => s.Key == p.Key)) list.Add(p);
         return list;
-    }
-
-    public BuildSettings EffectiveBuild(PlayerSettings player, DebugLog log)
-    {
-        var b = new BuildSettings();
-        b.Merge(Build, "build settings content/settings.json", log);
-        b.Merge(player.Build, "player settings", log);
-        return b;
     }
 }

@@ -167,6 +167,7 @@ internal sealed partial class ScenarioSession
         rt.Urls = urls;
         rt.Input.Platform = boot.Platform;
         rt.Random.Seed(boot.Seed);
+        StartHeadlessAds(rt);
         return rt;
     }
 
@@ -197,7 +198,11 @@ internal sealed partial class ScenarioSession
         if (rt.Current is null && !rt.HasPendingLoad) LoadNow(0);
         for (long i = 0; i < count && !rt.QuitRequested; i++)
         {
-            try { rt.RunFrame(frameLength); }
+            try
+            {
+                rt.RunFrame(frameLength);
+                UpdateAds();
+            }
             catch (SceneFileException e) { throw Broken(e.Message); }
             catch (Exception e) when (e is not ScenarioStop)
             {

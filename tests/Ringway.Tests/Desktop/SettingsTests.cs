@@ -124,28 +124,31 @@ public class SettingsTests
     }
 
     [Fact]
-    public void The_players_shortcuts_replace_the_builds_key_by_key_and_build_values_are_overridden()
+    public void The_players_shortcuts_replace_the_builds_key_by_key_and_its_ad_settings_override_the_builds()
     {
         var (lines, log) = Log();
         var game = new GameSettings
         {
             Shortcuts = { new Shortcut(Key.Escape, new[] { "PauseButtonClicked" }, ""), new Shortcut(Key.Return, new[] { "objectiveok" }, "") },
-            Build = { ["rateUsLink"] = "https://example.org/a", ["AppAndroidId"] = "app-1" },
         };
         var player = new PlayerSettings
         {
             Shortcuts = { new Shortcut(Key.Return, new[] { "PlayClicked" }, ""), new Shortcut(Key.P, new[] { "PauseButtonClicked" }, "") },
-            Build = { ["rateUsLink"] = "https://example.org/b", ["ratesLink"] = "x" },
+            Build = { ["rateUsLink"] = "https://example.org/b", ["ratesLink"] = "x", ["moreAppsLink"] = "file:///etc/passwd", ["preloadKey"] = "short" },
         };
 
         var keys = game.EffectiveShortcuts(player);
         Assert.Equal(new[] { "Escape:PauseButtonClicked", "Return:PlayClicked", "P:PauseButtonClicked" },
             keys.Select(k => $"{k.Key}:{string.Join(",", k.Handlers)}"));
 
-        var build = game.EffectiveBuild(player, log);
-        Assert.Equal("https://example.org/b", build.rateUsLink);
-        Assert.Equal("app-1", build.AppAndroidId);
-        Assert.Contains(lines, l => l.Text.Contains("unknown build setting 'ratesLink'"));
+        var build = new Ringway.Engine.Packages.Ads.AdConfig { AppId = "app-1", MoreAppsLink = "https://example.org/more", PreloadKey = "ABCDEFGHIJKLMNOPQRSTUVWXYZ" };
+        build.Override(player.Build, "player settings", log);
+        Assert.Equal("https://example.org/b", build.RateUsLink);
+        Assert.Equal("app-1", build.AppId);
+        Assert.Equal("https://example.org/more", build.MoreAppsLink);     // a file address is refused
+        Assert.Equal("ABCDEFGHIJKLMNOPQRSTUVWXYZ", build.PreloadKey);     // so is a key of the wrong shape
+        Assert.Contains(lines, l => l.Text.Contains("unknown ad setting 'ratesLink'"));
+        Assert.Equal(3, lines.Count(l => l.Level == LogLevel.Warning));
     }
 
     [Fact]
@@ -155,13 +158,6 @@ public class SettingsTests
         var contentDir = Path.Combine(AppContext.BaseDirectory, "content");
         var game = GameSettings.Load(contentDir, log);
         Assert.Empty(lines);
-
-        var build = game.EffectiveBuild(new PlayerSettings(), log);
-        foreach (var f in BuildSettings.Fields) Assert.True(build.All.ContainsKey(f), $"content/settings.json has no build value '{f}'");
-        Assert.Equal(26, build.preloadAndroidKey.Length);
-        Assert.True(build.preloadAndroidKey.All(char.IsAsciiLetterOrDigit));
-        foreach (var link in new[] { build.rateUsLink, build.moreAppsLink, build.privacyPolicyLink })
-            Assert.True(Uri.TryCreate(link, UriKind.Absolute, out var u) && u.Scheme == Uri.UriSchemeHttps, link);
 
         Assert.NotEmpty(game.Shortcuts);
         Assert.Equal(game.Shortcuts.Count, game.Shortcuts.Select(s => s.Key).Distinct().Count());

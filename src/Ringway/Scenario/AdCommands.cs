@@ -1,0 +1,38 @@
+using Ringway.Engine;
+using Ringway.Engine.Packages.Ads;
+
+namespace Ringway.Scenario;
+
+// The house ad networks in headless runs: no load delays, a shown ad closes at once; whether requests
+// fill and how the next video ends are set by the scenario.
+internal sealed partial class ScenarioSession
+{
+    HouseAdNetworks? adNetworks;
+
+    [ScenarioCommand("ads", "ads fill on|off | ads result finished|skipped|failed")]
+    void Ads(CommandArgs a)
+    {
+        a.Arity(2, 2);
+        _ = Runtime;
+        var n = adNetworks ?? throw a.Bad("the game has no ad networks");
+        if (a.Choice(0, "the ad setting", "fill", "result") == 0)
+            n.Fill = a.Choice(1, "fill", "on", "off") == 0;
+        else
+            n.NextVideoResult = a.Choice(1, "the video result", "finished", "skipped", "failed") switch
+            {
+                0 => AdCloseReason.Finished,
+                1 => AdCloseReason.Skipped,
+                _ => AdCloseReason.Failed,
+            };
+    }
+
+    /// <summary>Right after the runtime is made: the ad networks go headless (fill off until a scenario says otherwise).</summary>
+    void StartHeadlessAds(Runtime rt)
+    {
+        adNetworks = rt.GetService<HouseAdNetworks>();
+        if (adNetworks is not null) adNetworks.Headless = true;
+    }
+
+    /// <summary>After each frame: the ad networks deliver their events (loads, closes, video results).</summary>
+    void UpdateAds() => adNetworks?.Update(frameLength);
+}

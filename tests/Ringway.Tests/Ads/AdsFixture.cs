@@ -1,0 +1,76 @@
+using Ringway.Engine;
+using Ringway.Engine.Packages.Ads;
+using Ringway.Game;
+using Ringway.Tests.Engine;
+using Xunit;
+
+namespace Ringway.Tests.Ads;
+
+/// <summary>The ad facade's statics are process-wide, so every test that makes a facade runs in this collection, alone.</summary>
+[CollectionDefinition(Name, DisableParallelization = true)]
+public sealed class AdsCollection
+{
+    public const string Name = "ad facade statics";
+}
+
+/// <summary>
+/// A runtime with the house networks and a facade object in scene 0 (scene 1 is empty, for scene loads).
+/// The facade has been through its early creation, creation (InitAllAds) and one network update.
+/// </summary>
+sealed class AdsFixture
+{
+    public readonly Runtime Rt;
+    public readonly HouseAdNetworks Net;
+    public readonly AdsManager Ads;
+    public readonly List<LogEntry> Log = new();
+    public readonly RecordingUrlOpener Urls = new();
+
+    public static AdConfig Config(float delay = 2f, string interstitialId = "test-interstitial") => AdConfig.Parse($$"""
+        {
+          "appId": "test-app", "bannerId": "test-banner", "interstitialId": "{{interstitialId}}", "videoGameId": "test-video",
+          "preloadKey": "ABCDEFGHIJKLMNOPQRSTUVWXY0",
+          "rateUsLink": "https://ringway.example/rate", "moreAppsLink": "https://ringway.example/more",
+          "privacyPolicyLink": "https://ringway.example/privacy", "loadDelaySeconds": {{delay.ToString(System.Globalization.CultureInfo.InvariantCulture)}}
+        }
+        """, "test-ads.json");
+
+    public AdsFixture(bool headless = true, bool fill = false, AdConfig? config = null, bool install = true)
+    {
+        AdsManager.ResetStatics();
+        Rt = new Runtime(new CodeScenes(AddFacade, _ => { }), ProgressStore.InMemory());
+        Rt.Urls = Urls;
+        Rt.Log.Written += Log.Add;
+        Net = install ? HouseAdNetworks.Install(Rt, config ?? Config()) : new HouseAdNetworks(new AdConfig(), new AdActivity(), Rt.Log);
+        Net.Headless = headless;
+        Net.Fill = fill;
+        Rt.LoadSceneNow(0);
+        Rt.RunFrame(0.02f);
+        Net.Update(0);
+        Ads = AdsManager.instance!;
+    }
+
+    void AddFacade(Scene s) => s.AddRoot(new SceneObject("AdsManager")).AddComponent(new AdsManager { AppAndroidId = "scene-app" });
+
+    /// <summary>"network/op" for every operation since the last call.</summary>
+    public List<string> TakeOps() => Net.Activity.Take().Select(o => $"{o.Network}/{o.Op}").ToList();
+
+    public List<string> TakeLog(LogLevel? level = null)
+    {
+        var l = Log.Where(e => level is null || e.Level == level).Select(e => e.Text).ToList();
+        Log.Clear();
+        return l;
+    }
+
+    /// <summary>Makes the named rewarded sources ready without going through the facade.</summary>
+    public void MakeReady(bool preloadRewarded, bool video)
+    {
+        bool was = Net.Fill;
+        Net.Fill = true;
+        if (preloadRewarded) Net.Preload.LoadRewarded();
+        if (video) Net.Video.Initialize("test-video");
+        Net.Fill = was;
+        Net.Update(0);
+    }
+
+    public int Cash => Rt.Store.GetInt(StoreKeys.cash);
+}
