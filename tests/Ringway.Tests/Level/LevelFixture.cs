@@ -1,5 +1,6 @@
 using System.Numerics;
 using Ringway.Engine;
+using Ringway.Engine.Packages.Ads;
 using Ringway.Game;
 using Ringway.Tests.Engine;
 using Xunit;
@@ -33,29 +34,44 @@ sealed class LevelFixture
     public readonly AirCraftWorking Craft;
     public readonly SoundManager Sound;
     public readonly List<string> Log = new();
+    /// <summary>What the ad networks were asked to do, when the fixture has them.</summary>
+    public readonly AdActivity? Ads;
 
     public static void ResetStatics()
     {
         Constants.starttime = false;
         Constants.tiltcontrol = false;
         LevelManager.TotalRings = 0;
-        AdsManager.instance = null;
+        AdsManager.ResetStatics();
     }
 
     /// <param name="levelno">The stored level, or null to leave the key unwritten.</param>
     /// <param name="clockMin">The clock's minutes as the scene sets them (they stay for levels outside the table).</param>
-    public LevelFixture(int? levelno = 1, int mode = 0, Action<ProgressStore>? store = null, int clockMin = 7, float clockSec = 13)
+    /// <param name="ads">Installs the house ad networks, headless and filling every request at once.</param>
+    public LevelFixture(int? levelno = 1, int mode = 0, Action<ProgressStore>? store = null, int clockMin = 7, float clockSec = 13, bool ads = false)
     {
         ResetStatics();
         Rt = new Runtime(new CodeScenes(_ => { }), ProgressStore.InMemory());
+        if (ads)
+        {
+            var networks = HouseAdNetworks.Install(Rt, AdConfig.Parse("""
+                { "appId": "app", "bannerId": "banner", "interstitialId": "interstitial", "videoGameId": "video",
+                  "preloadKey": "ABCDEFGHIJKLMNOPQRSTUVWXY0", "rateUsLink": "https://ringway.example/rate",
+                  "moreAppsLink": "https://ringway.example/more", "privacyPolicyLink": "https://ringway.example/privacy",
+                  "loadDelaySeconds": 0 }
+                """, "level-ads.json"));
+            networks.Headless = true;
+            networks.Fill = true;
+            Ads = networks.Activity;
+        }
         if (levelno is { } l) Rt.Store.SetInt(StoreKeys.levelno, l);
         Rt.Store.SetInt(StoreKeys.Mode, mode);
         store?.Invoke(Rt.Store);
         Rt.Log.Written += e => Log.Add(e.Text);
         Scene = Rt.NewEmptyScene(index: 4, name: "gameplay");
 
-        // the ad facade, as the main menu leaves it (it publishes itself in its early creation step too)
-        AdsManager.instance = Scene.AddRoot(new SceneObject("AdsManager")).AddComponent(new AdsManager());
+        // the ad facade, first, as the scene files place it: it publishes itself in its early creation step
+        Scene.AddRoot(new SceneObject("AdsManager")).AddComponent(new AdsManager());
         Scene.AddRoot(new SceneObject("Constants")).AddComponent(new Constants());
 
         var sound = new SceneObject("SoundManager");
