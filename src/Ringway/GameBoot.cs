@@ -20,6 +20,7 @@ public static class GameBoot
         var log = earlyLog ?? new DebugLog();
         var store = ProgressStore.Open(Path.Combine(dataDir, "progress.json"), log);
         var clips = new ClipLibrary();
+        Ringway.Game.SoundBank.AddTo(clips);
         var scenes = SceneFileSource.Load(o.ContentDir, new[] { typeof(Runtime).Assembly, typeof(Ringway.Game.Constants).Assembly }, clips);
         var rt = new Runtime(scenes, store, o.Seed, log);
         foreach (var name in clips.Names) rt.Audio.Clips.Add(clips.Get(name)!);

@@ -14,8 +14,12 @@ public class ContentScenesTests
         throw new InvalidOperationException("the repository folder (with Ringway.slnx) was not found above " + AppContext.BaseDirectory);
     }
 
-    static SceneFileSource LoadGame() =>
-        SceneFileSource.Load(RepoContent(), new[] { typeof(Runtime).Assembly, typeof(Constants).Assembly }, new ClipLibrary());
+    static SceneFileSource LoadGame()
+    {
+        var clips = new ClipLibrary();
+        SoundBank.AddTo(clips);
+        return SceneFileSource.Load(RepoContent(), new[] { typeof(Runtime).Assembly, typeof(Constants).Assembly }, clips);
+    }
 
     [Fact]
     public void Build_order_lists_the_five_screens()
@@ -69,7 +73,7 @@ public class ContentScenesTests
     }
 
     [Fact]
-    public void Gameplay_has_ground_camera_boxes_and_a_ring()
+    public void Gameplay_has_ground_camera_buildings_and_rings()
     {
         var rt = new Runtime(LoadGame(), ProgressStore.InMemory());
         var scene = rt.LoadSceneNow(4);
@@ -78,6 +82,6 @@ public class ContentScenesTests
         Assert.NotNull(ground.GetComponent<BoxCollider>());
         Assert.NotNull(scene.Find("Main Camera")!.GetComponent<Camera>());
         Assert.Equal(MeshShape.Torus, scene.FindWithTag("ring")!.GetComponent<MeshRenderer>()!.shape);
-        Assert.Equal(3, scene.Find("Crates")!.ChildCount);
+        Assert.NotNull(scene.FindWithTag("building")!.GetComponent<BoxCollider>());
     }
 }

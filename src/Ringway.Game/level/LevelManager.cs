@@ -1,0 +1,66 @@
+using Ringway.Engine;
+
+namespace Ringway.Game;
+
+/// <summary>
+/// Level setup of the gameplay scene: on creation it decides what the level asks (the ring target in
+/// Career, an open flight in Free), publishes the target in <see cref="TotalRings"/>, writes the objective
+/// sentence, the ring counter and the cash, and opens the objective dialog.
+/// </summary>
+public sealed class LevelManager : Script
+{
+    public TextLabel? cointext;
+    public SceneObject? objectivedialoge;
+    public TextLabel? ObjText;
+    int rand;
+    public SceneObject? parkingpos;
+
+    /// <summary>Ring target of the level being played; 0 when there is none. Reset on every creation of the gameplay scene.</summary>
+    public static int TotalRings;
+
+    public TextLabel? cashtext;
+
+    /// <summary>Rings to fly through in Career levels 1 to 15. Tuned by hand, level by level: the steps are uneven on purpose.</summary>
+    static readonly int[] ringTargets = { 5, 8, 13, 15, 17, 20, 23, 26, 30, 33, 35, 36, 38, 40, 42 };
+
+    internal static int RingTargetOf(int level) => level >= 1 && level <= ringTargets.Length ? ringTargets[level - 1] : 0;
+
+    public override void OnCreate()
+    {
+        TotalRings = 0;
+        cashtext!.Text = Store.GetInt(StoreKeys.cash).ToString();
+        if (Store.GetInt(StoreKeys.Mode) != 0)
+        {
+            // Free flight: no target, no objective dialog; the counter shows the bare count from the first ring on.
+            ObjText!.Text = "Fly freely and pick up stars!";
+            cointext!.Text = "00";
+            return;
+        }
+        int level = Store.GetInt(StoreKeys.levelno);
+        if (level >= 1 && level <= ringTargets.Length)
+        {
+            objectivedialoge!.SetActive(true);
+            TotalRings = ringTargets[level - 1];
+        }
+        ObjText!.Text = "Pick " + TotalRings + " STAR RINGS to complete the level!";
+        cointext!.Text = "0 / " + TotalRings;
+    }
+
+    /// <summary>Opens <paramref name="num"/> parking bays picked at random among the children of parkingpos.
+    /// An opened bay leaves the group (keeping its place in the world), so no later pick can choose it again.</summary>
+    public void SetParking(int num)
+    {
+        for (int i = 0; i < num; i++)
+        {
+            if (parkingpos!.ChildCount == 0)
+            {
+                Log.Warning($"SetParking({num}) on '{Owner.Path}': no parking bay left under '{parkingpos.Path}' after opening {i}");
+                return;
+            }
+            rand = Random.Range(0, parkingpos.ChildCount);
+            var bay = parkingpos.GetChild(rand);
+            bay.SetActive(true);
+            bay.SetParent(null, keepWorldPose: true);
+        }
+    }
+}

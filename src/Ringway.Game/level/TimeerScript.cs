@@ -1,0 +1,72 @@
+using Ringway.Engine;
+
+namespace Ringway.Game;
+
+/// <summary>
+/// The level clock. In Career it counts down once the player has chosen a control style and, at 0 : 0,
+/// takes the controls away and fails the level 1.2 s later. It never runs in Free mode.
+/// The minute changes as soon as the seconds drop below 1, so 03 : 01 is followed by 02 : 59 and every
+/// minute after the first lasts 58 s of running clock; players know the clock this way and it is intended.
+/// </summary>
+public sealed class TimeerScript : Script
+{
+    public int min;
+    public float sec;
+    public SceneObject? time;
+    public GameCompleteScript? gamecond;
+    public SceneObject? controls;
+
+    bool timedOut;
+    int shownMin = int.MinValue, shownSec = int.MinValue;
+    TextLabel? label;
+
+    /// <summary>Time limits of Career levels 1 to 15: whole minutes, then seconds.</summary>
+    static readonly int[] limitMin = { 0, 1, 2, 3, 3, 4, 4, 5, 6, 6, 7, 7, 8, 8, 9 };
+    static readonly int[] limitSec = { 59, 25, 30, 20, 50, 20, 50, 30, 0, 30, 0, 30, 0, 30, 0 };
+
+    public override void OnCreate() => settime();
+
+    /// <summary>Loads the level's limit; for a level outside 1 to 15 the scene's values stay.</summary>
+    void settime()
+    {
+        int level = Store.GetInt(StoreKeys.levelno);
+        if (level < 1 || level > limitMin.Length) return;
+        min = limitMin[level - 1];
+        sec = limitSec[level - 1];
+    }
+
+    public override void OnFrame()
+    {
+        if (!Constants.starttime) return;
+        if (Store.GetInt(StoreKeys.Mode) != 0) return;
+
+        sec -= Time.DeltaTime;
+        int whole = (int)sec; // toward zero: anything between -1 and 1 reads 0
+
+        // The clock reads 0 : 0 for up to a second and goes on counting until the failure freezes the
+        // game, so the time-out is taken only in the first such frame.
+        if (min == 0 && whole == 0 && !timedOut)
+        {
+            timedOut = true;
+            controls!.SetActive(false);
+            StartRoutine(gamecond!.gameFail());
+        }
+
+        if (whole == 0 && min >= 1)
+        {
+            min--;
+            sec = 59;
+        }
+
+        Show(min, (int)sec);
+    }
+
+    void Show(int m, int s)
+    {
+        // the text only changes with the whole seconds, so it is built once per second, not every frame
+        if (m == shownMin && s == shownSec && label is not null) return;
+        label = time!.GetComponent<TextLabel>()!;
+        shownMin = m; shownSec = s;
+        label.Text = "0" + m + (s > 9 ? " : " : " : 0") + s;
+    }
+}
