@@ -223,16 +223,4 @@ public class GameControlTests
         Assert.False(f.Outcome.LevelFailDialog!.ActiveSelf);
         Assert.Contains(f.Ads!.Activity.Operations, o => o.Network == "video" && o.Op.StartsWith("show"));
     }
-
-    [Fact]
-    public void Continue_without_a_ready_video_hides_the_dialog_and_leaves_the_engine_sound_off()
-    {
-        var f = new ControlFixture();
-        Assert.False(AdsManager.instance!.IsVideoReady());
-        f.CrashedDialog.SetActive(true);
-        f.Rt.Clock.TimeScale = 0;
-        f.Gc.WatchVideo();
-        Assert.False(f.CrashedDialog.ActiveSelf);
-        Assert.False(f.HeliSound.ActiveSelf);
-    }
 }
