@@ -47,7 +47,7 @@ public class GameplaySceneTests
         Assert.Equal("00 : 59", Text(scene, "Canvas/HUD/TimerBack/Timer"));
         foreach (var d in new[] { "LevelCompleteDialog", "LevelFailedDialog", "CrashedDialog" })
             Assert.False(At(scene, "Canvas/" + d).ActiveSelf);
-        Assert.False(At(scene, "Aircraft/CrashEffect").ActiveSelf);
+        Assert.False(At(scene, "VehicleManager/Bus/CrashEffect").ActiveSelf);
     }
 
     [Fact]
@@ -66,7 +66,7 @@ public class GameplaySceneTests
     public void Flying_the_aircraft_through_the_first_five_rings_completes_level_1()
     {
         var (rt, scene, log) = Load(1);
-        var aircraft = At(scene, "Aircraft");
+        var aircraft = At(scene, "VehicleManager/Bus");
         var rings = Rings(scene);
         for (int i = 0; i < 5; i++)
         {
@@ -90,6 +90,8 @@ public class GameplaySceneTests
         var (rt, scene, _) = Load(1);
         At(scene, "Canvas/ObjectiveDialog/Ok").GetComponent<Button>()!.Press();
         Assert.False(At(scene, "Canvas/ObjectiveDialog").ActiveSelf);
+        Assert.False(Constants.starttime); // the clock waits for the choice of controls
+        At(scene, "Canvas/Controls/ControlDialog/Panel/Buttons").GetComponent<Button>()!.Press();
         Assert.True(Constants.starttime);
         var controls = At(scene, "Canvas/Controls");
         int frames = 0;
@@ -127,7 +129,7 @@ public class GameplaySceneTests
             boxes.Add((b.Position - half, b.Position + half));
         }
         Assert.NotEmpty(boxes);
-        var way = new List<Vector3> { At(scene, "Aircraft").Position };
+        var way = new List<Vector3> { At(scene, "VehicleManager/Bus").Position };
         way.AddRange(rings.Select(r => r.Position));
         const float clearance = 8;   // the aircraft's half wingspan and some
         for (int i = 1; i < way.Count; i++)
@@ -147,7 +149,7 @@ public class GameplaySceneTests
         var (rt, scene, _) = Load(3, mode: 1);
         Assert.False(At(scene, "Canvas/ObjectiveDialog").ActiveSelf);
         Assert.Equal("00", Text(scene, "Canvas/HUD/RingPanel/RingCounter"));
-        At(scene, "Aircraft").Position = Rings(scene)[0].Position;
+        At(scene, "VehicleManager/Bus").Position = Rings(scene)[0].Position;
         for (int f = 0; f < 3; f++) rt.RunFrame(Frame);
         Assert.Equal("1", Text(scene, "Canvas/HUD/RingPanel/RingCounter"));
     }
