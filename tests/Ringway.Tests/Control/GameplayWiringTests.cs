@@ -10,7 +10,7 @@ namespace Ringway.Tests.Control;
 [Collection(ControlCollection.Name)]
 public class GameplayWiringTests
 {
-    static (Runtime rt, Scene scene) Load()
+    static (Runtime rt, Scene scene) Load(int mode = 0)
     {
         ControlFixture.ResetStatics();
         var clips = new ClipLibrary();
@@ -19,6 +19,7 @@ public class GameplayWiringTests
             new[] { typeof(Runtime).Assembly, typeof(Constants).Assembly }, clips);
         var rt = new Runtime(src, ProgressStore.InMemory());
         rt.Store.SetInt(StoreKeys.levelno, 1);
+        rt.Store.SetInt(StoreKeys.Mode, mode);
         rt.Input.Platform = Platform.Android;
         var scene = rt.LoadSceneNow(4);
         rt.RunFrame(0.02f);
@@ -84,5 +85,15 @@ public class GameplayWiringTests
         rt.RunFrame(0.02f);
         Assert.Equal(4, rt.SceneIndex);
         Assert.NotSame(scene, rt.Current);
+    }
+
+    [Fact]
+    public void A_free_flight_offers_no_choice_of_controls_so_the_steering_buttons_show_and_the_clock_panel_does_not()
+    {
+        var (_, scene) = Load(mode: 1);
+        Assert.False(At(scene, "Canvas/ObjectiveDialog").ActiveSelf);
+        Assert.False(At(scene, "Canvas/Controls/ControlDialog").ActiveSelf);
+        Assert.True(At(scene, "Canvas/Controls/SteerControls").ActiveInHierarchy);
+        Assert.False(At(scene, "Canvas/HUD/TimerBack").ActiveSelf);
     }
 }
