@@ -8,6 +8,10 @@ public abstract class Component
 {
     bool enabled = true;
 
+    /// <summary>True from the activation the engine delivered until the matching deactivation, so that
+    /// hierarchy changes made from inside call points can neither double nor orphan one.</summary>
+    internal bool wentLive;
+
     /// <summary>The scene object this component is attached to.</summary>
     public SceneObject Owner { get; internal set; } = null!;
 

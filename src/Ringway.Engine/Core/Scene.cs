@@ -81,7 +81,7 @@ public sealed class Scene
             if (frame) frameScripts.Add(s);
             if (physics) physicsScripts.Add(s);
         }
-        if (Started && c.Owner.ActiveInHierarchy) GoLive(c, earlyToo: true);
+        if (Started) GoLive(c);
     }
 
     static bool Overrides(Type t, string method) =>
@@ -91,65 +91,83 @@ public sealed class Scene
     internal void Start()
     {
         Started = true;
-        var live = new List<SceneObject>();
-        foreach (var r in roots) CollectActive(r, live);
-        foreach (var o in live)
-            foreach (var c in o.Components)
-                if (c is Script s && !s.earlyCreated) { s.earlyCreated = true; Runtime.Invoke(s, "early creation", static x => x.OnEarlyCreate()); }
-        foreach (var o in live)
-            foreach (var c in o.Components)
-                if (c.Enabled && o.ActiveInHierarchy) GoLive(c, earlyToo: false);
+        var live = new List<Component>();
+        foreach (var r in roots)
+            if (r.ActiveSelf) Gather(r, live);
+        // an early creation may hide or show other objects: each script is judged when its turn comes
+        foreach (var c in live)
+            if (c is Script s && !s.earlyCreated && s.Owner.ActiveInHierarchy) EarlyCreate(s);
+        foreach (var c in live) GoLive(c);
     }
 
-    static void CollectActive(SceneObject o, List<SceneObject> into)
+    /// <summary>The components of an object and of its children that are active themselves, in hierarchy order.</summary>
+    static void Gather(SceneObject o, List<Component> into)
     {
-        if (!o.ActiveSelf) return;
-        into.Add(o);
-        foreach (var c in o.Children) CollectActive(c, into);
+        var comps = o.Components;
+        for (int i = 0; i < comps.Count; i++) into.Add(comps[i]);
+        for (int i = 0; i < o.ChildCount; i++)
+        {
+            var ch = o.GetChild(i);
+            if (ch.ActiveSelf) Gather(ch, into);
+        }
     }
+
+    readonly Stack<List<Component>> walkLists = new();
 
     internal void OnHierarchyActiveChanged(SceneObject obj, bool nowActive)
     {
         if (!Started) return;
-        Walk(obj, nowActive);
-    }
-
-    void Walk(SceneObject o, bool nowActive)
-    {
-        foreach (var c in o.Components)
+        // The components are gathered before any call point runs: a script may add components, move
+        // children or hide objects from inside its activation. Each one is then brought in line with
+        // its state at the moment it is reached, so the walks that such changes start do not double
+        // or orphan a call.
+        var list = walkLists.Count > 0 ? walkLists.Pop() : new List<Component>();
+        try
         {
-            if (nowActive) { if (o.ActiveInHierarchy) GoLive(c, earlyToo: true); }
-            else GoDead(c, wasLive: c.Enabled);
+            Gather(obj, list);
+            for (int i = 0; i < list.Count; i++)
+                if (nowActive) GoLive(list[i]); else GoDead(list[i]);
         }
-        foreach (var ch in o.Children)
-            if (ch.ActiveSelf) Walk(ch, nowActive);
+        finally
+        {
+            list.Clear();
+            walkLists.Push(list);
+        }
     }
 
     internal void OnComponentLiveChanged(Component c, bool live)
     {
         if (!Started) return;
-        if (live) GoLive(c, earlyToo: true); else GoDead(c, wasLive: true);
+        if (live) GoLive(c); else GoDead(c);
     }
 
-    void GoLive(Component c, bool earlyToo)
+    void EarlyCreate(Script s)
     {
-        if (c is Script s && earlyToo && !s.earlyCreated)
-        {
-            s.earlyCreated = true;
-            Runtime.Invoke(s, "early creation", static x => x.OnEarlyCreate());
-        }
-        if (!c.IsLive) return;
+        s.earlyCreated = true;
+        Runtime.Invoke(s, "early creation", static x => x.OnEarlyCreate());
+    }
+
+    /// <summary>Early creation once the object is active (enabled or not), then activation if the component is live and was not yet told.</summary>
+    void GoLive(Component c)
+    {
+        if (!c.Owner.ActiveInHierarchy) return;
+        if (c is Script s && !s.earlyCreated) EarlyCreate(s);
+        if (c.wentLive || !c.IsLive) return;
+        c.wentLive = true;
         c.OnLiveChanged(true);
         if (c is Script sc)
         {
-            Runtime.Invoke(sc, "activation", static x => x.OnActivate());
+            // queued first, so that creations follow the order of activations, also of scripts that go live inside this one
             if (!sc.created && !pendingCreate.Contains(sc)) pendingCreate.Add(sc);
+            Runtime.Invoke(sc, "activation", static x => x.OnActivate());
         }
     }
 
-    void GoDead(Component c, bool wasLive)
+    /// <summary>Deactivation of a component that was told it went live and no longer is.</summary>
+    void GoDead(Component c)
     {
-        if (!wasLive) return;
+        if (!c.wentLive || c.IsLive) return;
+        c.wentLive = false;
         c.OnLiveChanged(false);
         if (c is Script s) Runtime.Invoke(s, "deactivation", static x => x.OnDeactivate());
     }

@@ -108,13 +108,19 @@ public sealed class SceneObject
 
     // ---- hierarchy ----
 
-    /// <summary>Re-parents this object. With keepWorldPose the world position, rotation and scale are kept.</summary>
+    /// <summary>
+    /// Re-parents this object. With keepWorldPose the world position, rotation and scale are kept.
+    /// An object that is in no scene yet joins its new parent's scene, as with <see cref="Add"/>.
+    /// </summary>
     public void SetParent(SceneObject? parent, bool keepWorldPose = true)
     {
         if (parent == Parent) return;
         for (var p = parent; p is not null; p = p.Parent)
             if (p == this) throw new InvalidOperationException($"'{Name}' cannot become a child of its own descendant");
-        var scene = Scene ?? parent?.Scene;
+        if (Scene is not null && parent is not null && parent.Scene != Scene)
+            throw new InvalidOperationException($"'{Name}' cannot move under '{parent.Name}', which is not in its scene");
+        var scene = Scene;
+        bool joining = scene is null && parent?.Scene is not null;
         bool wasActive = ActiveInHierarchy;
         Vector3 wp = Position; Quaternion wr = Rotation; Vector3 ws = LossyScale;
         if (Parent is not null) Parent.children.Remove(this);
@@ -129,7 +135,8 @@ public sealed class SceneObject
             localScale = new Vector3(ws.X / Nz(ps.X), ws.Y / Nz(ps.Y), ws.Z / Nz(ps.Z));
         }
         MarkDirty();
-        if (Scene is not null && wasActive != ActiveInHierarchy) Scene.OnHierarchyActiveChanged(this, !wasActive);
+        if (joining) parent!.Scene!.Attach(this);
+        else if (Scene is not null && wasActive != ActiveInHierarchy) Scene.OnHierarchyActiveChanged(this, !wasActive);
     }
 
     static float Nz(float v) => v == 0 ? 1 : v;
