@@ -193,23 +193,38 @@ public sealed class Scene
     /// <summary>The first object active in the hierarchy with this name, in hierarchy order; a path with '/' walks from a root.</summary>
     public SceneObject? Find(string name)
     {
-        if (name.Contains('/')) return FindPath(name) is { ActiveInHierarchy: true } p ? p : null;
+        if (name.Contains('/')) return FindActivePath(name);
         foreach (var r in roots)
-            if (FindIn(r, o => o.Name == name) is { } f) return f;
+            if (FindByName(r, name) is { } f) return f;
         return null;
     }
 
     /// <summary>The object at a path of names from a root, active or not.</summary>
     public SceneObject? FindPath(string path)
     {
-        var parts = path.Split('/');
         foreach (var r in roots)
-        {
-            if (r.Name != parts[0]) continue;
-            var o = r;
-            for (int i = 1; i < parts.Length && o is not null; i++) o = o.FindChild(parts[i]);
-            if (o is not null) return o;
-        }
+            if (WalkPath(r, path, 0, activeOnly: false) is { } f) return f;
+        return null;
+    }
+
+    /// <summary>The first object at the path whose whole chain is active (an inactive twin at the same path is passed over).</summary>
+    SceneObject? FindActivePath(string path)
+    {
+        foreach (var r in roots)
+            if (WalkPath(r, path, 0, activeOnly: true) is { } f) return f;
+        return null;
+    }
+
+    /// <summary>Matches the name at <paramref name="from"/> in the path against o, then the rest against its children.</summary>
+    static SceneObject? WalkPath(SceneObject o, string path, int from, bool activeOnly)
+    {
+        if (activeOnly && !o.ActiveSelf) return null;
+        int slash = path.IndexOf('/', from);
+        int end = slash < 0 ? path.Length : slash;
+        if (!path.AsSpan(from, end - from).SequenceEqual(o.Name)) return null;
+        if (slash < 0) return o;
+        for (int i = 0; i < o.ChildCount; i++)
+            if (WalkPath(o.GetChild(i), path, slash + 1, activeOnly) is { } f) return f;
         return null;
     }
 
@@ -217,29 +232,38 @@ public sealed class Scene
     public SceneObject? FindWithTag(string tag)
     {
         foreach (var r in roots)
-            if (FindIn(r, o => o.Tag == tag) is { } f) return f;
+            if (FindByTag(r, tag) is { } f) return f;
         return null;
     }
 
     public void FindAllWithTag(string tag, List<SceneObject> into)
     {
-        foreach (var r in roots) CollectIn(r, o => o.Tag == tag, into);
+        foreach (var r in roots) CollectByTag(r, tag, into);
     }
 
-    static SceneObject? FindIn(SceneObject o, Func<SceneObject, bool> match)
+    static SceneObject? FindByName(SceneObject o, string name)
     {
         if (!o.ActiveSelf) return null;
-        if (match(o)) return o;
-        foreach (var c in o.Children)
-            if (FindIn(c, match) is { } f) return f;
+        if (o.Name == name) return o;
+        for (int i = 0; i < o.ChildCount; i++)
+            if (FindByName(o.GetChild(i), name) is { } f) return f;
         return null;
     }
 
-    static void CollectIn(SceneObject o, Func<SceneObject, bool> match, List<SceneObject> into)
+    static SceneObject? FindByTag(SceneObject o, string tag)
+    {
+        if (!o.ActiveSelf) return null;
+        if (o.Tag == tag) return o;
+        for (int i = 0; i < o.ChildCount; i++)
+            if (FindByTag(o.GetChild(i), tag) is { } f) return f;
+        return null;
+    }
+
+    static void CollectByTag(SceneObject o, string tag, List<SceneObject> into)
     {
         if (!o.ActiveSelf) return;
-        if (match(o)) into.Add(o);
-        foreach (var c in o.Children) CollectIn(c, match, into);
+        if (o.Tag == tag) into.Add(o);
+        for (int i = 0; i < o.ChildCount; i++) CollectByTag(o.GetChild(i), tag, into);
     }
 
     /// <summary>Every object of the scene in hierarchy order, active or not.</summary>

@@ -72,6 +72,9 @@ public class SceneObjectTests
         Assert.Same(second, scene.FindWithTag("ring"));
         Assert.Same(hidden, scene.FindPath("a/ring"));
         Assert.Null(scene.FindWithTag("Ring")); // tags compare case-sensitively
+        Assert.Same(second, scene.Find("a/ring"));  // a path passes over the hidden twin before it
+        Assert.Null(scene.Find("a/rin"));
+        Assert.Null(scene.Find("a/ring/x"));
         a.SetActive(false);
         Assert.Null(scene.FindWithTag("ring"));
         Assert.False(second.ActiveInHierarchy);

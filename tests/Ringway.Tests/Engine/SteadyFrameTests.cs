@@ -30,8 +30,20 @@ public class SteadyFrameTests
         }
     }
 
+    /// <summary>Looks objects up by name, path and tag every frame, as the walkers and cameras do.</summary>
+    sealed class Seeker : Script
+    {
+        public SceneObject? found;
+        public override void OnFrame()
+        {
+            found = Find("lamp");
+            found = Find("spin49/lamp") ?? found;
+            found = FindWithTag("Player") ?? found;
+        }
+    }
+
     [Fact]
-    public void A_running_frame_allocates_nothing_with_frame_steps_routines_and_activation()
+    public void A_running_frame_allocates_nothing_with_frame_steps_routines_activation_and_look_ups()
     {
         var rt = new Runtime(new CodeScenes(_ => { }), ProgressStore.InMemory());
         var scene = rt.NewEmptyScene();
@@ -41,7 +53,9 @@ public class SteadyFrameTests
             o.AddComponent(new Spinner());
             var lamp = o.Add(new SceneObject("lamp"));
             o.AddComponent(new Blinker { lamp = lamp });
+            o.AddComponent(new Seeker());
         }
+        scene.AddRoot(new SceneObject("bus") { Tag = "Player" });
         for (int i = 0; i < 120; i++) rt.RunFrame(1 / 60f);
         long before = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < 600; i++) rt.RunFrame(1 / 60f);
