@@ -61,13 +61,17 @@ public sealed class Scene
     internal void Attach(SceneObject obj)
     {
         obj.SetSceneRecursive(this);
-        RegisterTree(obj);
+        // gathered first: an early creation run by a registration may add components or children,
+        // and those register themselves
+        var list = new List<Component>();
+        GatherAll(obj, list);
+        foreach (var c in list) Register(c);
     }
 
-    void RegisterTree(SceneObject o)
+    static void GatherAll(SceneObject o, List<Component> into)
     {
-        foreach (var c in o.Components) Register(c);
-        foreach (var ch in o.Children) RegisterTree(ch);
+        into.AddRange(o.Components);
+        for (int i = 0; i < o.ChildCount; i++) GatherAll(o.GetChild(i), into);
     }
 
     internal void Register(Component c)

@@ -101,6 +101,14 @@ public class CallPointTests
             x.SetParent(root);
             rt.RunFrame(1 / 60f);
         },
+        ["an early creation adds a component when its tree joins the scene"] = j =>
+        {
+            var rt = Started(out var scene);
+            var o = new SceneObject("o");
+            o.AddComponent(new Hook { Journal = j, Id = "h", Early = h => h.Owner.AddComponent(new Probe { Journal = j, Id = "p" }) });
+            scene.AddRoot(o);
+            rt.RunFrame(1 / 60f);
+        },
         ["re-parented under an inactive object and back"] = j =>
         {
             var rt = Started(out var scene);
@@ -131,6 +139,7 @@ public class CallPointTests
     [InlineData("a script adds a component to its own object on activation", "h.early@1 h.activate@1 p.early@1 p.activate@1 h.create@2 p.create@2")]
     [InlineData("a child leaves its parent on activation", "a.early@1 a.activate@1 b.early@1 b.activate@1 a.create@2 b.create@2")]
     [InlineData("an object built outside the scene is put under a scene object", "x.early@1 x.activate@1 y.early@1 y.activate@1 x.create@2 y.create@2")]
+    [InlineData("an early creation adds a component when its tree joins the scene", "h.early@1 p.early@1 p.activate@1 h.activate@1 p.create@2 h.create@2")]
     [InlineData("re-parented under an inactive object and back", "x.early@1 x.activate@1 x.create@2 x.deactivate@2 x.activate@2")]
     [InlineData("enabled on an inactive object, then the object is shown", "p.early@2 p.activate@2 p.create@3")]
     public void Each_script_is_activated_once_per_time_it_goes_live(string change, string expected)
