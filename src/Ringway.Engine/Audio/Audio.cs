@@ -51,9 +51,14 @@ public sealed class AudioSystem
     public ClipLibrary Clips { get; } = new();
     public IAudioOutput? Output { get; set; }
 
+    bool? recordPlays;
+
     /// <summary>The sounds started since the last <see cref="TakePlayed"/> (for scenario dumps).</summary>
     public IReadOnlyList<PlayedSound> Played => played;
-    public bool RecordPlays { get; set; } = true;
+
+    /// <summary>Whether plays are listed in <see cref="Played"/>. Unless set, only while no output is
+    /// attached (headless runs and tests): in the window nobody takes the list, and it would grow with every sound.</summary>
+    public bool RecordPlays { get => recordPlays ?? Output is null; set => recordPlays = value; }
 
     public List<PlayedSound> TakePlayed()
     {

@@ -88,7 +88,8 @@ public sealed class RoutineScheduler
         for (int i = 0; i < n; i++)
         {
             var r = running[i];
-            if (r.Done || r.WaitedFrom >= clock.FrameCount) continue;
+            if (r.Done) { anyDone = true; continue; } // stopped through its handle
+            if (r.WaitedFrom >= clock.FrameCount) continue;
             bool due = r.WaitNextFrame || (clock.TimeScale > 0 && clock.Time >= r.ResumeAt - Epsilon);
             if (due) Advance(r);
         }

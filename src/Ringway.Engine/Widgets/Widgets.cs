@@ -166,5 +166,10 @@ public sealed class Slider : Pressable
     public bool vertical;
     public Color color = new(230, 180, 40);
 
-    public float Value { get => value; set => this.value = float.IsNaN(value) ? minValue : Math.Clamp(value, minValue, maxValue); }
+    /// <summary>Kept between the minimum and the maximum; a range written the wrong way round still clamps instead of throwing.</summary>
+    public float Value
+    {
+        get => value;
+        set => this.value = float.IsNaN(value) ? minValue : Math.Clamp(value, Math.Min(minValue, maxValue), Math.Max(minValue, maxValue));
+    }
 }

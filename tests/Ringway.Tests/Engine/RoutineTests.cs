@@ -130,11 +130,15 @@ public class RoutineTests
         IEnumerator<Wait> Long() { while (true) { ticks++; yield return Wait.NextFrame; } }
         var old = host.StartRoutine(Short());
         rt.RunFrame(1 / 60f);                   // the finished one is returned to the pool
-        host.StartRoutine(Long());
+        var running = host.StartRoutine(Long());
         old.Stop();
         rt.RunFrame(1 / 60f);
         Assert.False(old.Running);
         Assert.Equal(2, ticks);
+        running.Stop();                         // a stop through the handle leaves the scheduler too
+        rt.RunFrame(1 / 60f);
+        Assert.Equal(2, ticks);
+        Assert.Equal(0, rt.Current!.Routines.Count);
     }
 
     [Fact]

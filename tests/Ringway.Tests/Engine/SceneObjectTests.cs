@@ -91,4 +91,17 @@ public class SceneObjectTests
         var img = new Image { fillAmount = written };
         Assert.Equal(stored, img.fillAmount);
     }
+
+    [Theory]
+    [InlineData(0f, 1f, 0.6f, 0.6f)]
+    [InlineData(0f, 1f, 7f, 1f)]
+    [InlineData(0f, 1f, float.NaN, 0f)]
+    [InlineData(1f, 0f, 0.5f, 0.5f)]   // a range authored the wrong way round
+    [InlineData(1f, 0f, 3f, 1f)]
+    public void Slider_value_stays_in_its_range(float min, float max, float written, float stored)
+    {
+        var s = new Slider { minValue = min, maxValue = max };
+        s.Value = written;
+        Assert.Equal(stored, s.Value);
+    }
 }
