@@ -184,6 +184,9 @@ public sealed class Runtime
     {
         if (e is System.Reflection.TargetInvocationException { InnerException: { } inner }) e = inner;
         var where = e.StackTrace?.Split('\n').FirstOrDefault(l => l.Contains(" at "))?.Trim() ?? "";
+        // the source file by its name only: the line reads the same on every machine and checkout
+        int @in = where.LastIndexOf(" in ", StringComparison.Ordinal);
+        if (@in >= 0) where = where[..(@in + 4)] + Path.GetFileName(where[(@in + 4)..]);
         Log.Error($"{c.Owner?.Path ?? "?"} {c.GetType().Name} {callPoint}: {e.GetType().Name}: {e.Message} {where}".TrimEnd());
     }
 }

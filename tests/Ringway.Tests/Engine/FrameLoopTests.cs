@@ -101,6 +101,7 @@ public class FrameLoopTests
         Assert.Contains("Thrower", err.Text);
         Assert.Contains("frame step", err.Text);
         Assert.Contains("boom", err.Text);
+        Assert.Matches(@" at \S+Thrower\.OnFrame\(\) in FrameLoopTests\.cs:line \d+$", err.Text); // no folder of this machine
     }
 
     [Fact]
