@@ -36,7 +36,7 @@ internal sealed class Routine
     public bool Done;
     public int Version;
     public bool WaitNextFrame;
-    public double ResumeAt;     // scaled game time at which the wait ends
+    public double ResumeAt;     // scaled game time at which the wait ends, less the tolerance
     public long WaitedFrom;     // frame in which the current wait began
 }
 
@@ -47,7 +47,10 @@ internal sealed class Routine
 /// </summary>
 public sealed class RoutineScheduler
 {
-    const double Epsilon = 1e-7; // tolerance for accumulated frame times, e.g. 60 x 1/60 s
+    // Tolerance for accumulated frame times: a frame length a float cannot hold exactly (0.02 s is
+    // stored a hair short) adds up over a long wait, so the tolerance grows with the wait's length.
+    // Even an hour's wait allows only a few milliseconds, far less than a frame.
+    const double Epsilon = 1e-7, RelativeTolerance = 1e-6;
     readonly List<Routine> running = new();
     readonly Stack<Routine> pool = new();
     readonly Runtime runtime;
@@ -90,7 +93,7 @@ public sealed class RoutineScheduler
             var r = running[i];
             if (r.Done) { anyDone = true; continue; } // stopped through its handle
             if (r.WaitedFrom >= clock.FrameCount) continue;
-            bool due = r.WaitNextFrame || (clock.TimeScale > 0 && clock.Time >= r.ResumeAt - Epsilon);
+            bool due = r.WaitNextFrame || (clock.TimeScale > 0 && clock.Time >= r.ResumeAt);
             if (due) Advance(r);
         }
         if (anyDone) Compact();
@@ -108,7 +111,7 @@ public sealed class RoutineScheduler
         if (!more || r.Done) { r.Done = true; anyDone = true; return; }
         var w = r.Body.Current;
         r.WaitNextFrame = w.IsNextFrame;
-        r.ResumeAt = runtime.Clock.Time + w.SecondsValue;
+        r.ResumeAt = runtime.Clock.Time + w.SecondsValue - (Epsilon + w.SecondsValue * RelativeTolerance);
         r.WaitedFrom = runtime.Clock.FrameCount;
     }
 

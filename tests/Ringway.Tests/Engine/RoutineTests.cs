@@ -40,6 +40,28 @@ public class RoutineTests
         Assert.Equal(new[] { start + framesLater }, resumed);
     }
 
+    // Frame lengths that a float cannot hold exactly (0.02 s is a hair short) must not make a long
+    // wait end a frame late: 500 frames of 0.02 s are 10 s.
+    [Theory]
+    [InlineData(0.02f, 10f, 500)]
+    [InlineData(0.02f, 10.01f, 501)]   // and not a frame early either
+    [InlineData(0.02f, 3.5f, 175)]
+    [InlineData(0.02f, 60f, 3000)]
+    [InlineData(0.1f, 30f, 300)]
+    [InlineData(1 / 60f, 20f, 1200)]
+    [InlineData(1 / 30f, 45f, 1350)]
+    public void A_long_wait_ends_on_its_frame_whatever_the_frame_length(float dt, float seconds, int framesLater)
+    {
+        var (rt, host) = Setup();
+        var resumed = new List<long>();
+        long start = rt.Clock.FrameCount;
+        host.StartRoutine(WaitThen(seconds, resumed, rt));
+        for (int i = 0; i < framesLater - 1; i++) rt.RunFrame(dt);
+        Assert.Empty(resumed);
+        rt.RunFrame(dt);
+        Assert.Equal(new[] { start + framesLater }, resumed);
+    }
+
     [Fact]
     public void Time_scale_zero_freezes_waits_and_they_go_on_after_it_returns()
     {
