@@ -64,8 +64,10 @@ internal sealed partial class ScenarioSession
     {
         a.Arity(1, 1);
         float s = a.Float(0, "the seconds");
-        // as many whole frames as it takes for the unscaled time to reach S (a hair of rounding allowed)
-        double n = Math.Ceiling(s / (double)frameLength - 1e-6);
+        // As many whole frames as it takes for the unscaled time to reach S. A frame length a float
+        // holds a hair short (0.02 s) must not add a frame: the hair allowed grows with the count.
+        double frames = s / (double)frameLength;
+        double n = Math.Ceiling(frames - (1e-6 + frames * 1e-6));
         if (s < 0 || n > MaxFramesPerCommand) throw a.Bad($"the seconds must be 0 to {MaxFramesPerCommand} frames long");
         RunFrames((long)Math.Max(0, n));
     }

@@ -131,6 +131,9 @@ public class ScenarioCommandTests
     [InlineData("dt 0.5\nseconds 2\ndump", "\"frame\":4,")]
     [InlineData("seconds 2\ndump", "\"frame\":120,")]
     [InlineData("dt 0.1\nseconds 0.25\ndump", "\"frame\":3,")]
+    [InlineData("dt 0.02\nseconds 1\ndump", "\"frame\":50,")]      // 0.02 is a hair short as a float
+    [InlineData("dt 0.02\nseconds 16\ndump", "\"frame\":800,")]
+    [InlineData("dt 0.02\nseconds 1.01\ndump", "\"frame\":51,")]
     [InlineData("frames 0\ndump", "\"frame\":0,\"time\":0,\"unscaledTime\":0,\"scene\":0")]
     [InlineData("dump", "\"frame\":0,\"time\":0,\"unscaledTime\":0,\"scene\":-1")]
     [InlineData("load 1\nframes 3\ndump", "\"frame\":3,\"time\":0.05,\"unscaledTime\":0.05,\"scene\":1")]
