@@ -13,9 +13,10 @@ public class CallPointTests
     /// <summary>A probe that also does something of its own in a call point.</summary>
     sealed class Hook : Probe
     {
-        public Action<Hook>? Early, Activate;
+        public Action<Hook>? Early, Activate, Deactivate;
         public override void OnEarlyCreate() { base.OnEarlyCreate(); Early?.Invoke(this); }
         public override void OnActivate() { base.OnActivate(); Activate?.Invoke(this); }
+        public override void OnDeactivate() { base.OnDeactivate(); Deactivate?.Invoke(this); }
     }
 
     static Runtime Started(out Scene scene)
@@ -72,6 +73,17 @@ public class CallPointTests
             o.SetActive(true);
             rt.RunFrame(1 / 60f);
         },
+        // the second script stays live throughout and hears nothing
+        ["a script shows its own object again on deactivation"] = j =>
+        {
+            var rt = Started(out var scene);
+            var o = scene.AddRoot(new SceneObject("o"));
+            o.AddComponent(new Hook { Journal = j, Id = "h", Deactivate = h => h.Owner.SetActive(true) });
+            o.AddComponent(new Probe { Journal = j, Id = "p" });
+            rt.RunFrame(1 / 60f);
+            j.Clear();
+            o.SetActive(false);
+        },
         ["a script adds a component to its own object on activation"] = j =>
         {
             var rt = Started(out var scene);
@@ -99,6 +111,14 @@ public class CallPointTests
             x.Add(new SceneObject("y")).AddComponent(new Probe { Journal = j, Id = "y" });
             x.AddComponent(new Probe { Journal = j, Id = "x" });
             x.SetParent(root);
+            rt.RunFrame(1 / 60f);
+        },
+        ["a component is added to an active object"] = j =>
+        {
+            var rt = Started(out var scene);
+            var o = scene.AddRoot(new SceneObject("o"));
+            rt.RunFrame(1 / 60f);
+            o.AddComponent(new Probe { Journal = j, Id = "p" });
             rt.RunFrame(1 / 60f);
         },
         ["an early creation adds a component when its tree joins the scene"] = j =>
@@ -136,9 +156,11 @@ public class CallPointTests
     [InlineData("hidden in another's early creation", "a.early@0 a.activate@0 a.create@1 b.early@1 b.activate@1 b.create@2")]
     [InlineData("hidden and shown again in another's early creation", "a.early@0 b.early@0 b.activate@0 a.activate@0 b.create@1 a.create@1")]
     [InlineData("a script hides its own object on activation", "h.early@1 h.activate@1 h.deactivate@1")]
+    [InlineData("a script shows its own object again on deactivation", "h.deactivate@2 h.activate@2")]
     [InlineData("a script adds a component to its own object on activation", "h.early@1 h.activate@1 p.early@1 p.activate@1 h.create@2 p.create@2")]
     [InlineData("a child leaves its parent on activation", "a.early@1 a.activate@1 b.early@1 b.activate@1 a.create@2 b.create@2")]
     [InlineData("an object built outside the scene is put under a scene object", "x.early@1 x.activate@1 y.early@1 y.activate@1 x.create@2 y.create@2")]
+    [InlineData("a component is added to an active object", "p.early@2 p.activate@2 p.create@3")]
     [InlineData("an early creation adds a component when its tree joins the scene", "h.early@1 p.early@1 p.activate@1 h.activate@1 p.create@2 h.create@2")]
     [InlineData("re-parented under an inactive object and back", "x.early@1 x.activate@1 x.create@2 x.deactivate@2 x.activate@2")]
     [InlineData("enabled on an inactive object, then the object is shown", "p.early@2 p.activate@2 p.create@3")]
