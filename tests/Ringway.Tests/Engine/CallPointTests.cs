@@ -185,5 +185,8 @@ public class CallPointTests
         x.SetParent(null);
         Assert.Contains(x, scene.Roots);
         Assert.Equal(0, root.ChildCount);
+        // the other way it would leave the scene half registered, so it is refused
+        Assert.Throws<InvalidOperationException>(() => x.SetParent(new SceneObject("loose")));
+        Assert.Contains(x, scene.Roots);
     }
 }
