@@ -31,7 +31,7 @@ sealed class WidgetRenderer(TextDrawer text, DebugLog log)
             var button = e.Button is { IsLive: true } b ? b : null;
             float dim = button is null ? 1 : !button.interactable ? 0.55f : button.IsPressed ? 0.75f : 1;
             bool stick = e.Joystick is { IsLive: true };
-            if (e.Image is { IsLive: true } img) DrawImage(img, e.Rect, r, dim);
+            if (e.Image is { IsLive: true } img) DrawImage(img, e.Rect, Backdrop(img, rx, ry, rw, rh, screen) ? Window(screen) : r, dim);
             else if (stick) DrawCircleV(Centre(r), Radius(r), SceneRenderer.ToRl(e.Joystick!.padColor));
             else if (button is not null)
                 Panel(r, 0.3f, Tint(button.IsPressed ? button.pressedColor : button.color, button.interactable ? 1 : 0.55f));
@@ -40,6 +40,19 @@ sealed class WidgetRenderer(TextDrawer text, DebugLog log)
             if (e.Label is { IsLive: true } l && l.text.Length > 0) DrawLabel(l, r, screen.Scale);
         }
     }
+
+    /// <summary>
+    /// A plain image covering the whole reference screen (a dialog's dimming backdrop) covers the whole
+    /// window, also the bands beside the reference screen where the 3D view shows when the window's
+    /// shape differs from 16:9.
+    /// </summary>
+    internal static bool Backdrop(Image img, float rx, float ry, float rw, float rh, ReferenceScreen screen) =>
+        (screen.OffsetX > 0 || screen.OffsetY > 0) && img.icon.Length == 0 && img.fillMethod == FillMethod.None
+        && rx <= 0 && ry <= 0 && rx + rw >= UiRect.ReferenceWidth && ry + rh >= UiRect.ReferenceHeight
+        && ScreenAngle(img.Owner.LocalRotation) == 0;
+
+    static Rectangle Window(ReferenceScreen s) =>
+        new(0, 0, 2 * s.OffsetX + UiRect.ReferenceWidth * s.Scale, 2 * s.OffsetY + UiRect.ReferenceHeight * s.Scale);
 
     static void Panel(Rectangle r, float roundness, RlColor c)
     {
