@@ -306,4 +306,25 @@ public class WidgetPointerTests
         Assert.False(stick.Held);
         Assert.Equal(0f, ui.Rt.Input.GetVirtualAxis("Horizontal"));
     }
+
+    [Fact]
+    public void Holding_and_dragging_the_joystick_allocates_nothing_frame_after_frame()
+    {
+        var (ui, stick) = StickOverButtons();
+        void Drag(int frames)
+        {
+            for (int i = 0; i < frames; i++)
+            {
+                float a = i * 0.1f;
+                ui.Frame(150 + 90 * MathF.Cos(a), 430 + 90 * MathF.Sin(a), i == 0, true, false);
+            }
+        }
+        Drag(30);
+        ui.Frame(150, 430, false, false, true);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Drag(300);
+        ui.Frame(150, 430, false, false, true);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.False(stick.Held);
+    }
 }
