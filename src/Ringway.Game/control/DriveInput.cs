@@ -17,7 +17,7 @@ public sealed class DriveInput : Script
     public string steerAxis = "Horizontal";
     public string throttleAndBrakeAxis = "Vertical";
     public string handbrakeAxis = "Jump";
-    public int resetVehicleKey = 13;
+    public Key resetVehicleKey = Key.Return;
     bool m_doReset;
     public float steerInput;
     public float forwardInput;
@@ -35,7 +35,7 @@ public sealed class DriveInput : Script
     {
         if (target is null) return;
         if (Constants.tiltcontrol) steerInput = Input.Acceleration.X;
-        if (Input.GetKeyDown((Key)resetVehicleKey)) m_doReset = true;
+        if (Input.GetKeyDown(resetVehicleKey)) m_doReset = true;
     }
 
     public override void OnPhysicsStep()

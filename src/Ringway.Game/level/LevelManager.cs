@@ -23,8 +23,6 @@ public sealed class LevelManager : Script
     /// <summary>Rings to fly through in Career levels 1 to 15. Tuned by hand, level by level: the steps are uneven on purpose.</summary>
     static readonly int[] ringTargets = { 5, 8, 13, 15, 17, 20, 23, 26, 30, 33, 35, 36, 38, 40, 42 };
 
-    internal static int RingTargetOf(int level) => level >= 1 && level <= ringTargets.Length ? ringTargets[level - 1] : 0;
-
     public override void OnCreate()
     {
         TotalRings = 0;

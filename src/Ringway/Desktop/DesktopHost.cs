@@ -476,7 +476,7 @@ static class HelpText
         var l = new List<string>
         {
             "Controls",
-            "Mouse: press the on-screen buttons, drag the sliders",
+            "Mouse: press the on-screen buttons, drag the sliders and the on-screen joystick",
             "W A S D, arrow keys or left stick: steer and fly",
             "Space or gamepad A: air brake",
             tiltWithMouse ? "Tilt steering: hold the right mouse button and move the mouse, or use the right stick"

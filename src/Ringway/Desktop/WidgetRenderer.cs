@@ -30,13 +30,29 @@ sealed class WidgetRenderer(TextDrawer text, DebugLog log)
 
             var button = e.Button is { IsLive: true } b ? b : null;
             float dim = button is null ? 1 : !button.interactable ? 0.55f : button.IsPressed ? 0.75f : 1;
-            if (e.Image is { IsLive: true } img) DrawImage(img, r, dim);
+            bool stick = e.Joystick is { IsLive: true };
+            if (e.Image is { IsLive: true } img) DrawImage(img, e.Rect, Backdrop(img, rx, ry, rw, rh, screen) ? Window(screen) : r, dim);
+            else if (stick) DrawCircleV(Centre(r), Radius(r), SceneRenderer.ToRl(e.Joystick!.padColor));
             else if (button is not null)
                 Panel(r, 0.3f, Tint(button.IsPressed ? button.pressedColor : button.color, button.interactable ? 1 : 0.55f));
+            if (stick) DrawKnob(e.Joystick!, r);
             if (e.Slider is { IsLive: true } s) DrawSlider(s, r);
             if (e.Label is { IsLive: true } l && l.text.Length > 0) DrawLabel(l, r, screen.Scale);
         }
     }
+
+    /// <summary>
+    /// A plain image covering the whole reference screen (a dialog's dimming backdrop) covers the whole
+    /// window, also the bands beside the reference screen where the 3D view shows when the window's
+    /// shape differs from 16:9.
+    /// </summary>
+    internal static bool Backdrop(Image img, float rx, float ry, float rw, float rh, ReferenceScreen screen) =>
+        (screen.OffsetX > 0 || screen.OffsetY > 0) && img.icon.Length == 0 && img.fillMethod == FillMethod.None
+        && rx <= 0 && ry <= 0 && rx + rw >= UiRect.ReferenceWidth && ry + rh >= UiRect.ReferenceHeight
+        && ScreenAngle(img.Owner.LocalRotation) == 0;
+
+    static Rectangle Window(ReferenceScreen s) =>
+        new(0, 0, 2 * s.OffsetX + UiRect.ReferenceWidth * s.Scale, 2 * s.OffsetY + UiRect.ReferenceHeight * s.Scale);
 
     static void Panel(Rectangle r, float roundness, RlColor c)
     {
@@ -45,7 +61,20 @@ sealed class WidgetRenderer(TextDrawer text, DebugLog log)
         else DrawRectangleRounded(r, Math.Clamp(roundness, 0, 1), Segments, c);
     }
 
-    void DrawImage(Image img, Rectangle r, float dim)
+    /// <summary>
+    /// The angle of a widget's turn in the screen's plane, in degrees (−180..180], counter-clockwise
+    /// positive: the twist of its local rotation about Z (a gauge needle turned by −speed sweeps clockwise).
+    /// </summary>
+    public static float ScreenAngle(Quaternion q)
+    {
+        if (q.Z == 0 && q.W == 0) return 0;
+        float deg = 2 * MathF.Atan2(q.Z, q.W) * (180 / MathF.PI);
+        if (deg > 180) deg -= 360;
+        else if (deg <= -180) deg += 360;
+        return deg;
+    }
+
+    void DrawImage(Image img, UiRect rect, Rectangle r, float dim)
     {
         var c = Tint(img.color, dim);
         if (img.icon.Length > 0)
@@ -54,24 +83,60 @@ sealed class WidgetRenderer(TextDrawer text, DebugLog log)
             if (unknownIcons.Add(img.icon))
                 log.Warning($"{img.Owner.Path}: Image.icon '{img.icon}' is not one of the window's icons ({string.Join(", ", Icons.Names)}); drawn as a plain image");
         }
+        // the window's y runs down, so a turn counter-clockwise on screen is a negative angle for raylib
+        float angle = -ScreenAngle(img.Owner.LocalRotation);
+        if (MathF.Abs(angle) < 0.01f) angle = 0;
+        var pivot = new Vector2(r.X + rect.pivot.X * r.Width, r.Y + rect.pivot.Y * r.Height);
         float f = img.fillAmount;
         switch (img.fillMethod)
         {
             case FillMethod.Horizontal:
-                if (f > 0) Panel(new Rectangle(r.X, r.Y, r.Width * f, r.Height), img.roundness, c);
+                if (f > 0) Part(new Rectangle(r.X, r.Y, r.Width * f, r.Height), pivot, angle, img.roundness, c);
                 break;
             case FillMethod.Vertical:
-                if (f > 0) Panel(new Rectangle(r.X, r.Y + r.Height * (1 - f), r.Width, r.Height * f), img.roundness, c);
+                if (f > 0) Part(new Rectangle(r.X, r.Y + r.Height * (1 - f), r.Width, r.Height * f), pivot, angle, img.roundness, c);
                 break;
             case FillMethod.Radial:
-                // clockwise from the top, like a gauge needle sweeping
+                // clockwise from the top, like a gauge needle sweeping (a turned image turns its start)
                 if (f > 0)
-                    DrawCircleSector(new Vector2(r.X + r.Width / 2, r.Y + r.Height / 2), MathF.Min(r.Width, r.Height) / 2, -90, -90 + 360 * f, 48, c);
+                {
+                    var centre = Rotate(Centre(r), pivot, angle);
+                    DrawCircleSector(centre, Radius(r), angle - 90, angle - 90 + 360 * f, 48, c);
+                }
                 break;
             default:
-                Panel(r, img.roundness, c);
+                Part(r, pivot, angle, img.roundness, c);
                 break;
         }
+    }
+
+    /// <summary>A rectangle turned about a pivot (window pixels, raylib's clockwise degrees); rounded only when upright.</summary>
+    static void Part(Rectangle part, Vector2 pivot, float angle, float roundness, RlColor c)
+    {
+        if (angle == 0) { Panel(part, roundness, c); return; }
+        if (c.A == 0) return;
+        DrawRectanglePro(new Rectangle(pivot.X, pivot.Y, part.Width, part.Height), new Vector2(pivot.X - part.X, pivot.Y - part.Y), angle, c);
+    }
+
+    static Vector2 Rotate(Vector2 p, Vector2 about, float angle)
+    {
+        if (angle == 0) return p;
+        float a = angle * (MathF.PI / 180), cos = MathF.Cos(a), sin = MathF.Sin(a);
+        var d = p - about;
+        return about + new Vector2(d.X * cos - d.Y * sin, d.X * sin + d.Y * cos);
+    }
+
+    static Vector2 Centre(Rectangle r) => new(r.X + r.Width / 2, r.Y + r.Height / 2);
+    static float Radius(Rectangle r) => MathF.Min(r.Width, r.Height) / 2;
+
+    /// <summary>The joystick's knob: a disc offset from the pad's centre by the knob position, staying within the pad.</summary>
+    static void DrawKnob(Joystick j, Rectangle r)
+    {
+        float radius = Radius(r), knob = radius * 0.42f;
+        var k = j.Knob;
+        var at = Centre(r) + new Vector2(k.X, -k.Y) * (radius - knob);
+        DrawCircleV(at, knob, SceneRenderer.ToRl(j.knobColor));
+        if (j.Held) DrawCircleLinesV(at, knob, new RlColor(0, 0, 0, 90));
     }
 
     static void DrawSlider(Slider s, Rectangle r)

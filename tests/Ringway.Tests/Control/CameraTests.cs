@@ -173,10 +173,17 @@ public class CameraTests
         Assert.Equal(Vector3.One, button.LocalScale);
     }
 
-    [Fact]
-    public void Vehicle_manager_shows_its_first_child_and_aims_the_rig_at_it()
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    [InlineData(7)]
+    public void Vehicle_manager_shows_its_first_child_and_aims_the_rig_at_it(int seed)
     {
-        var (rt, scene) = NewScene();
+        // the draw is from 0 up to but not including 1, so no seed shows another vehicle
+        var rt = new Runtime(new CodeScenes(_ => { }), ProgressStore.InMemory(), seed);
+        var scene = rt.NewEmptyScene();
         var manager = new SceneObject("VehicleManager");
         var bus = manager.Add(new SceneObject("Bus") { Tag = "Player" });
         var spare = manager.Add(new SceneObject("Spare"));

@@ -66,6 +66,11 @@ public class DriveInputTests
     [InlineData(-0.1f, 1f, 0f, 1f, 0f)]    // nor "rolling backwards"
     [InlineData(-3f, 0f, 1f, -1f, 0f)]     // backing up with reverse held
     [InlineData(-3f, 1f, 1f, -1f, 0f)]     // both pedals while backing up: reverse wins
+    [InlineData(0.2f, 0.4f, 0.7f, 0.4f, 0.7f)] // moving forwards: both pedals pass on as they are
+    [InlineData(0f, 0.6f, 0.3f, -0.3f, 0f)]    // reverse is tested before forward
+    [InlineData(-0.5f, 0.6f, 0f, 0f, 0.6f)]
+    [InlineData(0f, 0.6f, 0f, 0.6f, 0f)]
+    [InlineData(0f, 0f, 0.11f, -0.11f, 0f)]
     [InlineData(5f, 0f, 0f, 0f, 0f)]       // no pedal: coast
     [InlineData(-5f, 0f, 0f, 0f, 0f)]
     public void Pedals_become_throttle_and_brake_by_speed(float speed, float forward, float reverse, float throttle, float brake)
@@ -166,16 +171,23 @@ public class DriveInputTests
         Assert.Equal(0f, r.Car.SteerInput); // the desktop reports no tilt: the frame step read 0
     }
 
-    [Fact]
-    public void The_reset_key_asks_for_one_reset_at_the_next_physics_step()
+    [Theory]
+    [InlineData(null, Key.Return, Key.R)]  // Return unless the scene sets another key
+    [InlineData(Key.R, Key.R, Key.Return)]
+    public void The_reset_key_asks_for_one_reset_at_the_next_physics_step(Key? bound, Key key, Key other)
     {
         var r = new Rig();
+        if (bound is { } b) r.Drive.resetVehicleKey = b;
         r.Bus.Position = new Vector3(3, 4, 5);
+        r.Rt.Input.SetKey(other, true);
+        r.Step();
+        r.Rt.Input.SetKey(other, false);
+        Assert.Equal(new Vector3(3, 4, 5), r.Bus.Position); // another key does nothing
         for (int i = 0; i < 2; i++)
         {
-            r.Rt.Input.SetKey(Key.Return, true);
+            r.Rt.Input.SetKey(key, true);
             r.Rt.RunFrame(0.004f);
-            r.Rt.Input.SetKey(Key.Return, false);
+            r.Rt.Input.SetKey(key, false);
             r.Rt.RunFrame(0.004f);
         }
         Assert.Equal(new Vector3(3, 4, 5), r.Bus.Position); // no physics step yet

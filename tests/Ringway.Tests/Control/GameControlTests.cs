@@ -134,11 +134,15 @@ public class GameControlTests
     [Fact]
     public void Pause_freezes_the_game_and_resume_lets_it_go_on()
     {
-        var f = new ControlFixture();
+        var f = new ControlFixture(videoReady: true);
+        int before = f.Ads!.Activity.Operations.Count;
         f.Gc.PauseButtonClicked(f.Button);
         Assert.True(f.PauseDialog.ActiveSelf);
         Assert.Equal(0f, f.Rt.Clock.TimeScale);
         Assert.Equal(new Vector3(0.8f), f.Button.LocalScale);
+        // the pause shows the display network's interstitial (and asks for the next one)
+        Assert.Contains(f.Ads.Activity.Operations.Skip(before), o => o.Network == "display" && o.Op.Contains("interstitial"));
+        Assert.DoesNotContain(f.Ads.Activity.Operations.Skip(before), o => o.Network == "video");
 
         f.Gc.ResumeButtonClicked(f.Button);
         Assert.False(f.PauseDialog.ActiveSelf);
@@ -151,14 +155,17 @@ public class GameControlTests
     [InlineData("menu", 0)]
     public void Scene_buttons_unfreeze_the_game_and_load_their_scene(string button, int scene)
     {
-        var f = new ControlFixture();
+        var f = new ControlFixture(videoReady: true);
         var before = f.Rt.Current;
+        int ads = f.Ads!.Activity.Operations.Count;
         f.Rt.Clock.TimeScale = 0;
         if (button == "restart") f.Gc.RestartButtonClicked(f.Button);
         else if (button == "next") f.Gc.NextLevelButtonClicked(f.Button);
         else f.Gc.MainMenuClicked(f.Button);
         Assert.Equal(1f, f.Rt.Clock.TimeScale);
         Assert.Equal(new Vector3(0.8f), f.Button.LocalScale);
+        // only the way back to the main menu shows a video ad
+        Assert.Equal(button == "menu", f.Ads.Activity.Operations.Skip(ads).Any(o => o.Network == "video" && o.Op.StartsWith("show")));
         f.Rt.RunFrame(1 / 60f);
         Assert.NotSame(before, f.Rt.Current);
         Assert.Equal(scene, f.Rt.SceneIndex);

@@ -56,9 +56,11 @@ public class GaugeTests
         bus.SetParent(null);
         scene.AddRoot(wheel);
         wheel.SetParent(bus, keepWorldPose: false);
+        var mounted = MathUtil.FromEuler(new Vector3(0, 90, 20)); // a wheel fitted turned, so its own x is not the bus's
+        wheel.LocalRotation = mounted;
         rt.Clock.TimeScale = timeScale;
         for (int i = 0; i < frames; i++) rt.RunFrame(dt);
-        var expected = Quaternion.CreateFromAxisAngle(Vector3.UnitX, degrees * MathUtil.Deg2Rad);
+        var expected = mounted * Quaternion.CreateFromAxisAngle(Vector3.UnitX, degrees * MathUtil.Deg2Rad);
         Assert.True(MathF.Abs(Quaternion.Dot(expected, wheel.LocalRotation)) > 0.9999f, wheel.LocalEulerAngles.ToString());
     }
 }

@@ -206,4 +206,125 @@ public class WidgetPointerTests
         Assert.Same(resume.GetComponent<Button>(), ShortcutKeys.Target(ui.Widgets, esc));
         Assert.Null(ShortcutKeys.Target(ui.Widgets, new Shortcut(Key.Return, new[] { "objectiveok" }, "")));
     }
+
+    /// <summary>A joystick pad at 50..250 x 330..530 (centre 150, 430) with a button under its right half and one over its left edge.</summary>
+    static (Ui Ui, Joystick Stick) StickOverButtons()
+    {
+        var ui = new Ui();
+        ui.Widget("Under", new(150, 400), new(200, 60), with: new Button());
+        var stick = new Joystick();
+        var o = ui.Widget("Stick", new(50, 330), new(200, 200), with: stick);
+        o.AddComponent(new Image { color = new Color(255, 255, 255, 48), roundness = 1 });
+        ui.Widget("Over", new(40, 410), new(40, 40), with: new Button());
+        return (ui, stick);
+    }
+
+    [Fact]
+    public void A_press_on_the_joystick_pad_holds_it_drives_the_axes_and_presses_no_button_beneath()
+    {
+        var (ui, stick) = StickOverButtons();
+        var input = ui.Rt.Input;
+        input.SetAxis("Horizontal", -0.5f);   // the keyboard's value, shown again once the joystick lets go
+
+        ui.Frame(200, 430, true, true, false);   // over the "Under" button too
+        Assert.Same(stick, ui.Pointer.HeldJoystick);
+        Assert.Null(ui.Pointer.Held);
+        Assert.Equal(0.5f, input.GetVirtualAxis("Horizontal"), 3);
+
+        ui.Frame(150, 330, false, true, false);  // dragged to the top edge
+        Assert.Equal(0f, input.GetVirtualAxis("Horizontal"), 3);
+        Assert.Equal(1f, input.GetVirtualAxis("Vertical"), 3);
+        Assert.Equal(new Vector2(0, 1), stick.Knob);
+
+        ui.Frame(260, 420, false, true, false);  // over the button, still held: the button stays unpressed
+        ui.Frame(260, 420, false, false, true);
+        Assert.Empty(ui.Journal.Calls);
+        Assert.False(stick.Held);
+        Assert.Null(ui.Pointer.HeldJoystick);
+        Assert.Equal(-0.5f, input.GetVirtualAxis("Horizontal"));
+        Assert.Equal(0f, input.GetVirtualAxis("Vertical"));
+    }
+
+    [Fact]
+    public void A_press_on_a_button_drawn_over_the_joystick_goes_to_the_button_and_dragging_it_onto_the_pad_moves_no_knob()
+    {
+        var (ui, stick) = StickOverButtons();
+        ui.Frame(60, 430, true, true, false);
+        ui.Frame(150, 350, false, true, false);
+        ui.Frame(150, 350, false, false, true);
+        Assert.Equal(new[] { "down Over", "up Over" }, ui.Journal.Calls);
+        Assert.False(stick.Held);
+        Assert.Equal(0f, ui.Rt.Input.GetVirtualAxis("Vertical"));
+    }
+
+    [Theory]
+    [InlineData("hidden")]
+    [InlineData("disabled")]
+    public void A_joystick_that_takes_no_part_lets_the_press_through_to_the_button_beneath(string how)
+    {
+        var (ui, stick) = StickOverButtons();
+        if (how == "hidden") stick.Owner.SetActive(false); else stick.Enabled = false;
+        ui.Click(200, 430);
+        Assert.Equal(how == "hidden" ? new[] { "down Under", "up Under" } : new string[0], ui.Journal.Calls);
+        Assert.False(stick.Held);
+    }
+
+    [Fact]
+    public void A_joystick_hidden_while_held_lets_go_and_the_next_press_goes_where_it_lands()
+    {
+        var (ui, stick) = StickOverButtons();
+        ui.Frame(150, 330, true, true, false);
+        Assert.Equal(1f, ui.Rt.Input.GetVirtualAxis("Vertical"), 3);
+        stick.Owner.SetActive(false);
+        Assert.Equal(0f, ui.Rt.Input.GetVirtualAxis("Vertical"));
+        ui.Frame(150, 330, false, true, false);
+        Assert.Null(ui.Pointer.HeldJoystick);
+        ui.Frame(150, 330, false, false, true);
+        ui.Click(200, 430);
+        Assert.Equal(new[] { "down Under", "up Under" }, ui.Journal.Calls);
+    }
+
+    [Fact]
+    public void A_scene_load_while_the_joystick_is_held_clears_its_axes_for_the_next_scene()
+    {
+        var (ui, _) = StickOverButtons();
+        ui.Frame(250, 430, true, true, false);
+        Assert.Equal(1f, ui.Rt.Input.GetVirtualAxis("Horizontal"), 3);
+        ui.Rt.LoadSceneNow(1);
+        ui.Frame(250, 430, false, true, false);
+        Assert.Null(ui.Pointer.HeldJoystick);
+        Assert.Equal(0f, ui.Rt.Input.GetVirtualAxis("Horizontal"));
+        Assert.Empty(ui.Journal.Calls);
+    }
+
+    [Fact]
+    public void Letting_go_of_everything_when_an_overlay_opens_also_lets_go_of_the_joystick()
+    {
+        var (ui, stick) = StickOverButtons();
+        ui.Frame(250, 430, true, true, false);
+        ui.Pointer.Cancel(ui.Scene);
+        Assert.False(stick.Held);
+        Assert.Equal(0f, ui.Rt.Input.GetVirtualAxis("Horizontal"));
+    }
+
+    [Fact]
+    public void Holding_and_dragging_the_joystick_allocates_nothing_frame_after_frame()
+    {
+        var (ui, stick) = StickOverButtons();
+        void Drag(int frames)
+        {
+            for (int i = 0; i < frames; i++)
+            {
+                float a = i * 0.1f;
+                ui.Frame(150 + 90 * MathF.Cos(a), 430 + 90 * MathF.Sin(a), i == 0, true, false);
+            }
+        }
+        Drag(30);
+        ui.Frame(150, 430, false, false, true);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Drag(300);
+        ui.Frame(150, 430, false, false, true);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.False(stick.Held);
+    }
 }

@@ -89,6 +89,59 @@ public class WindowEndToEndTests
         Assert.Contains("\"showFps\": true", saved);
     }
 
+    // the gameplay screen's joystick pad: 200 x 200 about (150, 430); its knob (radius 0.42 of the pad's)
+    // rests in the middle and, pushed fully right, sits 58 px right of it
+    const int PadX = 150, PadY = 430, KnobLeftOfRest = 120, KnobPushedRight = 228;
+
+    static bool Same((byte R, byte G, byte B) a, (byte R, byte G, byte B) b, int tolerance = 10) =>
+        Math.Abs(a.R - b.R) <= tolerance && Math.Abs(a.G - b.G) <= tolerance && Math.Abs(a.B - b.B) <= tolerance;
+
+    [NeedsVirtualDisplayFact]
+    public void In_the_gameplay_window_dragging_the_joystick_moves_its_knob_and_letting_go_centres_it()
+    {
+        using var x = new X11Session(1280, 720);
+        using var dir = new TempFolder();
+        var data = dir.File("data");
+        Directory.CreateDirectory(data);
+        File.WriteAllText(Path.Combine(data, "progress.json"), "{\"levelno\":1}");   // a level to play: its objective opens first
+        using var game = GameProcess.Start(x.Display, data, dir.File("pictures"), dir.Path, "--scene", "4", "--no-audio");
+        var win = x.WaitForWindow("Ringway", TimeSpan.FromSeconds(20))
+            ?? throw new Xunit.Sdk.XunitException("no window named Ringway appeared\n" + game.Output);
+
+        // the objective's OK (240 x 72 about 640, 500), then the choice of controls' "Buttons" (380 x 72 about 640, 440)
+        Assert.True(WaitForImage(x, win, i => XImage.Near(i[560, 480], ButtonBlue), TimeSpan.FromSeconds(15)) is not null,
+            "the objective dialog's OK button never showed\n" + game.Output);
+        x.Click(win, 560, 480);
+        Assert.True(WaitForImage(x, win, i => XImage.Near(i[470, 420], ButtonBlue) && !XImage.Near(i[560, 480], ButtonBlue), TimeSpan.FromSeconds(5)) is not null,
+            "the choice of controls did not follow the objective\n" + game.Output);
+        x.Click(win, 470, 420);
+        var rest = WaitForImage(x, win, i => !XImage.Near(i[470, 420], ButtonBlue, 20), TimeSpan.FromSeconds(5))
+            ?? throw new Xunit.Sdk.XunitException("the choice of controls did not close\n" + game.Output);
+        var knob = rest[PadX, PadY];
+        var pad = rest[KnobPushedRight, PadY];
+        Assert.False(Same(knob, pad, 20), $"no knob drawn on the joystick pad: {knob} in the middle, {pad} beside it");
+
+        x.Run("xdotool", "mousemove", "--window", win, PadX.ToString(), PadY.ToString());
+        Thread.Sleep(60);
+        x.Run("xdotool", "mousedown", "1");
+        try
+        {
+            Thread.Sleep(150);
+            x.Run("xdotool", "mousemove", "--window", win, (PadX + 40).ToString(), PadY.ToString());
+            Thread.Sleep(100);
+            x.Run("xdotool", "mousemove", "--window", win, (PadX + 140).ToString(), PadY.ToString());
+            var pushed = WaitForImage(x, win, i => Same(i[KnobPushedRight, PadY], knob) && Same(i[KnobLeftOfRest, PadY], pad), TimeSpan.FromSeconds(5));
+            Assert.True(pushed is not null, "holding the joystick and dragging right did not move its knob\n" + game.Output);
+        }
+        finally { x.Run("xdotool", "mouseup", "1"); }
+        Assert.True(WaitForImage(x, win, i => Same(i[PadX, PadY], knob) && Same(i[KnobPushedRight, PadY], pad), TimeSpan.FromSeconds(5)) is not null,
+            "letting go of the joystick did not bring its knob back to the middle\n" + game.Output);
+
+        x.RequestClose(win);
+        Assert.True(game.WaitForExit(TimeSpan.FromSeconds(10)), "the game did not end after its window was asked to close\n" + game.Output);
+        Assert.DoesNotContain(File.ReadAllLines(Path.Combine(data, "ringway.log")), l => l.Contains(" ERROR "));
+    }
+
     static XImage? WaitForImage(X11Session x, string win, Func<XImage, bool> ok, TimeSpan timeout) =>
         WaitFor(() => { var i = x.Grab(win); return ok(i) ? i : null; }, timeout);
 
@@ -118,7 +171,7 @@ public class WindowEndToEndTests
 
         GameProcess(Process p) => this.p = p;
 
-        public static GameProcess Start(string display, string dataDir, string picturesDir, string home)
+        public static GameProcess Start(string display, string dataDir, string picturesDir, string home, params string[] extra)
         {
             var dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } h && File.Exists(h) ? h : "dotnet";
             var psi = new ProcessStartInfo(dotnet)
@@ -127,6 +180,7 @@ public class WindowEndToEndTests
                 RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false,
                 WorkingDirectory = home,
             };
+            foreach (var a in extra) psi.ArgumentList.Add(a);
             psi.Environment["DISPLAY"] = display;
             psi.Environment.Remove("WAYLAND_DISPLAY");
             psi.Environment["XDG_PICTURES_DIR"] = picturesDir;
