@@ -185,6 +185,8 @@ public static class DesktopHost
             shortcuts = new ShortcutKeys(game.EffectiveShortcuts(settings));
             devices.TiltEmulationByMouse = settings.TiltWithMouse;
 
+            // nobody reads the list of sounds played in the window; keep it from growing when silent
+            rt.Audio.RecordPlays = false;
             if (!options.NoAudio)
             {
                 audio = RaylibAudio.Open(rt.Audio.Clips, rt.Log);
