@@ -15,17 +15,10 @@ public class AdConfigTests
         }
         """;
 
-    static string RepoFile(string relative)
-    {
-        for (var d = new DirectoryInfo(AppContext.BaseDirectory); d is not null; d = d.Parent)
-            if (File.Exists(Path.Combine(d.FullName, "Ringway.slnx"))) return Path.Combine(d.FullName, relative);
-        throw new InvalidOperationException("repository root not found");
-    }
-
     [Fact]
     public void The_shipped_settings_load()
     {
-        var c = AdConfig.Load(RepoFile(Path.Combine("content", "ads.json")));
+        var c = AdConfig.Load(TestPaths.RepoFile(Path.Combine("content", "ads.json")));
         Assert.Equal(AdConfig.PreloadKeyLength, c.PreloadKey.Length);
         Assert.True(WebAddress.IsHttp(c.PrivacyPolicyLink, out _));
         Assert.NotNull(c.Source);

@@ -11,13 +11,6 @@ namespace Ringway.Tests.Control;
 [Collection(ControlCollection.Name)]
 public class ControlContentTests
 {
-    static string RepoContent()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-            if (File.Exists(Path.Combine(dir.FullName, "Ringway.slnx"))) return Path.Combine(dir.FullName, "content");
-        throw new InvalidOperationException("the repository folder was not found above " + AppContext.BaseDirectory);
-    }
-
     const string D = "Canvas/DriveControls/";
 
     static readonly string SceneText = $$"""
@@ -68,7 +61,7 @@ public class ControlContentTests
         {
             ControlFixture.ResetStatics();
             foreach (var name in new[] { "bus", "drivecontrols", "button" })
-                content.Prefab(name, File.ReadAllText(Path.Combine(RepoContent(), "prefabs", name + ".json")));
+                content.Prefab(name, File.ReadAllText(Path.Combine(TestPaths.RepoContent(), "prefabs", name + ".json")));
             content.Scene(SceneText);
             var src = SceneFileSource.Load(content.Dir, new[] { typeof(Runtime).Assembly, typeof(Constants).Assembly }, content.Clips);
             Rt = new Runtime(src, ProgressStore.InMemory());

@@ -17,7 +17,7 @@ public class CommandLineTests
 {
     static (int Code, string Out, string Err) Ringway(Action<ProcessStartInfo> env, params string[] args)
     {
-        var dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } h && File.Exists(h) ? h : "dotnet";
+        var dotnet = TestPaths.DotnetHost();
         var psi = new ProcessStartInfo(dotnet) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         psi.ArgumentList.Add("exec");
         psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "ringway.dll"));

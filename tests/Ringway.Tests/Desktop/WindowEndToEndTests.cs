@@ -173,7 +173,7 @@ public class WindowEndToEndTests
 
         public static GameProcess Start(string display, string dataDir, string picturesDir, string home, params string[] extra)
         {
-            var dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } h && File.Exists(h) ? h : "dotnet";
+            var dotnet = TestPaths.DotnetHost();
             var psi = new ProcessStartInfo(dotnet)
             {
                 ArgumentList = { "exec", Path.Combine(AppContext.BaseDirectory, "ringway.dll"), "--data-dir", dataDir, "--width", "1280", "--height", "720" },

@@ -87,7 +87,7 @@ public class ScenarioFileTests
 
     static (int Exit, string Out, string Err) Executable(string scenario, string home, params string[] more)
     {
-        var psi = new ProcessStartInfo(DotnetHost())
+        var psi = new ProcessStartInfo(TestPaths.DotnetHost())
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
@@ -106,12 +106,4 @@ public class ScenarioFileTests
         return (p.ExitCode, output, err.Result);
     }
 
-    static string DotnetHost()
-    {
-        var fromCli = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH");
-        if (!string.IsNullOrEmpty(fromCli) && File.Exists(fromCli)) return fromCli;
-        var self = Environment.ProcessPath;
-        if (self != null && Path.GetFileNameWithoutExtension(self) == "dotnet") return self;
-        return "dotnet";
-    }
 }

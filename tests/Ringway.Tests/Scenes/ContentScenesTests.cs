@@ -7,18 +7,11 @@ namespace Ringway.Tests.Scenes;
 /// <summary>The scene files the game ships with, in the repository's content folder.</summary>
 public class ContentScenesTests
 {
-    static string RepoContent()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-            if (File.Exists(Path.Combine(dir.FullName, "Ringway.slnx"))) return Path.Combine(dir.FullName, "content");
-        throw new InvalidOperationException("the repository folder (with Ringway.slnx) was not found above " + AppContext.BaseDirectory);
-    }
-
     static SceneFileSource LoadGame()
     {
         var clips = new ClipLibrary();
         SoundBank.AddTo(clips);
-        return SceneFileSource.Load(RepoContent(), new[] { typeof(Runtime).Assembly, typeof(Constants).Assembly }, clips);
+        return SceneFileSource.Load(TestPaths.RepoContent(), new[] { typeof(Runtime).Assembly, typeof(Constants).Assembly }, clips);
     }
 
     [Fact]

@@ -74,7 +74,7 @@ public sealed class ProgressStoreCrashTests : IDisposable
 
     Run RunAndKill(int writesBeforeKill, int extraWaitMs)
     {
-        var psi = new ProcessStartInfo(DotnetHost())
+        var psi = new ProcessStartInfo(TestPaths.DotnetHost())
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
@@ -139,13 +139,4 @@ public sealed class ProgressStoreCrashTests : IDisposable
         return result;
     }
 
-    /// <summary>The dotnet host that runs the tests, to run the writer the same way.</summary>
-    static string DotnetHost()
-    {
-        var fromCli = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH");
-        if (!string.IsNullOrEmpty(fromCli) && File.Exists(fromCli)) return fromCli;
-        var self = Environment.ProcessPath;
-        if (self != null && Path.GetFileNameWithoutExtension(self) == "dotnet") return self;
-        return "dotnet";
-    }
 }
