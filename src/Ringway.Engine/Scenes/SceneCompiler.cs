@@ -108,12 +108,8 @@ internal sealed partial class SceneLoader
         {
             if (v.ValueKind != JsonValueKind.Number) throw site.Expected("a number", v);
             double d = v.GetDouble();
-            if (t == typeof(float))
-            {
-                if (Math.Abs(d) > float.MaxValue) throw site.Fail($"{Got(v)} is out of range");
-                return new ConstValue((float)d);
-            }
-            return new ConstValue(d);
+            if (!double.IsFinite(d) || (t == typeof(float) && Math.Abs(d) > float.MaxValue)) throw site.Fail($"{Got(v)} is out of range");
+            return t == typeof(float) ? new ConstValue((float)d) : new ConstValue(d);
         }
         if (t == typeof(bool))
         {

@@ -98,6 +98,7 @@ internal sealed partial class SceneLoader
         {
             var doc = JsonDocument.Parse(text, jsonOptions);
             documents.Add(doc);
+            CheckText(doc.RootElement, shown, "");
             return doc.RootElement;
         }
         catch (JsonException e)
@@ -108,6 +109,39 @@ internal sealed partial class SceneLoader
             if (cut > 0) reason = reason[..cut];
             throw new SceneFileException($"{shown}: line {(e.LineNumber ?? 0) + 1}, column {(e.BytePositionInLine ?? 0) + 1}: bad JSON: {reason.TrimEnd('.')}");
         }
+    }
+
+    /// <summary>
+    /// Valid JSON may still escape half a character ("\ud800"), which cannot be read as text: every key
+    /// and string is checked once here, so the rest of the loader can read them freely.
+    /// </summary>
+    static void CheckText(JsonElement e, string shown, string at)
+    {
+        switch (e.ValueKind)
+        {
+            case JsonValueKind.String:
+                if (!Readable(e)) throw new SceneFileException($"{shown}: {(at.Length > 0 ? at : "(top)")}: {Got(e)} holds a broken character escape");
+                break;
+            case JsonValueKind.Array:
+                int i = 0;
+                foreach (var x in e.EnumerateArray()) CheckText(x, shown, $"{at}[{i++}]");
+                break;
+            case JsonValueKind.Object:
+                foreach (var p in e.EnumerateObject())
+                {
+                    string name;
+                    try { name = p.Name; }
+                    catch (InvalidOperationException) { throw new SceneFileException($"{shown}: {(at.Length > 0 ? at : "(top)")}: a key holds a broken character escape"); }
+                    CheckText(p.Value, shown, at.Length > 0 ? at + "." + name : name);
+                }
+                break;
+        }
+    }
+
+    static bool Readable(JsonElement s)
+    {
+        try { _ = s.GetString(); return true; }
+        catch (InvalidOperationException) { return false; }
     }
 
     ScenePlan ReadScene(string relative, string name)
@@ -143,7 +177,7 @@ internal sealed partial class SceneLoader
                 case "fog": p.Fog = ColourOf(v, ctx, where); break;
                 case "ambient": p.Ambient = ColourOf(v, ctx, where); break;
                 case "fogDensity":
-                    if (v.ValueKind != JsonValueKind.Number || v.GetDouble() < 0) throw Fail(ctx, null, $"{where}: expected a number of 0 or more, got {Got(v)}");
+                    if (v.ValueKind != JsonValueKind.Number || !(v.GetDouble() >= 0) || !double.IsFinite(v.GetDouble())) throw Fail(ctx, null, $"{where}: expected a number of 0 or more, got {Got(v)}");
                     p.FogDensity = (float)v.GetDouble();
                     break;
                 case "sun":

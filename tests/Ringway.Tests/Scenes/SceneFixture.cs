@@ -10,6 +10,7 @@ public sealed class SceneProbe : Script
 {
     public int count;
     public float speed;
+    public double weight;
     public bool flag;
     public string label = "";
     public SceneProbeMood mood;
