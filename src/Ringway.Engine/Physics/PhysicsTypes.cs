@@ -127,8 +127,10 @@ public sealed class RigidBody : Component
         get => slot is { } s ? s.Body.Velocity : storedVelocity;
         set
         {
+            // a NaN or infinity is ignored, also while the body waits outside the world: it would poison every pose
+            if (!float.IsFinite(value.X + value.Y + value.Z)) return;
             storedVelocity = value;
-            if (slot is { } s && float.IsFinite(value.X + value.Y + value.Z)) { s.Body.Velocity = value; s.Body.SetActivationState(true); }
+            if (slot is { } s) { s.Body.Velocity = value; s.Body.SetActivationState(true); }
         }
     }
 
@@ -138,8 +140,10 @@ public sealed class RigidBody : Component
         get => slot is { } s ? s.Body.AngularVelocity : storedAngularVelocity;
         set
         {
+            // a NaN or infinity is ignored, also while the body waits outside the world: it would poison every pose
+            if (!float.IsFinite(value.X + value.Y + value.Z)) return;
             storedAngularVelocity = value;
-            if (slot is { } s && float.IsFinite(value.X + value.Y + value.Z)) { s.Body.AngularVelocity = value; s.Body.SetActivationState(true); }
+            if (slot is { } s) { s.Body.AngularVelocity = value; s.Body.SetActivationState(true); }
         }
     }
 

@@ -106,10 +106,15 @@ public class RigidBodyTests
         car.AddComponent(new BoxCollider());
         rb.Velocity = new Vector3(0, 0, -4);
         rb.AngularVelocity = new Vector3(0, 1, 0);
+        // a direction made from a zero vector is not a velocity: it is ignored here as on a live body
+        rb.Velocity = new Vector3(float.NaN, 0, 0);
+        rb.AngularVelocity = new Vector3(0, float.PositiveInfinity, 0);
         f.Scene.AddRoot(car);
         f.Steps(50);
         Assert.Equal(-4f, car.Position.Z, 2);
         Assert.Equal(-4f, rb.Velocity.Z, 3);
+        Assert.InRange(rb.AngularVelocity.Y, 0.9f, 1f);
+        Assert.True(float.IsFinite(car.Position.X) && float.IsFinite(car.Rotation.W), $"pose {car.Position} {car.Rotation}");
     }
 
     [Fact]
