@@ -148,23 +148,24 @@ public sealed class RigidBody : Component
     }
 
     /// <summary>A force in newtons (world axes) through the centre of mass, for the next physics step only.
-    /// Call it from a physics step each step that the force lasts. Kinematic bodies ignore it.</summary>
+    /// Call it from a physics step each step that the force lasts. Kinematic bodies ignore it, and so does a
+    /// body that is not in the world (disabled, or on an inactive object): it would all land in its first step.</summary>
     public void AddForce(Vector3 newtons)
     {
-        if (float.IsFinite(newtons.X + newtons.Y + newtons.Z)) pendingForce += newtons;
+        if (slot is not null && float.IsFinite(newtons.X + newtons.Y + newtons.Z)) pendingForce += newtons;
     }
 
     /// <summary>A torque in newton metres (world axes), for the next physics step only.</summary>
     public void AddTorque(Vector3 newtonMetres)
     {
-        if (float.IsFinite(newtonMetres.X + newtonMetres.Y + newtonMetres.Z)) pendingTorque += newtonMetres;
+        if (slot is not null && float.IsFinite(newtonMetres.X + newtonMetres.Y + newtonMetres.Z)) pendingTorque += newtonMetres;
     }
 
     /// <summary>A force in newtons applied at a world point, for the next physics step only: it pushes the body
     /// and turns it about its centre of mass (a wheel's grip, a thruster on one side).</summary>
     public void AddForceAtPosition(Vector3 newtons, Vector3 worldPoint)
     {
-        if (!float.IsFinite(newtons.X + newtons.Y + newtons.Z) || !float.IsFinite(worldPoint.X + worldPoint.Y + worldPoint.Z)) return;
+        if (slot is null || !float.IsFinite(newtons.X + newtons.Y + newtons.Z) || !float.IsFinite(worldPoint.X + worldPoint.Y + worldPoint.Z)) return;
         pendingForce += newtons;
         pendingTorque += Vector3.Cross(worldPoint - WorldCenterOfMass, newtons);
     }

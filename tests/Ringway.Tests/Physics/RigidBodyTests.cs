@@ -75,6 +75,20 @@ public class RigidBodyTests
         f.Steps(5);
         Assert.Equal(1f, rb.Velocity.X, 4);
         Assert.Equal(0.06f, rb.AngularVelocity.Y, 4);
+
+        // a script that keeps pushing while the body is switched off pushes nothing: no step took the force
+        rb.Enabled = false;
+        for (int i = 0; i < 100; i++)
+        {
+            rb.AddForce(new Vector3(100, 0, 0));
+            rb.AddTorque(new Vector3(0, 1, 0));
+            rb.AddForceAtPosition(new Vector3(0, 0, 100), box.Position + Vector3.UnitX);
+            f.Steps(1);
+        }
+        rb.Enabled = true;
+        f.Steps(1);
+        Assert.Equal(Vector3.Zero, rb.Velocity);
+        Assert.Equal(Vector3.Zero, rb.AngularVelocity);
     }
 
     [Fact]
