@@ -135,3 +135,36 @@ public class ViewVolumeTests
         Assert.False(v.Contains(new Vector3(-15, 2, 0), 1));
     }
 }
+
+public class GameplayHudLayoutTests
+{
+    static readonly string[] Dialogs = { "ObjectiveDialog", "LevelCompleteDialog", "LevelFailedDialog", "CrashedDialog", "PauseDialog/Panel" };
+
+    static bool Overlap((float X, float Y, float W, float H) a, (float X, float Y, float W, float H) b) =>
+        a.X < b.X + b.W && b.X < a.X + a.W && a.Y < b.Y + b.H && b.Y < a.Y + a.H;
+
+    [Fact]
+    public void No_dialog_of_the_drive_covers_a_control_of_the_heads_up_display()
+    {
+        var clips = new ClipLibrary();
+        Ringway.Game.SoundBank.AddTo(clips);
+        var src = SceneFileSource.Load(TestPaths.RepoContent(), new[] { typeof(Runtime).Assembly, typeof(Ringway.Game.Constants).Assembly }, clips);
+        var rt = new Runtime(src, ProgressStore.InMemory());
+        var scene = rt.LoadSceneNow(4);
+
+        var panels = scene.AllObjects().Where(o => Dialogs.Any(d => o.Path.EndsWith(d, StringComparison.Ordinal))).ToArray();
+        Assert.Equal(Dialogs.Length, panels.Length);
+        var dialogRoots = panels.Select(p => p.Name == "Panel" ? p.Parent! : p).ToArray();
+        // the controls of other dialogs (one is shown at a time) are not on the heads-up display
+        bool InDialog(SceneObject o) { for (var x = o; x is not null; x = x.Parent) if (dialogRoots.Contains(x) || x.Name.EndsWith("Dialog", StringComparison.Ordinal)) return true; return false; }
+        var controls = scene.AllObjects().Where(o => o.GetComponent<Pressable>() is not null && o.GetComponent<UiRect>() is not null && !InDialog(o)).ToArray();
+        Assert.Contains(controls, c => c.Name == "Radio");
+
+        foreach (var panel in panels)
+        {
+            var r = panel.GetComponent<UiRect>()!.ScreenRect();
+            foreach (var c in controls)
+                Assert.False(Overlap(r, c.GetComponent<UiRect>()!.ScreenRect()), $"{panel.Path} covers {c.Path}");
+        }
+    }
+}

@@ -108,11 +108,11 @@ public class WindowEndToEndTests
         var win = x.WaitForWindow("Ringway", TimeSpan.FromSeconds(20))
             ?? throw new Xunit.Sdk.XunitException("no window named Ringway appeared\n" + game.Output);
 
-        // the objective's OK (240 x 72 about 640, 500), then the choice of controls' "Buttons" (380 x 72 about 640, 440)
-        Assert.True(WaitForImage(x, win, i => XImage.Near(i[560, 480], ButtonBlue), TimeSpan.FromSeconds(15)) is not null,
+        // the objective's OK (240 x 72 about 640, 520), then the choice of controls' "Buttons" (380 x 72 about 640, 440)
+        Assert.True(WaitForImage(x, win, i => XImage.Near(i[560, 510], ButtonBlue), TimeSpan.FromSeconds(15)) is not null,
             "the objective dialog's OK button never showed\n" + game.Output);
-        x.Click(win, 560, 480);
-        Assert.True(WaitForImage(x, win, i => XImage.Near(i[470, 420], ButtonBlue) && !XImage.Near(i[560, 480], ButtonBlue), TimeSpan.FromSeconds(5)) is not null,
+        x.Click(win, 560, 510);
+        Assert.True(WaitForImage(x, win, i => XImage.Near(i[470, 420], ButtonBlue) && !XImage.Near(i[560, 510], ButtonBlue), TimeSpan.FromSeconds(5)) is not null,
             "the choice of controls did not follow the objective\n" + game.Output);
         x.Click(win, 470, 420);
         var rest = WaitForImage(x, win, i => !XImage.Near(i[470, 420], ButtonBlue, 20), TimeSpan.FromSeconds(5))
