@@ -239,12 +239,19 @@ public static class DesktopHost
             bool hostButton = scene.Index == 0 && !showSettings && widgets.FindByHandler("Settings") is null;
             var refMouse = screen.ToReference(devices.Mouse);
             if (hostButton && devices.MouseWentDown && Inside(MenuSettingsButton, refMouse)) OpenSettings(scene);
+            else if (!showSettings && showHelp && devices.MouseWentDown)
+            {
+                // the help screen dims the game: a click closes it and presses nothing beneath
+                showHelp = false;
+            }
             else if (!showSettings && ads is { Covers: true })
             {
                 // a full-screen ad takes every press until it closes; a button held when it opened is let go
                 pointer.Cancel(scene);
                 shortcuts.ReleaseAll(scene);
                 if (devices.MouseWentDown) ads.Press(refMouse);
+                // Escape closes an interstitial and skips a video, as their close and skip buttons do
+                else if (!escapeUsed && devices.Pressed(KeyboardKey.Escape)) { ads.Networks.CloseShown(); escapeUsed = true; }
             }
             else if (!showSettings)
             {
