@@ -7,7 +7,6 @@ using Xunit;
 
 namespace Ringway.Tests.Ads;
 
-[Collection(AdsCollection.Name)]
 public class AdScenarioCommandTests
 {
     /// <summary>A facade with buttons for its rewarded video and its interstitial, on the house networks.</summary>

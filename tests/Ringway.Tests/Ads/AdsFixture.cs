@@ -6,13 +6,6 @@ using Xunit;
 
 namespace Ringway.Tests.Ads;
 
-/// <summary>The ad facade's statics are process-wide, so every test that makes a facade runs in this collection, alone.</summary>
-[CollectionDefinition(Name, DisableParallelization = true)]
-public sealed class AdsCollection
-{
-    public const string Name = "ad facade statics";
-}
-
 /// <summary>
 /// A runtime with the house networks and a facade object in scene 0 (scene 1 is empty, for scene loads).
 /// The facade has been through its early creation, creation (InitAllAds) and one network update.
@@ -33,6 +26,15 @@ sealed class AdsFixture
           "privacyPolicyLink": "https://ringway.example/privacy", "loadDelaySeconds": {{delay.ToString(System.Globalization.CultureInfo.InvariantCulture)}}
         }
         """, "test-ads.json");
+
+    /// <summary>The house networks on a runtime, headless, filling every request at once (as scenarios run them).</summary>
+    public static HouseAdNetworks InstallFilling(Runtime rt)
+    {
+        var networks = HouseAdNetworks.Install(rt, Config(delay: 0));
+        networks.Headless = true;
+        networks.Fill = true;
+        return networks;
+    }
 
     public AdsFixture(bool headless = true, bool fill = false, AdConfig? config = null, bool install = true)
     {

@@ -5,7 +5,6 @@ using Xunit;
 
 namespace Ringway.Tests.Ads;
 
-[Collection(AdsCollection.Name)]
 public class AdsManagerTests
 {
     [Fact]

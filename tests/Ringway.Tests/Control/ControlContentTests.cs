@@ -8,7 +8,6 @@ using Xunit;
 namespace Ringway.Tests.Control;
 
 /// <summary>The bus and drive-control prefabs from the game's content, placed in a small driving scene.</summary>
-[Collection(ControlCollection.Name)]
 public class ControlContentTests
 {
     const string D = "Canvas/DriveControls/";

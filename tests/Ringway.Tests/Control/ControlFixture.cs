@@ -8,13 +8,6 @@ using Xunit;
 
 namespace Ringway.Tests.Control;
 
-/// <summary>The game flags and the ad facade's instance are process-wide: tests that touch them run here, alone.</summary>
-[CollectionDefinition(Name, DisableParallelization = true)]
-public sealed class ControlCollection
-{
-    public const string Name = "control statics";
-}
-
 /// <summary>
 /// A gameplay-like scene built in code: the bus (tagged "Player", with its lamps), the on-screen control
 /// objects, the sound player, the outcome controller and a GameControl bound to all of them.
@@ -51,13 +44,7 @@ sealed class ControlFixture
         Rt.Store.SetInt("Mode", mode);
         if (videoReady)
         {
-            Ads = HouseAdNetworks.Install(Rt, AdConfig.Parse("""
-                { "appId": "test-app", "bannerId": "test-banner", "interstitialId": "test-interstitial", "videoGameId": "test-video",
-                  "preloadKey": "ABCDEFGHIJKLMNOPQRSTUVWXY0", "rateUsLink": "https://ringway.example/rate",
-                  "moreAppsLink": "https://ringway.example/more", "privacyPolicyLink": "https://ringway.example/privacy", "loadDelaySeconds": 0 }
-                """, "test-ads.json"));
-            Ads.Headless = true;
-            Ads.Fill = true;
+            Ads = Ringway.Tests.Ads.AdsFixture.InstallFilling(Rt);
         }
         Scene = Rt.NewEmptyScene(index: 1, name: "gameplay");
         // the outcome controller and the pause button reach the ad facade through its instance

@@ -5,7 +5,6 @@ using Xunit;
 namespace Ringway.Tests.Control;
 
 /// <summary>What the controls make the sound player play, and the crashed dialog's two ways out.</summary>
-[Collection(ControlCollection.Name)]
 public class ControlSoundTests
 {
     static List<string> Sounds(ControlFixture f) => f.Rt.Audio.TakePlayed().Select(p => p.Clip + (p.OneShot ? "" : " (source)")).ToList();

@@ -7,7 +7,6 @@ using Xunit;
 
 namespace Ringway.Tests.Control;
 
-[Collection(ControlCollection.Name)]
 public class DriveInputTests
 {
     /// <summary>A vehicle whose model does not move it, so that its speed stays as the test sets it.</summary>

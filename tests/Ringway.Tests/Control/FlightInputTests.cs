@@ -7,7 +7,6 @@ using Xunit;
 
 namespace Ringway.Tests.Control;
 
-[Collection(ControlCollection.Name)]
 public class FlightInputTests
 {
     sealed class Rig

@@ -5,7 +5,6 @@ using Xunit;
 
 namespace Ringway.Tests.Control;
 
-[Collection(ControlCollection.Name)]
 public class GameControlTests
 {
     [Fact]

@@ -7,7 +7,6 @@ using Xunit;
 namespace Ringway.Tests.Control;
 
 /// <summary>The controls as the gameplay scene (content/scenes/gameplay.json) wires them.</summary>
-[Collection(ControlCollection.Name)]
 public class GameplayWiringTests
 {
     static (Runtime rt, Scene scene) Load(int mode = 0)

@@ -3,7 +3,6 @@ using Xunit;
 
 namespace Ringway.Tests.Control;
 
-[Collection(ControlCollection.Name)]
 public class IndicatorTests
 {
     /// <summary>Runs frames at 60 per second and returns the frame numbers (from 1) at which the lit pattern changed.</summary>

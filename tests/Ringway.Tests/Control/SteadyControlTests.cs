@@ -6,7 +6,6 @@ using Xunit;
 
 namespace Ringway.Tests.Control;
 
-[Collection(ControlCollection.Name)]
 public class SteadyControlTests
 {
     [Fact]

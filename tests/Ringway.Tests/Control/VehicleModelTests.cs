@@ -6,7 +6,6 @@ using Xunit;
 namespace Ringway.Tests.Control;
 
 /// <summary>The bus driven and flown through its input scripts, over many physics steps.</summary>
-[Collection(ControlCollection.Name)]
 public class VehicleModelTests
 {
     [Fact]

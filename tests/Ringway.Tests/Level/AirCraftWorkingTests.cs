@@ -4,7 +4,6 @@ using Xunit;
 
 namespace Ringway.Tests.Level;
 
-[Collection(LevelCollection.Name)]
 public class AirCraftWorkingTests
 {
     [Fact]

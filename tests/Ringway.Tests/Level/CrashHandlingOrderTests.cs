@@ -12,7 +12,6 @@ namespace Ringway.Tests.Level;
 /// first on the bus hears the contact first and the other then sees "Untagged". The bus puts the
 /// parking detector first, so a crash opens the crashed dialog and the player may continue.
 /// </summary>
-[Collection(LevelCollection.Name)]
 public class CrashHandlingOrderTests
 {
     /// <summary>What the driven vehicle's crash handling does with a building: retag it and report the crash.</summary>

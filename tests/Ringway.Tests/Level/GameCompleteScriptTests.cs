@@ -3,7 +3,6 @@ using Xunit;
 
 namespace Ringway.Tests.Level;
 
-[Collection(LevelCollection.Name)]
 public class GameCompleteScriptTests
 {
     [Theory]

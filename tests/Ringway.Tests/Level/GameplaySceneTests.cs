@@ -6,7 +6,6 @@ using Xunit;
 namespace Ringway.Tests.Level;
 
 /// <summary>The gameplay scene as the game ships it (content/scenes/gameplay.json), played through its level rules.</summary>
-[Collection(LevelCollection.Name)]
 public class GameplaySceneTests
 {
     const float Frame = 1 / 60f;

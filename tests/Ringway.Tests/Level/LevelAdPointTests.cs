@@ -4,7 +4,6 @@ using Xunit;
 namespace Ringway.Tests.Level;
 
 /// <summary>The ad points of a level, with house networks that fill every request at once.</summary>
-[Collection(LevelCollection.Name)]
 public class LevelAdPointTests
 {
     [Fact]

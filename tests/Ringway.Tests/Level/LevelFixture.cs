@@ -7,13 +7,6 @@ using Xunit;
 
 namespace Ringway.Tests.Level;
 
-/// <summary>The game flags, the ring target and the ad facade's instance are process-wide: tests that touch them run here, alone.</summary>
-[CollectionDefinition(Name, DisableParallelization = true)]
-public sealed class LevelCollection
-{
-    public const string Name = "level statics";
-}
-
 /// <summary>
 /// A gameplay scene built in code with the level rules wired as the scene file wires them: the on-screen
 /// counter, cash and clock labels, the objective, complete, failed and crashed dialogs, the controls panel,
@@ -54,15 +47,7 @@ sealed class LevelFixture
         Rt = new Runtime(new CodeScenes(_ => { }), ProgressStore.InMemory());
         if (ads)
         {
-            var networks = HouseAdNetworks.Install(Rt, AdConfig.Parse("""
-                { "appId": "app", "bannerId": "banner", "interstitialId": "interstitial", "videoGameId": "video",
-                  "preloadKey": "ABCDEFGHIJKLMNOPQRSTUVWXY0", "rateUsLink": "https://ringway.example/rate",
-                  "moreAppsLink": "https://ringway.example/more", "privacyPolicyLink": "https://ringway.example/privacy",
-                  "loadDelaySeconds": 0 }
-                """, "level-ads.json"));
-            networks.Headless = true;
-            networks.Fill = true;
-            Ads = networks.Activity;
+            Ads = Ringway.Tests.Ads.AdsFixture.InstallFilling(Rt).Activity;
         }
         if (levelno is { } l) Rt.Store.SetInt(StoreKeys.levelno, l);
         Rt.Store.SetInt(StoreKeys.Mode, mode);

@@ -5,7 +5,6 @@ using Xunit;
 
 namespace Ringway.Tests.Level;
 
-[Collection(LevelCollection.Name)]
 public class LevelManagerTests
 {
     [Theory]
