@@ -21,11 +21,11 @@ public static class GameBoot
         var store = ProgressStore.Open(Path.Combine(dataDir, "progress.json"), log);
         var clips = new ClipLibrary();
         Ringway.Game.SoundBank.AddTo(clips);
-        var scenes = SceneFileSource.Load(o.ContentDir, new[] { typeof(Runtime).Assembly, typeof(Ringway.Game.Constants).Assembly }, clips);
+        var scenes = SceneFileSource.Load(o.ContentDir, Ringway.Game.ComponentAssemblies.All, clips);
         var rt = new Runtime(scenes, store, o.Seed, log);
         foreach (var name in clips.Names) rt.Audio.Clips.Add(clips.Get(name)!);
         rt.Input.Platform = o.Platform;
-        Ringway.Engine.Packages.Ads.HouseAdNetworks.InstallFromContent(rt, o.ContentDir);
+        Ringway.Packages.Ads.HouseAdNetworks.InstallFromContent(rt, o.ContentDir);
         return rt;
     }
 }

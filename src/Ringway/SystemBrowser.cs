@@ -1,6 +1,6 @@
 using System.Diagnostics;
 using Ringway.Engine;
-using Ringway.Engine.Packages.Ads;
+using Ringway.Packages.Ads;
 
 namespace Ringway;
 

@@ -1,5 +1,5 @@
 using Ringway.Engine;
-using Ringway.Engine.Packages.Vehicles;
+using Ringway.Packages.Vehicles;
 
 namespace Ringway.Game;
 

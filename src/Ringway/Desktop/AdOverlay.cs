@@ -1,6 +1,6 @@
 using System.Numerics;
 using Raylib_cs;
-using Ringway.Engine.Packages.Ads;
+using Ringway.Packages.Ads;
 using static Raylib_cs.Raylib;
 using RlColor = Raylib_cs.Color;
 

@@ -3,7 +3,7 @@ using System.Numerics;
 using System.Runtime.InteropServices;
 using Raylib_cs;
 using Ringway.Engine;
-using Ringway.Engine.Packages.Ads;
+using Ringway.Packages.Ads;
 using static Raylib_cs.Raylib;
 using RlColor = Raylib_cs.Color;
 
@@ -181,7 +181,7 @@ public static class DesktopHost
             widgetRenderer = new WidgetRenderer(text, rt.Log);
             ui = new OverlayUi(text);
             console = new LogConsole(text);
-            if (rt.GetService<Ringway.Engine.Packages.Ads.HouseAdNetworks>() is { } networks) ads = new AdOverlay(networks, text);
+            if (rt.GetService<Ringway.Packages.Ads.HouseAdNetworks>() is { } networks) ads = new AdOverlay(networks, text);
             shortcuts = new ShortcutKeys(game.EffectiveShortcuts(settings));
             devices.TiltEmulationByMouse = settings.TiltWithMouse;
 

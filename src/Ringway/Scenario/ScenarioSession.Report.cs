@@ -2,7 +2,7 @@ using System.Reflection;
 using System.Runtime.CompilerServices;
 using System.Text.Json;
 using Ringway.Engine;
-using Ringway.Engine.Packages.Ads;
+using Ringway.Packages.Ads;
 
 namespace Ringway.Scenario;
 

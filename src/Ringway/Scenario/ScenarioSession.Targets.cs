@@ -188,7 +188,7 @@ internal sealed partial class ScenarioSession
         if (componentTypes is null)
         {
             componentTypes = new Dictionary<string, List<Type>>(StringComparer.Ordinal);
-            var assemblies = new[] { typeof(Runtime).Assembly, typeof(Ringway.Game.Constants).Assembly }.Concat(options.ExtraComponentAssemblies).Distinct();
+            var assemblies = Ringway.Game.ComponentAssemblies.All.Concat(options.ExtraComponentAssemblies).Distinct();
             foreach (var asm in assemblies)
             {
                 Type?[] types;

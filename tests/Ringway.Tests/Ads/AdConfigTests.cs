@@ -1,5 +1,5 @@
 using Ringway.Engine;
-using Ringway.Engine.Packages.Ads;
+using Ringway.Packages.Ads;
 using Xunit;
 
 namespace Ringway.Tests.Ads;

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Ringway.Desktop;
 using Ringway.Engine;
-using Ringway.Engine.Packages.Ads;
+using Ringway.Packages.Ads;
 using Xunit;
 
 namespace Ringway.Tests.Ads;

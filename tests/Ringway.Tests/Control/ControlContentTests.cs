@@ -1,6 +1,6 @@
 using System.Numerics;
 using Ringway.Engine;
-using Ringway.Engine.Packages.Vehicles;
+using Ringway.Packages.Vehicles;
 using Ringway.Game;
 using Ringway.Tests.Scenes;
 using Xunit;
@@ -62,7 +62,7 @@ public class ControlContentTests
             foreach (var name in new[] { "bus", "drivecontrols", "button" })
                 content.Prefab(name, File.ReadAllText(Path.Combine(TestPaths.RepoContent(), "prefabs", name + ".json")));
             content.Scene(SceneText);
-            var src = SceneFileSource.Load(content.Dir, new[] { typeof(Runtime).Assembly, typeof(Constants).Assembly }, content.Clips);
+            var src = SceneFileSource.Load(content.Dir, ComponentAssemblies.All, content.Clips);
             Rt = new Runtime(src, ProgressStore.InMemory());
             Rt.Input.Platform = Platform.Android;
             Scene = Rt.LoadSceneNow(0);

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Ringway.Engine;
-using Ringway.Engine.Packages.Ads;
-using Ringway.Engine.Packages.Vehicles;
+using Ringway.Packages.Ads;
+using Ringway.Packages.Vehicles;
 using Ringway.Game;
 using Ringway.Tests.Engine;
 using Xunit;

@@ -1,6 +1,6 @@
 using System.Reflection;
 using Ringway.Engine;
-using Ringway.Engine.Packages.Vehicles;
+using Ringway.Packages.Vehicles;
 using Ringway.Game;
 using Xunit;
 
@@ -15,7 +15,7 @@ public class GameplayWiringTests
         var clips = new ClipLibrary();
         SoundBank.AddTo(clips);
         var src = SceneFileSource.Load(Path.Combine(AppContext.BaseDirectory, "content"),
-            new[] { typeof(Runtime).Assembly, typeof(Constants).Assembly }, clips);
+            ComponentAssemblies.All, clips);
         var rt = new Runtime(src, ProgressStore.InMemory());
         rt.Store.SetInt(StoreKeys.levelno, 1);
         rt.Store.SetInt(StoreKeys.Mode, mode);

@@ -1,6 +1,6 @@
 using System.Numerics;
 using Ringway.Engine;
-using Ringway.Engine.Packages.Vehicles;
+using Ringway.Packages.Vehicles;
 using Ringway.Game;
 using Xunit;
 

@@ -148,7 +148,7 @@ public class GameplayHudLayoutTests
     {
         var clips = new ClipLibrary();
         Ringway.Game.SoundBank.AddTo(clips);
-        var src = SceneFileSource.Load(TestPaths.RepoContent(), new[] { typeof(Runtime).Assembly, typeof(Ringway.Game.Constants).Assembly }, clips);
+        var src = SceneFileSource.Load(TestPaths.RepoContent(), Ringway.Game.ComponentAssemblies.All, clips);
         var rt = new Runtime(src, ProgressStore.InMemory());
         var scene = rt.LoadSceneNow(4);
 

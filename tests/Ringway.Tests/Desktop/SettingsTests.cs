@@ -141,7 +141,7 @@ public class SettingsTests
         Assert.Equal(new[] { "Escape:PauseButtonClicked", "Return:PlayClicked", "P:PauseButtonClicked" },
             keys.Select(k => $"{k.Key}:{string.Join(",", k.Handlers)}"));
 
-        var build = new Ringway.Engine.Packages.Ads.AdConfig { AppId = "app-1", MoreAppsLink = "https://example.org/more", PreloadKey = "ABCDEFGHIJKLMNOPQRSTUVWXYZ" };
+        var build = new Ringway.Packages.Ads.AdConfig { AppId = "app-1", MoreAppsLink = "https://example.org/more", PreloadKey = "ABCDEFGHIJKLMNOPQRSTUVWXYZ" };
         build.Override(player.Build, "player settings", log);
         Assert.Equal("https://example.org/b", build.RateUsLink);
         Assert.Equal("app-1", build.AppId);

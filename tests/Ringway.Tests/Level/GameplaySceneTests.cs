@@ -16,7 +16,7 @@ public class GameplaySceneTests
         var clips = new ClipLibrary();
         SoundBank.AddTo(clips);
         var src = SceneFileSource.Load(Path.Combine(AppContext.BaseDirectory, "content"),
-            new[] { typeof(Runtime).Assembly, typeof(Constants).Assembly }, clips);
+            ComponentAssemblies.All, clips);
         var rt = new Runtime(src, ProgressStore.InMemory());
         rt.Store.SetInt(StoreKeys.levelno, levelno);
         rt.Store.SetInt(StoreKeys.Mode, mode);

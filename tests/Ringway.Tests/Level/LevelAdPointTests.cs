@@ -1,4 +1,4 @@
-using Ringway.Engine.Packages.Ads;
+using Ringway.Packages.Ads;
 using Xunit;
 
 namespace Ringway.Tests.Level;

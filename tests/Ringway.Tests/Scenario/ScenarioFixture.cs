@@ -1,6 +1,6 @@
 using System.Numerics;
 using Ringway.Engine;
-using Ringway.Engine.Packages.Ads;
+using Ringway.Packages.Ads;
 using Ringway.Scenario;
 
 namespace Ringway.Tests.Scenario;

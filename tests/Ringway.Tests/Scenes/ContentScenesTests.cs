@@ -11,7 +11,7 @@ public class ContentScenesTests
     {
         var clips = new ClipLibrary();
         SoundBank.AddTo(clips);
-        return SceneFileSource.Load(TestPaths.RepoContent(), new[] { typeof(Runtime).Assembly, typeof(Constants).Assembly }, clips);
+        return SceneFileSource.Load(TestPaths.RepoContent(), ComponentAssemblies.All, clips);
     }
 
     [Fact]

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Ringway.Engine.Packages.Vehicles;
+namespace Ringway.Packages.Vehicles;
 
 /// <summary>
 /// An arcade flight model for a vehicle that also drives on the road (it shares the rigid body with a

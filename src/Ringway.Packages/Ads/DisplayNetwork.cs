@@ -1,4 +1,4 @@
-namespace Ringway.Engine.Packages.Ads;
+namespace Ringway.Packages.Ads;
 
 public enum AdSize { Banner, SmartBanner }
 public enum AdPosition { Top, Bottom }

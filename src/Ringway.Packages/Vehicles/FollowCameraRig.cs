@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Ringway.Engine.Packages.Vehicles;
+namespace Ringway.Packages.Vehicles;
 
 /// <summary>
 /// Keeps its object (a camera) behind and above <see cref="target"/>, following the target's heading and

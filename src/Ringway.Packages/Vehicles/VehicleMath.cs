@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Ringway.Engine.Packages.Vehicles;
+namespace Ringway.Packages.Vehicles;
 
 /// <summary>
 /// Heading, pitch and bank of a body, in radians. Heading grows as the nose turns left (seen from

@@ -1,4 +1,4 @@
-namespace Ringway.Engine.Packages.Ads;
+namespace Ringway.Packages.Ads;
 
 /// <summary>Why the cache network could not show an interstitial.</summary>
 public enum CacheError { NotInitialized, NoAdFound, AdAlreadyShowing }

@@ -1,4 +1,4 @@
-namespace Ringway.Engine.Packages.Ads;
+namespace Ringway.Packages.Ads;
 
 /// <summary>How a video shown for a placement ended, as the video network reports it.</summary>
 public enum ShowResult { Finished, Skipped, Failed }

@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Text.Json;
 
-namespace Ringway.Engine.Packages.Ads;
+namespace Ringway.Packages.Ads;
 
 /// <summary>An ad settings file that cannot be used: the message names the file and the field.</summary>
 public sealed class AdConfigException(string message) : Exception(message);

@@ -1,4 +1,4 @@
-namespace Ringway.Engine.Packages.Ads;
+namespace Ringway.Packages.Ads;
 
 /// <summary>
 /// The preload network: after its SDK initialisation it preloads an interstitial and loads a rewarded

@@ -1,4 +1,4 @@
-namespace Ringway.Engine.Packages.Ads;
+namespace Ringway.Packages.Ads;
 
 /// <summary>What a full-screen ad is on screen as.</summary>
 public enum ShownAdKind { Interstitial, Video }

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Ringway.Engine.Packages.Vehicles;
+namespace Ringway.Packages.Vehicles;
 
 /// <summary>
 /// An arcade road vehicle (tuned for a bus) on the rigid body of its own object.
