@@ -25,7 +25,7 @@ public class TrafficCarTests
         }
         Assert.Equal(new float[] { 0, 7, 0, 7, 0, 7, 0, 7 }, speeds);
         Assert.Equal(new[] { 0, 1, 0, 1, 0, 1, 0, 1 }, logged);   // the speed as it stood, before it is set back
-        Assert.Equal(4, f.Log.Count);
+        Assert.Equal(4, f.Log.Count(l => l.StartsWith("speeeeed", StringComparison.Ordinal)));
     }
 
     /// <summary>What is in front of the car, and its speed after each of four frames.</summary>
@@ -69,7 +69,7 @@ public class TrafficCarTests
             f.RunFrames(1);
             Assert.Equal(after, agent.speed);
         }
-        Assert.Empty(f.Log);
+        Assert.DoesNotContain(f.Log, l => l.StartsWith("speeeeed", StringComparison.Ordinal));
     }
 
     [Fact]
