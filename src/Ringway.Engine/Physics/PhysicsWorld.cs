@@ -183,8 +183,11 @@ public sealed partial class PhysicsWorld : IDisposable
         body.Orientation = rb.Owner.Rotation;
         s.PoseVersion = rb.Owner.PoseVersion;
         ApplySettings(s, rb);
-        body.Velocity = rb.storedVelocity;
-        body.AngularVelocity = rb.storedAngularVelocity;
+        if (!rb.isKinematic)
+        {
+            body.Velocity = rb.storedVelocity;
+            body.AngularVelocity = rb.storedAngularVelocity;
+        }
         MarkDirty(s);
         return s;
     }
@@ -324,11 +327,10 @@ public sealed partial class PhysicsWorld : IDisposable
         var want = kinematic ? MotionType.Kinematic : MotionType.Dynamic;
         if (s.Body.MotionType == want) return;
         s.Body.MotionType = want;
-        if (kinematic)
-        {
-            s.Body.Velocity = JVector.Zero;
-            s.Body.AngularVelocity = JVector.Zero;
-        }
+        // from rest either way: a kinematic body moves only by its pose, and one let go carries no stored speed
+        s.Body.Velocity = JVector.Zero;
+        s.Body.AngularVelocity = JVector.Zero;
+        rb.storedVelocity = rb.storedAngularVelocity = Vector3.Zero;
         s.Body.SetActivationState(true);
     }
 
