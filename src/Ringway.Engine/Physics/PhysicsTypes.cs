@@ -202,6 +202,20 @@ internal sealed class ColliderShape(RigidBodyShape shape, Collider collider, JVe
 /// The point is in world space; the normal points from the other party towards the receiver.</summary>
 public readonly record struct Contact(Collider OtherCollider, SceneObject Other, SceneObject OtherBody, Vector3 Point, Vector3 Normal);
 
+/// <summary>The kinds of collider a ray probe may hit.</summary>
+[Flags]
+public enum RayTargets
+{
+    /// <summary>Trigger volumes, on a body or fixed.</summary>
+    Triggers = 1,
+    /// <summary>Solid colliders that belong to no rigid body (buildings, the road).</summary>
+    Fixed = 2,
+    /// <summary>Solid colliders of rigid bodies, dynamic or kinematic (vehicles).</summary>
+    Bodies = 4,
+    Solid = Fixed | Bodies,
+    All = Triggers | Fixed | Bodies,
+}
+
 /// <summary>What a ray probe hit.</summary>
 public readonly record struct RayHit(Collider Collider, SceneObject ColliderObject, SceneObject Body, Vector3 Point, Vector3 Normal, float Distance)
 {

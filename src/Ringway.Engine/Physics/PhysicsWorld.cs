@@ -55,6 +55,7 @@ public sealed partial class PhysicsWorld : IDisposable
     readonly DynamicTree.RayCastFilterPre rayPre;
     readonly DynamicTree.RayCastFilterPost rayPost;
     SceneObject? rayIgnore;
+    RayTargets rayTargets = RayTargets.All;
     int nextSerial;
     bool disposed;
 
@@ -464,7 +465,12 @@ public sealed partial class PhysicsWorld : IDisposable
 
     /// <summary>As <see cref="Raycast(Vector3, Vector3, float, out RayHit)"/>, passing through every collider whose
     /// hit body is <paramref name="ignoreBody"/> (a car probing ahead of itself).</summary>
-    public bool Raycast(Vector3 origin, Vector3 direction, float maxDistance, SceneObject? ignoreBody, out RayHit hit)
+    public bool Raycast(Vector3 origin, Vector3 direction, float maxDistance, SceneObject? ignoreBody, out RayHit hit) =>
+        Raycast(origin, direction, maxDistance, ignoreBody, RayTargets.All, out hit);
+
+    /// <summary>As <see cref="Raycast(Vector3, Vector3, float, SceneObject?, out RayHit)"/>, seeing only the kinds of
+    /// collider in <paramref name="targets"/> and passing through the rest (a traffic car looks for vehicles only).</summary>
+    public bool Raycast(Vector3 origin, Vector3 direction, float maxDistance, SceneObject? ignoreBody, RayTargets targets, out RayHit hit)
     {
         hit = default;
         if (disposed) return false;
@@ -474,6 +480,7 @@ public sealed partial class PhysicsWorld : IDisposable
         Flush();
         var dir = direction / len;
         rayIgnore = ignoreBody;
+        rayTargets = targets;
         bool found;
         JVector normal;
         float lambda;
@@ -490,8 +497,13 @@ public sealed partial class PhysicsWorld : IDisposable
         return true;
     }
 
-    bool RayAccepts(IDynamicTreeProxy p) =>
-        p is ColliderShape { Collider: var c } && (rayIgnore is null || (c.slot?.Object ?? c.Owner) != rayIgnore);
+    bool RayAccepts(IDynamicTreeProxy p)
+    {
+        if (p is not ColliderShape { Collider: var c }) return false;
+        if (rayIgnore is not null && (c.slot?.Object ?? c.Owner) == rayIgnore) return false;
+        var kind = c.trigger ? RayTargets.Triggers : c.slot?.Component is null ? RayTargets.Fixed : RayTargets.Bodies;
+        return (rayTargets & kind) != 0;
+    }
 
     public void Dispose()
     {
