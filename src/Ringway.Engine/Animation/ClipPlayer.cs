@@ -21,7 +21,6 @@ internal sealed class ClipPlayer(Component component)
     public AnimationClip? Clip => current?.Clip;
     /// <summary>From <see cref="Play"/> until a once-clip reaches its end, or until <see cref="Stop"/>.</summary>
     public bool Playing { get; private set; }
-    public float Time => time;
 
     /// <summary>Starts the clip from its start and shows its first pose at once.</summary>
     public void Play(AnimationClip clip)
