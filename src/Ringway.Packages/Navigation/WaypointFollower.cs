@@ -181,7 +181,7 @@ public sealed class WaypointFollower : Script
     {
         var physics = Physics;
         var rot = Quaternion.CreateFromAxisAngle(Vector3.UnitY, heading);
-        var middle = new Vector3(pos.X, pos.Y, pos.Z) + Vector3.Transform(boxCentre, rot);
+        var middle = pos + Vector3.Transform(boxCentre, rot);
         var ahead = new Vector3(forward.X, 0, forward.Y);
         var side = new Vector3(-forward.Y, 0, forward.X) * (halfWidth * SideRayShare); // to the right
         float reach = halfLength + gap + step;
