@@ -24,7 +24,8 @@ public class BoardingTests
         {
             f.RunFrames(1);
             for (int i = 0; i < 3; i++)
-                if (sent[i] < 0 && bay.Walkers[i].Enabled) sent[i] = frame;
+                if (sent[i] < 0 && bay.Started[i] != '0') sent[i] = frame;
+            Assert.DoesNotContain('?', bay.Started);
             if (off < 0 && !checkparking.parksucces)
             {
                 off = frame;

@@ -23,6 +23,11 @@ sealed class ParkingFixture
     public readonly checkparking Parking;
     public readonly CameraController Cams;
 
+    /// <summary>The payment effect: shrinks from full size to nothing in 1.5 s, once.</summary>
+    public static readonly AnimationClip Pay = new("dollar-pay", 1.5f, false, AnimationTrack.Scale("", (0, Vector3.One), (1.5f, Vector3.Zero)));
+    static readonly AnimationClip idle = new("passenger-idle", 2, true, AnimationTrack.Rotation("ArmL", (0, Vector3.Zero), (2, new Vector3(5, 0, 0))));
+    static readonly AnimationClip walk = new("passenger-walk", 1, true, AnimationTrack.Rotation("ArmL", (0, new Vector3(30, 0, 0)), (1, new Vector3(-30, 0, 0))));
+
     public Runtime Rt => L.Rt;
     public Scene Scene => L.Scene;
     public SceneObject Controls => L.Controls;
@@ -37,7 +42,7 @@ sealed class ParkingFixture
         Bar = L.Scene.FindPath("Canvas")!.Add(new SceneObject("ParkingBar"));
         BarImage = Bar.AddComponent(new Image { fillMethod = FillMethod.Horizontal, fillAmount = 0 });   // authored empty: a full bar succeeds at once
         Dollar = L.Scene.FindPath("Canvas")!.Add(new SceneObject("Dollar"));
-        Dollar.AddComponent(new Animation());
+        Dollar.AddComponent(new Animation { clip = Pay });
         HeliSound = L.Scene.AddRoot(new SceneObject("EngineSound"));
         Cams = L.Scene.AddRoot(new SceneObject("Cameras")).AddComponent(new CameraController());
 
@@ -93,7 +98,8 @@ sealed class ParkingFixture
                 LocalEulerAngles = new Vector3(0, 90, 0),   // forward (-Z) turned to -X, towards the bus
             });
             walkers[i] = p.AddComponent(new characterMovement { Enabled = false, dollar = Dollar, cashtext = L.Cash });
-            p.AddComponent(new Animator());
+            p.Add(new SceneObject("ArmL"));
+            p.AddComponent(new Animator { defaultClip = idle, parameters = new[] { "iswalk" }, clips = new[] { walk } });
         }
         SceneObject? part = null;
         if (kerb)
@@ -128,5 +134,7 @@ sealed class ParkingFixture
 
 sealed record Bay(SceneObject Root, SceneObject[] Corners, characterMovement[] Walkers, SceneObject? Kerb)
 {
-    public string Started => string.Concat(Walkers.Select(w => w.Enabled ? '1' : '0'));
+    /// <summary>Per passenger: 1 sent (its walker enabled and its animator walking), 0 not, ? only one of the two.</summary>
+    public string Started => string.Concat(Walkers.Select(w =>
+        (w.Enabled, w.Owner.GetComponent<Animator>()!.GetBool("iswalk")) switch { (true, true) => '1', (false, false) => '0', _ => '?' }));
 }

@@ -43,6 +43,7 @@ public class WalkerTests
         Assert.Equal(1700, f.Rt.Store.GetInt(StoreKeys.cash));
         Assert.Equal("1700", f.L.Cash.Text);
         Assert.Equal(new[] { "hurrah" }, f.L.SoundsPlayed);
+        Assert.True(f.Dollar.GetComponent<Animation>()!.IsPlayingClip("dollar-pay"));
         // it reached the vehicle a unit short of the door's side, facing it
         Assert.InRange(walker.Position.X - 1.25f, 0.9f, 1.0f);
 
@@ -52,16 +53,51 @@ public class WalkerTests
         Assert.Single(f.L.SoundsPlayed);
     }
 
+    /// <summary>Sent together, the three board about 17 frames apart, all within the 1.5 s of the payment effect:
+    /// it plays from the first payment on and is not started again; each still pays.</summary>
     [Fact]
-    public void Passengers_boarding_together_each_pay_and_the_label_shows_the_store()
+    public void Passengers_boarding_while_the_payment_shows_each_pay_and_the_effect_is_not_restarted()
     {
         var (f, bay) = Pavement(cash: 0);
+        var pay = f.Dollar.GetComponent<Animation>()!;
         foreach (var w in bay.Walkers) w.Enabled = true;
-        f.RunFrames(200);
+        var paid = new List<int>();
+        float scale = 1;
+        for (int frame = 0; frame < 200; frame++)
+        {
+            int before = f.Rt.Store.GetInt(StoreKeys.cash);
+            f.RunFrames(1);
+            int cash = f.Rt.Store.GetInt(StoreKeys.cash);
+            if (cash != before)
+            {
+                paid.Add(frame);
+                Assert.Equal(cash.ToString(), f.L.Cash.Text);
+            }
+            if (paid.Count == 0) continue;
+            Assert.InRange(f.Dollar.LocalScale.X, 0, scale);      // shrinking on, never back to full size
+            scale = f.Dollar.LocalScale.X;
+        }
+        Assert.Equal(3, paid.Count);
+        Assert.InRange(paid[2] - paid[0], 1, 80);
         Assert.All(bay.Walkers, w => Assert.False(w.Owner.ActiveSelf));
         Assert.Equal(1500, f.Rt.Store.GetInt(StoreKeys.cash));
-        Assert.Equal("1500", f.L.Cash.Text);
         Assert.Equal(3, f.L.SoundsPlayed.Count(s => s == "hurrah"));
+        Assert.False(pay.IsPlaying);                               // over 1.5 s after the first payment
+    }
+
+    [Fact]
+    public void A_payment_after_the_effect_ended_shows_it_again()
+    {
+        var (f, bay) = Pavement(cash: 0);
+        var pay = f.Dollar.GetComponent<Animation>()!;
+        bay.Walkers[0].Enabled = true;
+        f.RunFrames(150);
+        Assert.False(pay.IsPlaying);
+        bay.Walkers[2].Enabled = true;
+        while (bay.Walkers[2].Owner.ActiveSelf) f.RunFrames(1);
+        Assert.True(pay.IsPlaying);
+        Assert.Equal(1f, f.Dollar.LocalScale.X);                   // from its start
+        Assert.Equal("1000", f.L.Cash.Text);
     }
 
     [Fact]
