@@ -31,6 +31,11 @@ public sealed class SceneObject
     /// <summary>Bumped whenever this object's world pose may have changed (own or ancestor change).</summary>
     public int PoseVersion { get; private set; }
 
+    /// <summary>Set once a collider or rigid body of this object has joined the physics world: from then on each
+    /// pose change puts the object on the world's list of moved objects (once until the world next syncs).</summary>
+    internal bool physicsWatched;
+    internal bool poseQueued;
+
     public IReadOnlyList<SceneObject> Children => children;
     public int ChildCount => children.Count;
     public SceneObject GetChild(int index) => children[index];
@@ -218,9 +223,9 @@ public sealed class SceneObject
 
     void MarkDirty()
     {
-        if (worldDirty && PoseVersion != 0) { PoseVersion++; MarkChildren(); return; }
         worldDirty = true;
         PoseVersion++;
+        if (physicsWatched && !poseQueued) Scene?.Physics.NotePoseChanged(this);
         MarkChildren();
     }
 

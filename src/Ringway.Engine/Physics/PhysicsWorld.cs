@@ -15,7 +15,9 @@ namespace Ringway.Engine;
 /// Each <see cref="RigidBody"/> is one simulated body carrying the shapes of its colliders; a collider
 /// with no body is a fixed body of its own. Colliders join when they go live and leave when their object
 /// is deactivated or they are disabled. Their size, centre and trigger flag are read when they join
-/// (disable and enable one to apply a change); their object's pose and scale are followed every step.
+/// (disable and enable one to apply a change); their object's pose and scale are followed: a script that moves
+/// an object (or its parent) puts it on the list of moved objects, and the bodies take those poses before each
+/// step and before each ray probe, so a probe sees every collider where its object is now.
 ///
 /// After each step the solid contacts that began and the trigger overlaps that began, lasted or ended are
 /// handed to the scripts (see <see cref="Step"/>).
@@ -52,6 +54,8 @@ public sealed partial class PhysicsWorld : IDisposable
     readonly List<Collider> triggers = new();
     readonly Dictionary<SceneObject, int> parties = new();
     readonly List<IDynamicTreeProxy> queryHits = new();
+    /// <summary>Objects carrying colliders or bodies whose pose changed since the last sync, each once.</summary>
+    readonly List<SceneObject> moved = new();
     readonly DynamicTree.RayCastFilterPre rayPre;
     readonly DynamicTree.RayCastFilterPost rayPost;
     SceneObject? rayIgnore;
@@ -95,6 +99,7 @@ public sealed partial class PhysicsWorld : IDisposable
         if (disposed || c.slot is not null || !c.IsLive) return;
         if (c.serial == 0) c.serial = ++nextSerial;
         c.trigger = c.isTrigger;
+        c.Owner.physicsWatched = true;
         var rb = c.FindBody();
         BodySlot s;
         if (rb is not null && rb.IsLive) s = rb.slot ?? CreateBodySlot(rb);
@@ -179,6 +184,7 @@ public sealed partial class PhysicsWorld : IDisposable
         body.Tag = rb;
         var s = new BodySlot(this, body, rb, rb.Owner, PartyOf(rb.Owner));
         rb.slot = s;
+        rb.Owner.physicsWatched = true;
         slots.Add(s);
         body.Position = rb.Owner.Position;
         body.Orientation = rb.Owner.Rotation;
@@ -204,6 +210,41 @@ public sealed partial class PhysicsWorld : IDisposable
         if (s.Dirty) return;
         s.Dirty = true;
         dirty.Add(s);
+    }
+
+    /// <summary>Called by an object with colliders or a body when its world pose changed (its own or an ancestor's).</summary>
+    internal void NotePoseChanged(SceneObject o)
+    {
+        if (disposed) return;
+        o.poseQueued = true;
+        moved.Add(o);
+    }
+
+    /// <summary>Bodies take the poses of the objects that moved since the last sync: a body jumps to its object, a
+    /// fixed collider to its own, and a collider on a child object moves within its body. Runs before a step and
+    /// before a ray probe; costs nothing for objects that stood still.</summary>
+    void SyncPoses()
+    {
+        for (int i = 0; i < moved.Count; i++)
+        {
+            var o = moved[i];
+            o.poseQueued = false;
+            var components = o.Components;
+            for (int k = 0; k < components.Count; k++)
+            {
+                switch (components[k])
+                {
+                    case RigidBody { slot: { Removed: false } s }:
+                        TakeObjectPose(s);
+                        break;
+                    case Collider { slot: { Removed: false } s } c:
+                        if (s.Component is null) TakeFixedPose(s);
+                        else CheckPlacement(s, c);
+                        break;
+                }
+            }
+        }
+        moved.Clear();
     }
 
     /// <summary>Builds the shapes of bodies whose colliders changed; runs before a step and before a ray probe.</summary>
@@ -348,11 +389,11 @@ public sealed partial class PhysicsWorld : IDisposable
     {
         if (disposed) return;
         Flush();
+        SyncPoses();
         for (int i = 0; i < slots.Count; i++)
         {
             var s = slots[i];
             if (s.Component is { } rb) PrepareBody(s, rb, dt);
-            else PrepareFixed(s);
         }
         Flush();
 
@@ -370,20 +411,21 @@ public sealed partial class PhysicsWorld : IDisposable
         Deliver();
     }
 
+    /// <summary>A script moved the body's object (or its parent): the body jumps there, keeping its velocity.</summary>
+    static void TakeObjectPose(BodySlot s)
+    {
+        if (s.Object.PoseVersion == s.PoseVersion) return;
+        var rot = s.Object.Rotation;
+        s.Body.Orientation = rot;
+        s.Body.Position = s.Object.Position + Vector3.Transform(s.CenterOfMass, rot);
+        s.PoseVersion = s.Object.PoseVersion;
+    }
+
+    /// <summary>The settings and the forces of this step (the pose was synced before).</summary>
     void PrepareBody(BodySlot s, RigidBody rb, float dt)
     {
         ApplySettings(s, rb);
         var body = s.Body;
-        if (s.Object.PoseVersion != s.PoseVersion)
-        {
-            // a script moved the object (or its parent): the body jumps there, keeping its velocity
-            var rot = s.Object.Rotation;
-            body.Orientation = rot;
-            body.Position = s.Object.Position + Vector3.Transform(s.CenterOfMass, rot);
-            s.PoseVersion = s.Object.PoseVersion;
-        }
-        CheckPlacements(s);
-
         if (rb.pendingForce != Vector3.Zero || rb.pendingTorque != Vector3.Zero)
         {
             if (body.MotionType == MotionType.Dynamic)
@@ -410,30 +452,27 @@ public sealed partial class PhysicsWorld : IDisposable
         }
     }
 
-    /// <summary>Colliders on child objects that a script moved or scaled within their body.</summary>
-    void CheckPlacements(BodySlot s)
+    /// <summary>A collider of a body whose object a script moved or scaled within the body (or that moved with it).</summary>
+    void CheckPlacement(BodySlot s, Collider c)
     {
-        for (int i = 0; i < s.Colliders.Count; i++)
-        {
-            var c = s.Colliders[i];
-            if (c.Owner.PoseVersion == c.seenPoseVersion) continue;
-            c.seenPoseVersion = c.Owner.PoseVersion;
-            if (c.shape is not { } sh) continue;
-            Place(c, s.Object, out var offset, out var rotation, out var scale);
-            if (Vector3.DistanceSquared(scale, c.placedScale) > 1e-10f) { MarkDirty(s); continue; }
-            bool moved = Vector3.DistanceSquared(offset, c.placedOffset) > 1e-10f;
-            bool turned = MathF.Abs(Quaternion.Dot(rotation, c.placedRotation)) < 1f - 1e-7f;
-            if (!moved && !turned) continue;
-            c.placedOffset = offset;
-            c.placedRotation = rotation;
-            // the centre of mass stays where it was: a part that moves inside its body does not shift it
-            sh.Translation = offset - s.CenterOfMass;
-            if (turned) sh.Transformation = JMatrix.CreateFromQuaternion(rotation);
-            s.Body.SetActivationState(true);
-        }
+        if (c.Owner.PoseVersion == c.seenPoseVersion) return;
+        c.seenPoseVersion = c.Owner.PoseVersion;
+        if (c.shape is not { } sh) return;
+        Place(c, s.Object, out var offset, out var rotation, out var scale);
+        if (Vector3.DistanceSquared(scale, c.placedScale) > 1e-10f) { MarkDirty(s); return; }
+        bool shifted = Vector3.DistanceSquared(offset, c.placedOffset) > 1e-10f;
+        bool turned = MathF.Abs(Quaternion.Dot(rotation, c.placedRotation)) < 1f - 1e-7f;
+        if (!shifted && !turned) return;
+        c.placedOffset = offset;
+        c.placedRotation = rotation;
+        // the centre of mass stays where it was: a part that moves inside its body does not shift it
+        sh.Translation = offset - s.CenterOfMass;
+        if (turned) sh.Transformation = JMatrix.CreateFromQuaternion(rotation);
+        s.Body.SetActivationState(true);
     }
 
-    void PrepareFixed(BodySlot s)
+    /// <summary>A fixed collider whose object moved: its body jumps there (a changed scale rebuilds it).</summary>
+    void TakeFixedPose(BodySlot s)
     {
         if (s.Object.PoseVersion == s.PoseVersion) return;
         s.PoseVersion = s.Object.PoseVersion;
@@ -477,6 +516,7 @@ public sealed partial class PhysicsWorld : IDisposable
         float len = direction.Length();
         if (!(len > 1e-12f) || !float.IsFinite(len) || !(maxDistance > 0) || float.IsNaN(maxDistance)
             || !float.IsFinite(origin.X + origin.Y + origin.Z)) return false;
+        SyncPoses();
         Flush();
         var dir = direction / len;
         rayIgnore = ignoreBody;
@@ -509,6 +549,8 @@ public sealed partial class PhysicsWorld : IDisposable
     {
         if (disposed) return;
         disposed = true;
+        foreach (var o in moved) o.poseQueued = false;
+        moved.Clear();
         foreach (var s in slots)
         {
             if (s.Component is { } rb) rb.slot = null;

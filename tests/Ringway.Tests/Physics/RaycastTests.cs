@@ -100,6 +100,63 @@ public class RaycastTests
         Assert.Same(bus, busHit.Body);
     }
 
+    /// <summary>What a script moves between two physics steps, and how: the collider must be probed at its
+    /// object's new place in the same frame, before any step.</summary>
+    public static TheoryData<string> Movers => new()
+    {
+        "dynamic body", "kinematic body", "fixed collider", "collider on a child of a body",
+        "fixed collider under a moving parent", "body under a moving parent", "fixed collider scaled",
+    };
+
+    [Theory]
+    [MemberData(nameof(Movers))]
+    public void Probe_between_steps_sees_a_collider_at_its_object_new_pose(string mover)
+    {
+        var f = new PhysicsFixture();
+        var holder = f.Object("Holder", Vector3.Zero);
+        var box = f.Object("Box", new Vector3(0, 1, -10), parent: mover.EndsWith("parent") ? holder : null);
+        if (mover.Contains("body") && mover != "collider on a child of a body")
+            box.AddComponent(new RigidBody { useGravity = false, isKinematic = mover == "kinematic body" });
+        var shape = box;
+        if (mover == "collider on a child of a body")
+        {
+            box.AddComponent(new RigidBody { useGravity = false });
+            shape = f.Object("Shell", Vector3.Zero, parent: box);
+        }
+        shape.AddComponent(new BoxCollider { size = new Vector3(2, 2, 2) });
+        f.Steps(3);
+        Assert.True(f.Physics.Raycast(new Vector3(0, 1, 5), -Vector3.UnitZ, 50, out var before));
+        Assert.Equal(14f, before.Distance, 3);
+        long steps = f.Physics.StepCount;
+
+        // 12 m to the side, as a script does between two steps
+        switch (mover)
+        {
+            case "collider on a child of a body": shape.LocalPosition = new Vector3(12, 0, 0); break;
+            case "fixed collider under a moving parent" or "body under a moving parent": holder.Position = new Vector3(12, 0, 0); break;
+            case "fixed collider scaled": box.LocalScale = new Vector3(1, 1, 3); break;
+            default: box.Position = new Vector3(12, 1, -10); break;
+        }
+
+        Assert.Equal(steps, f.Physics.StepCount);
+        if (mover == "fixed collider scaled")
+        {
+            // three times as deep: its near face came 2 m closer
+            Assert.True(f.Physics.Raycast(new Vector3(0, 1, 5), -Vector3.UnitZ, 50, out var deeper));
+            Assert.Equal(12f, deeper.Distance, 3);
+            return;
+        }
+        Assert.False(f.Physics.Raycast(new Vector3(0, 1, 5), -Vector3.UnitZ, 50, out _));
+        Assert.True(f.Physics.Raycast(new Vector3(12, 1, 5), -Vector3.UnitZ, 50, out var after));
+        Assert.Same(shape, after.ColliderObject);
+        Assert.Equal(14f, after.Distance, 3);
+
+        // and the step that follows keeps it there
+        f.Steps(1);
+        Assert.True(f.Physics.Raycast(new Vector3(12, 1, 5), -Vector3.UnitZ, 50, out var stepped));
+        Assert.Equal(14f, stepped.Distance, 2);
+    }
+
     [Theory]
     [InlineData(0f, 0f, 0f, 50f)]      // no direction
     [InlineData(0f, 0f, -1f, 0f)]      // no length

@@ -41,9 +41,8 @@ public class SignalSensorTests
         {
             Bus.Position = new Vector3(0, 0, 0.5f + from - 0.25f);
             int mark = F.Log.Count;
-            // One physics step a frame: a ray probe sees a collider that a script moved only after the next
-            // physics step, and at 60 frames a second some frames have none.
-            F.RunFrames(1, GameClock.FixedStep);
+            // at 60 frames a second one frame in six has no physics step: the probes see the bus where it is all the same
+            F.RunFrames(1);
             var written = F.Log.Skip(mark).ToList();
             Idle.Add(written.Count(l => l == "chalta reh"));
             Lines.AddRange(written.Where(l => l != "chalta reh"));
