@@ -35,28 +35,64 @@ public sealed class ChowkSignalManager : Script
     const string LampOrder = "RYG";
 
     bool reportedLayout;
+    // The cycle that ends starts the next one from inside its own last step, so two routine objects take turns
+    // and a restart re-arms the idle one: cycling allocates nothing once both exist.
+    CycleRoutine? first, second;
 
     public override void OnCreate() => StartSignal();
 
-    void StartSignal() => StartRoutine(Cycle());
-
-    IEnumerator<Wait> Cycle()
+    void StartSignal()
     {
-        var cycle = signalChowkType == 3 ? threePost : fourPost;
-        CheckLayout(cycle[0].posts.Length);
-        foreach (var (posts, wait) in cycle)
+        first ??= new CycleRoutine(this);
+        var cycle = first.Handle.Running ? second ??= new CycleRoutine(this) : first;
+        cycle.Rearm();
+        cycle.Handle = StartRoutine(cycle);
+    }
+
+    float DelayOf(Delay wait) => wait switch
+    {
+        Delay.Green => greenLightDelay,
+        Delay.Yellow => YellowLightDelay,
+        _ => RedLightDelay,
+    };
+
+    /// <summary>One cycle through the rows, as a routine: each step lights one row and waits its delay.</summary>
+    sealed class CycleRoutine(ChowkSignalManager chowk) : IEnumerator<Wait>
+    {
+        (string posts, Delay wait)[] rows = threePost;
+        int step;
+        public RoutineHandle Handle;
+
+        public Wait Current { get; private set; }
+        object System.Collections.IEnumerator.Current => Current;
+
+        public void Rearm() => step = 0;
+
+        public bool MoveNext()
         {
-            for (int p = 0; p < posts.Length; p++) SetPost(p, posts[p]);
-            // the delay as it stands now, not as it stood when the cycle began
-            yield return Wait.Seconds(wait switch
+            if (step == 0)
             {
-                Delay.Green => greenLightDelay,
-                Delay.Yellow => YellowLightDelay,
-                _ => RedLightDelay,
-            });
+                rows = chowk.signalChowkType == 3 ? threePost : fourPost;
+                chowk.CheckLayout(rows[0].posts.Length);
+            }
+            if (step < rows.Length)
+            {
+                var (posts, wait) = rows[step++];
+                for (int p = 0; p < posts.Length; p++) chowk.SetPost(p, posts[p]);
+                // the delay as it stands now, not as it stood when the cycle began
+                Current = Wait.Seconds(chowk.DelayOf(wait));
+                return true;
+            }
+            if (step++ == rows.Length)
+            {
+                // the next cycle's first step runs at once: no gap between two cycles
+                chowk.StartSignal();
+            }
+            return false;
         }
-        // the next cycle's first step runs at once: no gap between two cycles
-        StartSignal();
+
+        public void Reset() => step = 0;
+        public void Dispose() { }
     }
 
     void SetPost(int index, char state)
