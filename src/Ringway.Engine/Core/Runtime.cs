@@ -112,7 +112,9 @@ public sealed class Runtime
     /// 6. creation steps of scripts that went live during physics;
     /// 7. the frame step of every live script;
     /// 8. the timed routines whose waits have ended;
-    /// 9. audio bookkeeping. The host draws after this returns.
+    /// 9. animations: every clip playing on a live component advances by frame time and writes its
+    ///    pose (a clip played during this frame shows its first pose and starts advancing next frame);
+    /// 10. audio bookkeeping. The host draws after this returns.
     /// </summary>
     public void RunFrame(float unscaledDelta)
     {
@@ -163,6 +165,7 @@ public sealed class Runtime
         }
 
         scene.Routines.RunDue();
+        scene.StepAnimations(delta, clock.FrameCount);
         Audio.Update(unscaledDelta);
     }
 

@@ -26,6 +26,8 @@ public sealed class Scene
     internal readonly List<Script> physicsScripts = new();
     readonly List<Script> pendingCreate = new();
     readonly List<Component> allComponents = new();
+    /// <summary>The clips playing on live components; nothing else is animated per frame.</summary>
+    readonly List<ClipPlayer> animating = new();
 
     internal Scene(Runtime runtime, int index, string name)
     {
@@ -191,6 +193,36 @@ public sealed class Scene
     }
 
     internal bool HasPendingCreates => pendingCreate.Count > 0;
+
+    // ---- animation ----
+
+    internal int AnimatingCount => animating.Count;
+
+    internal void StartAnimating(ClipPlayer p)
+    {
+        p.slot = animating.Count;
+        animating.Add(p);
+    }
+
+    internal void StopAnimating(ClipPlayer p)
+    {
+        int i = p.slot, last = animating.Count - 1;
+        var moved = animating[last];
+        animating[i] = moved;
+        moved.slot = i;
+        animating.RemoveAt(last);
+        p.slot = -1;
+    }
+
+    /// <summary>
+    /// Advances every playing clip and writes its pose. Walks the list from its end: a clip that ends
+    /// here takes itself out by swapping the last one, already advanced, into its place. Pose writes run
+    /// no game code, so nothing else changes the list meanwhile.
+    /// </summary>
+    internal void StepAnimations(float delta, long frame)
+    {
+        for (int i = animating.Count - 1; i >= 0; i--) animating[i].Step(delta, frame);
+    }
 
     // ---- finding ----
 

@@ -142,6 +142,7 @@ internal sealed partial class SceneLoader
             var name = v.GetString()!;
             return new ConstValue(clips.Get(name) ?? throw site.Fail($"unknown clip \"{name}\"{KnownClips()}"));
         }
+        if (t == typeof(AnimationClip)) return AnimationClipValue(v, site);
         if (t == typeof(SceneObject))
         {
             if (v.ValueKind != JsonValueKind.String) throw site.Expected("an object path", v);
@@ -198,7 +199,7 @@ internal sealed partial class SceneLoader
     static string Describe(Type t) =>
         t == typeof(int) || t == typeof(long) ? "integers" : t == typeof(float) || t == typeof(double) ? "numbers" : t == typeof(bool) ? "true or false"
         : t == typeof(string) ? "strings" : t == typeof(SceneObject) ? "object paths" : t == typeof(ButtonBinding) ? "bindings"
-        : t == typeof(AudioClip) ? "clip names" : t.Name;
+        : t == typeof(AudioClip) ? "clip names" : t == typeof(AnimationClip) ? "animation clip names" : t.Name;
 
     string KnownClips()
     {

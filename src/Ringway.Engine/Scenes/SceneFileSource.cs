@@ -18,9 +18,10 @@ public sealed class SceneFileSource : ISceneSource
     SceneFileSource(ScenePlan[] scenes) => this.scenes = scenes;
 
     /// <summary>
-    /// Reads the build order (scenes/build.json) and checks every scene file and the prefabs, so that
-    /// a broken file fails at start. Component types are the non-abstract components of the given
-    /// assemblies; clips are looked up in <paramref name="clips"/>, which must hold them already.
+    /// Reads the build order (scenes/build.json) and checks every scene file, the prefabs and the
+    /// animation clips (animations/NAME.json), so that a broken file fails at start. Component types
+    /// are the non-abstract components of the given assemblies; sound clips are looked up in
+    /// <paramref name="clips"/>, which must hold them already.
     /// </summary>
     /// <exception cref="SceneFileException">Any problem in any file, with one message naming file, object and field.</exception>
     public static SceneFileSource Load(string contentDir, IEnumerable<Assembly> componentAssemblies, ClipLibrary clips)

@@ -5,7 +5,7 @@ using System.Text.RegularExpressions;
 namespace Ringway.Engine;
 
 /// <summary>
-/// Reads the build order, the scene files and the prefabs, expands prefab instances into plain
+/// Reads the build order, the scene files, the prefabs and the animation clips, expands prefab instances into plain
 /// object trees (<see cref="Node"/>) and hands each tree to the compiler half of this class.
 /// </summary>
 internal sealed partial class SceneLoader
@@ -50,6 +50,7 @@ internal sealed partial class SceneLoader
             if (list.GetArrayLength() == 0) throw Fail(buildCtx, null, "the build order lists no scene");
 
             LoadPrefabs();
+            LoadAnimations();
 
             var plans = new List<ScenePlan>();
             int index = 0;

@@ -7,7 +7,7 @@ namespace Ringway.Scenario;
 // Expectations: the first one that does not hold ends the scenario with status 1.
 internal sealed partial class ScenarioSession
 {
-    [ScenarioCommand("expect", "expect text|active|store|scene|timescale|field|log ...")]
+    [ScenarioCommand("expect", "expect text|active|store|scene|timescale|field|log|moved ...")]
     void Expect(CommandArgs a)
     {
         if (a.Count == 0) throw Broken($"usage: {a.Usage}");
@@ -18,9 +18,10 @@ internal sealed partial class ScenarioSession
             case "store": ExpectStore(Rest(a, "expect store KEY VALUE")); break;
             case "scene": ExpectScene(Rest(a, "expect scene INDEX")); break;
             case "timescale": ExpectTimeScale(Rest(a, "expect timescale VALUE")); break;
-            case "field": ExpectField(Rest(a, "expect field TYPE.FIELD VALUE")); break;
+            case "field": ExpectField(Rest(a, "expect field [TARGET:]TYPE.FIELD VALUE")); break;
+            case "moved": ExpectMoved(Rest(a, "expect moved TARGET true|false")); break;
             case "log": ExpectLog(Rest(a, "expect log \"LINE\"")); break;
-            default: throw Broken($"unknown expectation \"{a.Text(0)}\" (text, active, store, scene, timescale, field, log)");
+            default: throw Broken($"unknown expectation \"{a.Text(0)}\" (text, active, store, scene, timescale, field, log, moved)");
         }
     }
 
@@ -89,10 +90,13 @@ internal sealed partial class ScenarioSession
     {
         if (a.Count < 2) throw Broken($"usage: {a.Usage}");
         var spec = a.Text(0);
-        var split = SplitField(spec);
-        if (split is not { Index: null } f) throw Broken($"\"{spec}\" is not TYPE.FIELD (usage: {a.Usage})");
+        // TARGET:TYPE.FIELD reads the component on that object, where the scene has several of the type
+        int colon = spec.LastIndexOf(':');
+        var on = colon > 0 ? ResolveTarget(spec[..colon]).Object : null;
+        var split = SplitField(spec[(colon + 1)..]);
+        if (split is not { Index: null } f) throw Broken($"\"{spec}\" is not [TARGET:]TYPE.FIELD (usage: {a.Usage})");
         var type = RequireType(f.Type);
-        var actualJson = JsonOut.Text(FieldValue(type, f.Field, spec));
+        var actualJson = JsonOut.Text(on is null ? FieldValue(type, f.Field, spec) : FieldValueOn(on, type, f.Field, spec));
         using var actual = JsonDocument.Parse(actualJson);
         string wantText = a.Count == 2 && a[1].Quoted ? Quote(a.Text(1)) : a.Rest(1);
         JsonDocument want;
@@ -137,5 +141,17 @@ internal sealed partial class ScenarioSession
                 : JsonOut.Text(since.Count > show ? since.Skip(since.Count - show).Prepend("...").ToList() : since);
             throw Failed($"log {Quote(want)}", got);
         }
+    }
+
+    /// <summary>Whether the object's position changed by more than a centimetre since its <c>mark</c>.</summary>
+    void ExpectMoved(CommandArgs a)
+    {
+        a.Arity(2, 2);
+        var o = ResolveTarget(a.Text(0)).Object;
+        bool want = a.Choice(1, "whether it moved", "true", "false") == 0;
+        if (!marks.TryGetValue(o, out var from)) throw Broken($"{o.Path} has no mark: write \"mark {a.Text(0)}\" first");
+        float moved = System.Numerics.Vector3.Distance(from, o.Position);
+        if ((moved > MovedAtLeast) != want)
+            throw Failed($"{o.Path} {(want ? "moved" : "still")} since its mark", moved.ToString("0.###", System.Globalization.CultureInfo.InvariantCulture) + " m");
     }
 }

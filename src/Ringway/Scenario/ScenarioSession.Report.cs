@@ -23,6 +23,18 @@ internal sealed partial class ScenarioSession
     /// the object's widgets show: text (label), fill (image), value (slider), and enabled, which is true
     /// when every widget on the object is enabled.
     /// </summary>
+    /// <summary>Positions remembered by <c>mark</c>, for <c>expect moved</c>.</summary>
+    readonly Dictionary<SceneObject, System.Numerics.Vector3> marks = new();
+    const float MovedAtLeast = 0.01f;
+
+    [ScenarioCommand("mark", "mark TARGET")]
+    void Mark(CommandArgs a)
+    {
+        a.Arity(1, 1);
+        var o = ResolveTarget(a.Text(0)).Object;
+        marks[o] = o.Position;
+    }
+
     [ScenarioCommand("get", "get TARGET")]
     void Get(CommandArgs a)
     {

@@ -148,6 +148,15 @@ internal sealed partial class ScenarioSession
         return f.GetValue(c);
     }
 
+    /// <summary>The value of a field of the component of the type on one object.</summary>
+    object? FieldValueOn(SceneObject o, Type type, string name, string spec)
+    {
+        var f = FindField(type, name) ?? throw Broken($"{spec}: {type.Name} has no field \"{name}\"");
+        if (f.IsStatic) return f.GetValue(null);
+        var c = o.GetComponent(type) ?? throw Broken($"{spec}: {o.Path} has no {type.Name}");
+        return f.GetValue(c);
+    }
+
     static FieldInfo? FindField(Type type, string name)
     {
         for (var t = type; t is not null && t != typeof(object); t = t.BaseType)

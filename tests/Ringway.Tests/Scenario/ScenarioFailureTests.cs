@@ -17,6 +17,9 @@ public class ScenarioFailureTests
     [InlineData("frames 1\nexpect timescale 0", 1, "expected time scale 0, got 1")]
     [InlineData("frames 1\nexpect field TestMenu.ratio 0.5", 1, "expected TestMenu.ratio = 0.5, got 0.75")]
     [InlineData("frames 1\nexpect field TestMenu.title \"Canvas/Play\"", 1, "expected TestMenu.title = \"Canvas/Play\", got \"Canvas/Title\"")]
+    [InlineData("frames 1\nexpect field Menu:TestMenu.ratio 0.5", 1, "expected Menu:TestMenu.ratio = 0.5, got 0.75")]
+    [InlineData("mark Car\nexpect moved Car true", 1, "expected Car moved since its mark, got 0 m")]
+    [InlineData("mark Car\nmove Car 0 0 2\nexpect moved Car false", 1, "expected Car still since its mark, got 2 m")]
     [InlineData("frames 1\nclick Canvas/Open\nexpect log \"select Pane\"", 1, "expected log \"select Pane\", got [\"random ")]
     [InlineData("frames 1\nclick Canvas/Open\nexpect log \"select Panel\"\nexpect log \"select Panel\"", 1, "test.scenario:4: expected log \"select Panel\", got no line since")]
     [InlineData("frames 1\nclick Canvas/Open\ndump\nexpect log \"select Panel\"", 1, "test.scenario:4:")]
@@ -54,6 +57,9 @@ public class ScenarioFailureTests
     [InlineData("slider Canvas/Play 1", 2, "Canvas/Play is a button, not a slider")]
     [InlineData("press Canvas/Title", 2, "Canvas/Title has no button or slider to be pressed")]
     [InlineData("expect text Car \"x\"", 2, "Car has no text label")]
+    [InlineData("expect field Car:TestMenu.ratio 1", 2, "Car:TestMenu.ratio: Car has no TestMenu")]
+    [InlineData("expect moved Car true", 2, "Car has no mark: write \"mark Car\" first")]
+    [InlineData("mark Car\nexpect moved Car maybe", 2, "whether it moved must be true or false")]
     public void A_failure_stops_the_scenario_with_its_status_and_one_message(string scenario, int status, string message)
     {
         var r = ScenarioHarness.Run(scenario + "\ndump\n");

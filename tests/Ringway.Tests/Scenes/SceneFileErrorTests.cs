@@ -7,8 +7,13 @@ namespace Ringway.Tests.Scenes;
 public class SceneFileErrorTests
 {
     const string S = "content/scenes/s.json";
+    const string W = "content/animations/walk.json";
+    const string UsesWalk = """[{ "name": "A", "components": { "Animation": { "clip": "walk" } } }]""";
 
-    /// <summary>Case name, scene file (an objects list or a whole scene), prefabs as name/text pairs, the expected message.</summary>
+    /// <summary>
+    /// Case name, scene file (an objects list or a whole scene), prefabs as name/text pairs (a name with a
+    /// folder, such as "animations/walk.json", is written as that file), the expected message.
+    /// </summary>
     public static TheoryData<string, string, string[], string> Cases => new()
     {
         { "bad JSON names its line", "{\n  \"objects\": [\n    { \"name\": \"A\",, }\n  ]\n}", [],
@@ -109,6 +114,46 @@ public class SceneFileErrorTests
             S + ": objects[0].components.SceneProbe: a key holds a broken character escape" },
         { "a misspelt top-level key", """{ "object": [] }""", [],
             S + ": unknown key \"object\" (expected environment, objects)" },
+        { "an unknown animation clip", """[{ "name": "A", "components": { "Animation": { "clip": "nope" } } }]""", [],
+            S + ": A: Animation.clip: unknown animation clip \"nope\" (there is no content/animations/nope.json)" },
+        { "an unknown animation clip in a list", """[{ "name": "A", "components": { "Animator": { "parameters": ["a", "b"], "clips": ["walk", "run"] } } }]""",
+            ["animations/walk.json", """{ "length": 1, "tracks": [] }"""],
+            S + ": A: Animator.clips[1]: unknown animation clip \"run\" (there is no content/animations/run.json)" },
+        { "an animation clip written as a number", """[{ "name": "A", "components": { "Animator": { "defaultClip": 3 } } }]""", [],
+            S + ": A: Animator.defaultClip: expected an animation clip name, got 3" },
+        { "a bad JSON clip fails even unused", """[{ "name": "A" }]""", ["animations/walk.json", "{ \"length\": 1,\n  \"tracks\": [ }"],
+            W + ": line 2, column 15: bad JSON: '}' is an invalid start of a value" },
+        { "a clip without a length", UsesWalk, ["animations/walk.json", """{ "loop": true, "tracks": [] }"""],
+            W + ": length: every clip needs its length in seconds" },
+        { "a clip length of 0", UsesWalk, ["animations/walk.json", """{ "length": 0, "tracks": [] }"""],
+            W + ": length: expected a number of seconds more than 0, got 0" },
+        { "a misspelt clip key", UsesWalk, ["animations/walk.json", """{ "length": 1, "lop": true, "tracks": [] }"""],
+            W + ": unknown key \"lop\" (expected length, loop, tracks)" },
+        { "a loop flag that is not a bool", UsesWalk, ["animations/walk.json", """{ "length": 1, "loop": "yes", "tracks": [] }"""],
+            W + ": loop: expected true or false, got \"yes\"" },
+        { "a clip without tracks", UsesWalk, ["animations/walk.json", """{ "length": 1 }"""],
+            W + ": tracks: expected an array of tracks, got nothing" },
+        { "a misspelt track key", UsesWalk, ["animations/walk.json", """{ "length": 1, "tracks": [{ "path": "ArmL", "property": "rotation", "key": [] }] }"""],
+            W + ": tracks[0]: unknown key \"key\" (expected path, property, keys)" },
+        { "a property clips cannot animate", UsesWalk, ["animations/walk.json", """{ "length": 1, "tracks": [{ "path": "ArmL", "property": "colour", "keys": [[0, 1]] }] }"""],
+            W + ": tracks[0].property: expected one of position, rotation, scale, uiPosition, alpha, got \"colour\"" },
+        { "a path that climbs out of the object", UsesWalk, ["animations/walk.json", """{ "length": 1, "tracks": [{ "path": "../Other", "property": "scale", "keys": [[0, 1]] }] }"""],
+            W + ": tracks[0].path: expected child names like \"ArmL\" or \"Body/Head\" (\".\" for the object itself), got \"../Other\"" },
+        { "a track without keys", UsesWalk, ["animations/walk.json", """{ "length": 1, "tracks": [{ "path": "ArmL", "property": "rotation", "keys": [] }] }"""],
+            W + ": tracks[0].keys: expected an array of [time, value] keys, got []" },
+        { "a key that is not a pair", UsesWalk, ["animations/walk.json", """{ "length": 1, "tracks": [{ "property": "alpha", "keys": [[0, 1], { "time": 1 }] }] }"""],
+            W + ": tracks[0].keys[1]: expected [time, value], got an object" },
+        { "keys out of order", UsesWalk, ["animations/walk.json", """{ "length": 1, "tracks": [{ "property": "alpha", "keys": [[0.5, 1], [0.25, 0]] }] }"""],
+            W + ": tracks[0].keys[1]: time 0.25 does not come after the key before it (0.5)" },
+        { "a key after the clip's end", UsesWalk, ["animations/walk.json", """{ "length": 1, "tracks": [{ "property": "alpha", "keys": [[0, 1], [1.5, 0]] }] }"""],
+            W + ": tracks[0].keys[1]: expected a time from 0 to the length 1, got 1.5" },
+        { "a rotation key of the wrong shape", UsesWalk, ["animations/walk.json", """{ "length": 1, "tracks": [{ "path": "ArmL", "property": "rotation", "keys": [[0, [30, 0]]] }] }"""],
+            W + ": tracks[0].keys[0] value: expected [x, y, z], got [30, 0]" },
+        { "an alpha beyond 1", UsesWalk, ["animations/walk.json", """{ "length": 1, "tracks": [{ "property": "alpha", "keys": [[0, 255]] }] }"""],
+            W + ": tracks[0].keys[0] value: expected an alpha from 0 to 1, got 255" },
+        { "two tracks of one property of one object", UsesWalk,
+            ["animations/walk.json", """{ "length": 1, "tracks": [{ "path": "LegL", "property": "scale", "keys": [[0, 1]] }, { "path": "LegL", "property": "scale", "keys": [[1, 2]] }] }"""],
+            W + ": tracks[1]: a second scale track for \"LegL\"" },
     };
 
     [Theory]
@@ -117,7 +162,9 @@ public class SceneFileErrorTests
     {
         using var content = new TempContent().Scene(scene);
         content.Clips.Add(new AudioClip("click", new float[10], 1000));
-        for (int i = 0; i < prefabs.Length; i += 2) content.Prefab(prefabs[i], prefabs[i + 1]);
+        for (int i = 0; i < prefabs.Length; i += 2)
+            if (prefabs[i].Contains('/')) content.Write(prefabs[i], prefabs[i + 1]);
+            else content.Prefab(prefabs[i], prefabs[i + 1]);
 
         var e = Assert.Throws<SceneFileException>(() => content.Load());
         Assert.True(expected == e.Message, $"{name}:\nexpected {expected}\n     got {e.Message}");

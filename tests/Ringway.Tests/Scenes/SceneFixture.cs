@@ -59,11 +59,13 @@ public sealed class TempContent : IDisposable
     public string Dir { get; }
     public ClipLibrary Clips { get; } = new();
 
-    /// <summary>Writes a file under the content folder; text that starts with '[' is an objects list, wrapped into a scene.</summary>
+    /// <summary>Writes a file under the content folder (making its folder); text that starts with '[' is an objects list, wrapped into a scene.</summary>
     public TempContent Write(string relative, string text)
     {
         if (text.TrimStart().StartsWith('[')) text = "{ \"objects\": " + text + " }";
-        File.WriteAllText(Path.Combine(Dir, relative), text);
+        var path = Path.Combine(Dir, relative);
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        File.WriteAllText(path, text);
         return this;
     }
 
@@ -71,6 +73,8 @@ public sealed class TempContent : IDisposable
     public TempContent Scene(string text) => Write("scenes/build.json", """{ "scenes": ["s.json"] }""").Write("scenes/s.json", text);
 
     public TempContent Prefab(string name, string text) => Write("prefabs/" + name + ".json", text);
+
+    public TempContent Clip(string name, string text) => Write("animations/" + name + ".json", text);
 
     public SceneFileSource Load() =>
         SceneFileSource.Load(Dir, new[] { typeof(Runtime).Assembly, typeof(SceneProbe).Assembly }, Clips);
