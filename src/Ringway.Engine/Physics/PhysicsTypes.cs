@@ -92,8 +92,10 @@ public sealed class CapsuleCollider : Collider
 /// <summary>
 /// A rigid body: dynamic unless kinematic. Its colliders are those on its object and on descendants that
 /// have no nearer body. The body follows its object when a script moves the object, and a dynamic body
-/// moves its object after each physics step. A kinematic body ignores gravity, forces and contacts; it moves
-/// only by its own velocity and as scripts move its object, and it pushes dynamic bodies.
+/// moves its object after each physics step. A kinematic body ignores gravity, forces and contacts and moves
+/// only as scripts move its object (it pushes dynamic bodies out of its way): velocity writes are ignored
+/// while it is kinematic and it reads as still, so nothing that drives it by velocity can move a frozen body,
+/// and switched back to dynamic it starts from rest.
 /// </summary>
 public sealed class RigidBody : Component
 {
@@ -110,38 +112,39 @@ public sealed class RigidBody : Component
     internal Vector3 storedVelocity, storedAngularVelocity;
     internal Vector3 pendingForce, pendingTorque;
 
-    /// <summary>Switches between kinematic and dynamic. Becoming kinematic stops the body (both velocities 0).</summary>
+    /// <summary>Switches between kinematic and dynamic. Either way the body starts the new kind at rest.</summary>
     public bool IsKinematic
     {
         get => isKinematic;
         set
         {
+            if (value != isKinematic) storedVelocity = storedAngularVelocity = Vector3.Zero;
             isKinematic = value;
             slot?.World.ApplyMotionType(slot);
         }
     }
 
-    /// <summary>World-space velocity in m/s.</summary>
+    /// <summary>World-space velocity in m/s; 0 while kinematic, when writes are ignored.</summary>
     public Vector3 Velocity
     {
-        get => slot is { } s ? s.Body.Velocity : storedVelocity;
+        get => isKinematic ? Vector3.Zero : slot is { } s ? s.Body.Velocity : storedVelocity;
         set
         {
             // a NaN or infinity is ignored, also while the body waits outside the world: it would poison every pose
-            if (!float.IsFinite(value.X + value.Y + value.Z)) return;
+            if (isKinematic || !float.IsFinite(value.X + value.Y + value.Z)) return;
             storedVelocity = value;
             if (slot is { } s) { s.Body.Velocity = value; s.Body.SetActivationState(true); }
         }
     }
 
-    /// <summary>World-space angular velocity in rad/s (axis times rate).</summary>
+    /// <summary>World-space angular velocity in rad/s (axis times rate); 0 while kinematic, when writes are ignored.</summary>
     public Vector3 AngularVelocity
     {
-        get => slot is { } s ? s.Body.AngularVelocity : storedAngularVelocity;
+        get => isKinematic ? Vector3.Zero : slot is { } s ? s.Body.AngularVelocity : storedAngularVelocity;
         set
         {
             // a NaN or infinity is ignored, also while the body waits outside the world: it would poison every pose
-            if (!float.IsFinite(value.X + value.Y + value.Z)) return;
+            if (isKinematic || !float.IsFinite(value.X + value.Y + value.Z)) return;
             storedAngularVelocity = value;
             if (slot is { } s) { s.Body.AngularVelocity = value; s.Body.SetActivationState(true); }
         }
@@ -198,6 +201,20 @@ internal sealed class ColliderShape(RigidBodyShape shape, Collider collider, JVe
 /// <summary>A solid contact that began: the other party's collider, its scene object, and the object carrying its body.
 /// The point is in world space; the normal points from the other party towards the receiver.</summary>
 public readonly record struct Contact(Collider OtherCollider, SceneObject Other, SceneObject OtherBody, Vector3 Point, Vector3 Normal);
+
+/// <summary>The kinds of collider a ray probe may hit.</summary>
+[Flags]
+public enum RayTargets
+{
+    /// <summary>Trigger volumes, on a body or fixed.</summary>
+    Triggers = 1,
+    /// <summary>Solid colliders that belong to no rigid body (buildings, the road).</summary>
+    Fixed = 2,
+    /// <summary>Solid colliders of rigid bodies, dynamic or kinematic (vehicles).</summary>
+    Bodies = 4,
+    Solid = Fixed | Bodies,
+    All = Triggers | Fixed | Bodies,
+}
 
 /// <summary>What a ray probe hit.</summary>
 public readonly record struct RayHit(Collider Collider, SceneObject ColliderObject, SceneObject Body, Vector3 Point, Vector3 Normal, float Distance)

@@ -14,7 +14,9 @@ namespace Ringway.Engine;
 // keeps overlapping. Events go out in an order that depends only on the order colliders joined.
 //
 // Per step, in this order: contacts that began; for each overlapping pair its begin (when new) and its
-// stay (every step, the first included); then the ends of the pairs that no longer overlap.
+// stay (every step, the first included); then the ends of the pairs that no longer overlap. A collider that
+// a handler takes out of the world (deactivates or disables) takes part in no later event of that step,
+// and a pair whose begin was never heard never ends, so every script hears begins and ends in pairs.
 //
 // Who hears what: a solid contact is reported once per pair of bodies (all the shapes of one rigid body
 // count as one party) when it begins; an overlap once per pair of colliders. Each party's collider object
@@ -191,10 +193,11 @@ public sealed partial class PhysicsWorld
             e.Kind = EventKind.OverlapStay;
             events.Add(e);
         }
-        // pairs that are gone, also those whose collider left the world (deactivated or disabled)
+        // pairs that are gone, also those whose collider left the world (deactivated or disabled); not those
+        // whose begin was dropped last step (they are missing from the keys of last step)
         foreach (var p in overlapsBefore)
         {
-            if (overlapKeysNow.Contains(p.Key)) continue;
+            if (overlapKeysNow.Contains(p.Key) || !overlapKeysBefore.Contains(p.Key)) continue;
             var e = p;
             e.Kind = EventKind.OverlapEnd;
             events.Add(e);
@@ -206,6 +209,19 @@ public sealed partial class PhysicsWorld
         for (int i = 0; i < events.Count && !disposed; i++)
         {
             var e = events[i];
+            // A handler earlier in this step took one of the two out of the world (deactivated or disabled
+            // it): from then on the collider takes part in nothing more this step. A pair whose begin is
+            // dropped so was never heard, so it must not end either: it leaves this step's pairs, and if it
+            // still overlaps next step (the collider came back at once) it begins then.
+            if (e.Kind != EventKind.OverlapEnd && (e.A.slot is null || e.B.slot is null))
+            {
+                if (e.Kind == EventKind.OverlapBegin) overlapKeysNow.Remove(e.Key);
+                else if (e.Kind == EventKind.Contact) contactKeysNow.Remove(e.Key);
+                // a stay after a begin heard in an earlier step: its end comes next step
+                continue;
+            }
+            // the stay right after a begin that was dropped
+            if (e.Kind == EventKind.OverlapStay && !overlapKeysNow.Contains(e.Key)) continue;
             if (e.Kind == EventKind.Contact)
             {
                 curContact = new Contact(e.B, e.B.Owner, e.BodyB, e.Point, -e.Normal);
@@ -215,8 +231,6 @@ public sealed partial class PhysicsWorld
             }
             else
             {
-                // a handler earlier in this step took one of the two out of the world: its end comes next step
-                if (e.Kind == EventKind.OverlapStay && (e.A.slot is null || e.B.slot is null)) continue;
                 SendBoth(e.A.Owner, e.BodyA, e.Kind, e.B);
                 SendBoth(e.B.Owner, e.BodyB, e.Kind, e.A);
             }

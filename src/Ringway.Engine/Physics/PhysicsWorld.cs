@@ -55,6 +55,7 @@ public sealed partial class PhysicsWorld : IDisposable
     readonly DynamicTree.RayCastFilterPre rayPre;
     readonly DynamicTree.RayCastFilterPost rayPost;
     SceneObject? rayIgnore;
+    RayTargets rayTargets = RayTargets.All;
     int nextSerial;
     bool disposed;
 
@@ -183,8 +184,11 @@ public sealed partial class PhysicsWorld : IDisposable
         body.Orientation = rb.Owner.Rotation;
         s.PoseVersion = rb.Owner.PoseVersion;
         ApplySettings(s, rb);
-        body.Velocity = rb.storedVelocity;
-        body.AngularVelocity = rb.storedAngularVelocity;
+        if (!rb.isKinematic)
+        {
+            body.Velocity = rb.storedVelocity;
+            body.AngularVelocity = rb.storedAngularVelocity;
+        }
         MarkDirty(s);
         return s;
     }
@@ -324,11 +328,10 @@ public sealed partial class PhysicsWorld : IDisposable
         var want = kinematic ? MotionType.Kinematic : MotionType.Dynamic;
         if (s.Body.MotionType == want) return;
         s.Body.MotionType = want;
-        if (kinematic)
-        {
-            s.Body.Velocity = JVector.Zero;
-            s.Body.AngularVelocity = JVector.Zero;
-        }
+        // from rest either way: a kinematic body moves only by its pose, and one let go carries no stored speed
+        s.Body.Velocity = JVector.Zero;
+        s.Body.AngularVelocity = JVector.Zero;
+        rb.storedVelocity = rb.storedAngularVelocity = Vector3.Zero;
         s.Body.SetActivationState(true);
     }
 
@@ -462,7 +465,12 @@ public sealed partial class PhysicsWorld : IDisposable
 
     /// <summary>As <see cref="Raycast(Vector3, Vector3, float, out RayHit)"/>, passing through every collider whose
     /// hit body is <paramref name="ignoreBody"/> (a car probing ahead of itself).</summary>
-    public bool Raycast(Vector3 origin, Vector3 direction, float maxDistance, SceneObject? ignoreBody, out RayHit hit)
+    public bool Raycast(Vector3 origin, Vector3 direction, float maxDistance, SceneObject? ignoreBody, out RayHit hit) =>
+        Raycast(origin, direction, maxDistance, ignoreBody, RayTargets.All, out hit);
+
+    /// <summary>As <see cref="Raycast(Vector3, Vector3, float, SceneObject?, out RayHit)"/>, seeing only the kinds of
+    /// collider in <paramref name="targets"/> and passing through the rest (a traffic car looks for vehicles only).</summary>
+    public bool Raycast(Vector3 origin, Vector3 direction, float maxDistance, SceneObject? ignoreBody, RayTargets targets, out RayHit hit)
     {
         hit = default;
         if (disposed) return false;
@@ -472,6 +480,7 @@ public sealed partial class PhysicsWorld : IDisposable
         Flush();
         var dir = direction / len;
         rayIgnore = ignoreBody;
+        rayTargets = targets;
         bool found;
         JVector normal;
         float lambda;
@@ -488,8 +497,13 @@ public sealed partial class PhysicsWorld : IDisposable
         return true;
     }
 
-    bool RayAccepts(IDynamicTreeProxy p) =>
-        p is ColliderShape { Collider: var c } && (rayIgnore is null || (c.slot?.Object ?? c.Owner) != rayIgnore);
+    bool RayAccepts(IDynamicTreeProxy p)
+    {
+        if (p is not ColliderShape { Collider: var c }) return false;
+        if (rayIgnore is not null && (c.slot?.Object ?? c.Owner) == rayIgnore) return false;
+        var kind = c.trigger ? RayTargets.Triggers : c.slot?.Component is null ? RayTargets.Fixed : RayTargets.Bodies;
+        return (rayTargets & kind) != 0;
+    }
 
     public void Dispose()
     {

@@ -32,6 +32,7 @@ namespace Ringway.Packages.Vehicles;
 /// Who moves the body: this model is <see cref="InControl"/> while the vehicle is airborne or while the
 /// engine is above idle (the take-off run); it then sets the body's velocity and angular velocity each step.
 /// Otherwise the car model drives, so an idling engine leaves a standing vehicle standing on the road.
+/// While the body is kinematic (the vehicle is frozen in place) <see cref="Move"/> changes nothing.
 /// </summary>
 public sealed class AeroplaneController : Script
 {
@@ -101,7 +102,8 @@ public sealed class AeroplaneController : Script
     {
         LastMove = (roll, pitch, yaw, throttle, airBrakes);
         body ??= Owner.GetComponent<RigidBody>();
-        if (body is not { } b) return;
+        // frozen in place (kinematic): the engine setting, the sink and who is in control all stay as they were
+        if (body is not { } b || b.IsKinematic) return;
         bool had = InControl;
         var (v, w) = Fly(Owner.Position, Owner.Rotation, b.Velocity, roll, pitch, yaw, throttle, airBrakes, Time.FixedDeltaTime);
         if (!InControl && !had) return; // in the step that gives the body back, still set it: the car model has already stepped

@@ -25,6 +25,9 @@ namespace Ringway.Packages.Vehicles;
 /// touch it), and the model keeps the body on it and falls it back onto it with its own gravity, so the
 /// body should not use the world's gravity (it is switched off on creation).
 ///
+/// While the body is kinematic (the vehicle is frozen in place) the model does nothing; let go, it drives on
+/// from rest.
+///
 /// Sharing the body: while an <see cref="AeroplaneController"/> on the same object is in control (airborne,
 /// or on a take-off run with its engine above idle) this model leaves the body alone; it takes over again
 /// from whatever speed the body has, so a landing rolls on into ordinary driving.
@@ -79,7 +82,7 @@ public sealed class CarController : Script
 
     public override void OnPhysicsStep()
     {
-        if (Body is not { } b) return;
+        if (Body is not { } b || b.IsKinematic) return; // frozen (boarding): nothing moves it, nothing builds up
         if (flight is { InControl: true }) return;
         var (v, w) = Step(Owner.Position, Owner.Rotation, b.Velocity, Time.FixedDeltaTime);
         b.Velocity = v;

@@ -100,6 +100,38 @@ public class VehicleModelTests
         Assert.Equal(new Vector3(4, 0, -9), sim.Bus.Position);
     }
 
+    /// <summary>The boarding freeze makes the bus kinematic while the player may still hold a pedal or the
+    /// throttle: neither model moves it then, and released it picks up from a standstill.</summary>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_kinematic_bus_stays_put_with_the_pedal_held_and_starts_from_rest_when_released(bool takeOffRun)
+    {
+        var sim = new BusSim();
+        sim.Drive.forwardInput = 1;
+        if (takeOffRun) sim.Slider.Value = 1;
+        sim.Run(2);
+        Assert.True(sim.Speed > 5f, $"speed {sim.Speed}");
+        Assert.Equal(takeOffRun, sim.Plane.InControl);
+
+        sim.Body.IsKinematic = true;
+        var (at, facing, engine) = (sim.Bus.Position, sim.Bus.Rotation, sim.Plane.Throttle);
+        if (takeOffRun) sim.Slider.Value = 0; // the engine setting is not wound down meanwhile either
+        sim.Run(3);
+        Assert.Equal(at, sim.Bus.Position);
+        Assert.Equal(facing, sim.Bus.Rotation);
+        Assert.Equal(Vector3.Zero, sim.Body.Velocity);
+        Assert.Equal(0f, sim.Speed);
+        Assert.Equal(engine, sim.Plane.Throttle);
+        if (takeOffRun) sim.Slider.Value = 1;
+
+        sim.Body.IsKinematic = false;
+        sim.Frame();
+        Assert.InRange(sim.Speed, 0f, 0.5f);
+        sim.Run(1);
+        Assert.InRange(sim.Speed, 1f, 12f);
+    }
+
     [Fact]
     public void With_the_slider_at_0_the_bus_stands_still_and_drives_as_a_bus()
     {

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Ringway.Engine;
 using Ringway.Game;
 using Xunit;
@@ -47,6 +48,25 @@ public class AirCraftWorkingTests
         Assert.Equal(label, f.Counter.Text);
         Assert.Equal(completes, f.CompDialog.ActiveSelf);
         Assert.Equal(completes ? 1 : 0, f.Count("level complete"));
+    }
+
+    [Fact]
+    public void A_ring_flown_into_by_the_bus_and_its_traffic_zone_in_one_step_counts_once()
+    {
+        // the zone is a trigger on a child of the vehicle, as the traffic zone is: both its volume and the
+        // vehicle's own box reach the ring in the same physics step
+        var f = new LevelFixture(1);
+        var zone = f.Vehicle.Add(new SceneObject("TrafficZone"));
+        zone.AddComponent(new BoxCollider { isTrigger = true, size = new Vector3(6, 3, 12) });
+        f.RunFrames(2);
+        var ring = f.Ring();
+        ring.Owner.Position = new Vector3(0, 0, -1);
+        f.RunFrames(3);
+
+        Assert.False(ring.Owner.ActiveSelf);
+        Assert.Equal("1 / 5", f.Counter.Text);
+        Assert.Equal(1, f.Count("rings count : 1"));
+        Assert.Equal(0, f.Count("rings count : 2"));
     }
 
     [Fact]

@@ -235,4 +235,54 @@ public class OverlapTests
         Assert.Equal("begin Ring, end Ring", planeLog.Summary());
         Assert.False(ring.ActiveSelf);
     }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Collider_switched_off_by_a_handler_takes_no_further_part_in_that_step_nor_ends_what_it_never_began(bool disable)
+    {
+        // the bus's shell and its traffic zone both reach the ring in the same step; the first begin switches
+        // the ring off, so the zone must not hear of the ring at all: no begin or stay now, no end next step
+        var f = new PhysicsFixture();
+        var bus = f.Object("Bus", Vector3.Zero);
+        bus.AddComponent(new RigidBody { useGravity = false });
+        var shell = f.BoxAt("Shell", Vector3.Zero, Vector3.One, parent: bus);
+        var zone = f.BoxAt("Zone", Vector3.Zero, new Vector3(4, 2, 4), trigger: true, parent: bus);
+        var ring = f.BoxAt("Ring", new Vector3(0, 0, 0.5f), new Vector3(3, 3, 1), trigger: true);
+        var ringCollider = ring.GetComponent<Collider>()!;
+        var shellLog = PhysicsFixture.Listen(shell);
+        var zoneLog = PhysicsFixture.Listen(zone);
+        var busLog = PhysicsFixture.Listen(bus);
+        var collector = bus.AddComponent(new SwitchOff { disable = disable });
+        f.Steps(3);
+
+        Assert.Equal(1, collector.Heard);
+        // whichever of the two heard the begin first also hears its end; the other hears nothing
+        var heard = Assert.Single(new[] { shellLog, zoneLog }, r => r.Lines.Count > 0);
+        Assert.Equal("begin Ring, end Ring", heard.Summary());
+        Assert.Equal("begin Ring, end Ring", busLog.Summary());
+        Assert.Equal(disable, ring.ActiveSelf);
+
+        // back in the world it is a new overlap, and for both of them
+        if (disable) ringCollider.Enabled = true; else ring.SetActive(true);
+        collector.enabled = false;
+        f.Steps(1);
+        Assert.Equal(2, heard.Begins);
+        Assert.Equal(1, (heard == shellLog ? zoneLog : shellLog).Begins);
+    }
+
+    /// <summary>On a body: switches off the first "Ring" it hears begin, by deactivating it or disabling its collider.</summary>
+    sealed class SwitchOff : Script
+    {
+        public bool disable, enabled = true;
+        public int Heard;
+
+        public override void OnOverlapBegin(Collider other)
+        {
+            if (!enabled || other.Owner.Name != "Ring") return;
+            Heard++;
+            if (disable) other.Enabled = false;
+            else other.Owner.SetActive(false);
+        }
+    }
 }

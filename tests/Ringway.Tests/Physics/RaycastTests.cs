@@ -69,6 +69,22 @@ public class RaycastTests
         Assert.Equal("Wall", ahead.ColliderObject.Name);
     }
 
+    /// <summary>From behind, along -Z: a ring (trigger), then the bus (body), then the wall (fixed).</summary>
+    [Theory]
+    [InlineData(RayTargets.All, "Ring")]
+    [InlineData(RayTargets.Solid, "Shell")]
+    [InlineData(RayTargets.Bodies, "Shell")]
+    [InlineData(RayTargets.Fixed, "Wall")]
+    [InlineData(RayTargets.Triggers | RayTargets.Fixed, "Ring")]
+    public void Probe_sees_only_the_kinds_of_collider_asked_for(RayTargets targets, string first)
+    {
+        var (f, _, _, _) = Street();
+        f.BoxAt("Ring", new Vector3(0, 1, 0), new Vector3(4, 4, 0.5f), trigger: true);
+        Assert.True(f.Physics.Raycast(new Vector3(0, 1, 5), new Vector3(0, 0, -1), 50, null, targets, out var hit));
+        Assert.Equal(first, hit.ColliderObject.Name);
+        Assert.False(f.Physics.Raycast(new Vector3(0, 1, 5), new Vector3(0, 0, -1), 50, null, default(RayTargets), out _));
+    }
+
     [Fact]
     public void Probe_follows_objects_that_bodies_and_scripts_move()
     {

@@ -147,17 +147,51 @@ public class RigidBodyTests
         f.Steps(30);
         Assert.Equal(held, car.Position.Y);
 
-        // a kinematic body moves by the velocity it is given, untouched by gravity or forces
+        // a kinematic body moves only as its object is moved: velocities are ignored (and read 0), and so are
+        // gravity and forces
         rb.Velocity = new Vector3(2, 0, 0);
+        rb.AngularVelocity = new Vector3(0, 3, 0);
         rb.AddForce(new Vector3(0, 1000, 0));
         f.Steps(50);
-        Assert.Equal(2f, car.Position.X, 3);
+        Assert.Equal(new Vector3(0, held, 0), car.Position);
+        Assert.Equal(Quaternion.Identity, car.Rotation);
+        Assert.Equal((Vector3.Zero, Vector3.Zero), (rb.Velocity, rb.AngularVelocity));
+        for (int i = 1; i <= 50; i++)
+        {
+            car.Position = new Vector3(0.04f * i, held, 0);
+            f.Steps(1);
+        }
+        Assert.Equal(2f, car.Position.X, 4);
         Assert.Equal(held, car.Position.Y, 4);
+        Assert.Equal(Vector3.Zero, rb.Velocity);
 
+        // let go, it falls from rest: nothing of what was written while it was kinematic comes back
         rb.IsKinematic = false;
-        rb.Velocity = Vector3.Zero;
+        f.Steps(1);
+        Assert.Equal(0f, rb.Velocity.X, 4);
+        Assert.InRange(rb.Velocity.Y, -0.25f, 0f);
         f.Steps(20);
         Assert.True(car.Position.Y < held - 0.5f, $"y {car.Position.Y} after release from {held}");
+        Assert.Equal(2f, car.Position.X, 4);
+    }
+
+    [Fact]
+    public void Body_made_kinematic_outside_the_world_joins_still()
+    {
+        var f = new PhysicsFixture();
+        var car = f.Object("Car", Vector3.Zero);
+        car.SetActive(false);
+        var rb = car.AddComponent(new RigidBody { useGravity = false });
+        car.AddComponent(new BoxCollider());
+        rb.Velocity = new Vector3(0, 0, -4);
+        rb.IsKinematic = true;
+        rb.Velocity = new Vector3(0, 0, -4);
+        car.SetActive(true);
+        f.Steps(10);
+        Assert.Equal(Vector3.Zero, car.Position);
+        rb.IsKinematic = false;
+        f.Steps(10);
+        Assert.Equal(Vector3.Zero, car.Position);
     }
 
     [Fact]
@@ -169,8 +203,11 @@ public class RigidBodyTests
         var prb = plough.GetComponent<RigidBody>()!;
         prb.IsKinematic = true;
         var crate = f.BoxAt("Crate", new Vector3(0, 0.5f, 0), Vector3.One, body: true);
-        prb.Velocity = new Vector3(2, 0, 0);
-        f.Steps(150);
+        for (int i = 1; i <= 150; i++)
+        {
+            plough.Position = new Vector3(-3 + 0.04f * i, 0.5f, 0);
+            f.Steps(1);
+        }
         Assert.Equal(3f, plough.Position.X, 2);
         Assert.True(crate.Position.X > 3.4f, $"crate at {crate.Position.X}");
     }
@@ -225,8 +262,9 @@ public class RigidBodyTests
         f.Runtime.NewEmptyScene();
         Assert.False(old.Raycast(new Vector3(0, 5, 0), -Vector3.UnitY, 10, out _));
         rb.Velocity = Vector3.One;
-        rb.IsKinematic = true;
         Assert.Equal(Vector3.One, rb.Velocity);
+        rb.IsKinematic = true;
+        Assert.Equal(Vector3.Zero, rb.Velocity);
         f.Runtime.RunFrame(0.02f);
     }
 

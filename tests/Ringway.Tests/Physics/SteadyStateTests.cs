@@ -1,5 +1,7 @@
 using System.Numerics;
 using Ringway.Engine;
+using Ringway.Packages.Navigation;
+using Ringway.Tests.Navigation;
 using Xunit;
 
 namespace Ringway.Tests.Physics;
@@ -50,6 +52,50 @@ public class SteadyStateTests
         long used = GC.GetAllocatedBytesForCurrentThread() - before;
 
         Assert.True(counter.Events > 300, $"the bay heard {counter.Events} events");
+        Assert.Equal(0, used);
+    }
+
+    [Fact]
+    public void Traffic_cars_following_their_loops_allocate_nothing_also_while_holding_and_halted()
+    {
+        var t = new TrafficFixture();
+        t.F.Ground();
+        var routes = new[]
+        {
+            t.Route("A", new(0, 0), new(40, 0), new(40, -40), new(0, -40)),
+            t.Route("B", new(60, 0), new(100, 0), new(100, -30), new(60, -30)),
+        };
+        var followers = new List<WaypointFollower>();
+        for (int i = 0; i < 10; i++)
+        {
+            var route = routes[i % 2];
+            var first = route.GetChild(0).Position;
+            var (_, follower, _) = t.Car($"Car{i}", route, first + new Vector3(3 + 7 * (i / 2), 0, 0), speed: 6 + i % 3);
+            followers.Add(follower);
+        }
+        // the bus with its traffic zone stands across loop B: the cars there queue up behind it
+        var bus = t.F.Object("Bus", new Vector3(100, 0, -15));
+        bus.AddComponent(new RigidBody { useGravity = false });
+        t.F.BoxAt("Shell", new Vector3(0, 1.95f, 0), new Vector3(2.5f, 2.7f, 11.2f), parent: bus);
+        t.F.BoxAt("Zone", new Vector3(0, 1, -8), new Vector3(6, 2, 8), trigger: true, parent: bus);
+
+        void Frames(int n)
+        {
+            for (int i = 0; i < n; i++)
+            {
+                // now and then a car is halted and sent on again, as the traffic zone and the probes do
+                var f = followers[i % followers.Count];
+                if (i % 25 == 0) f.ChangeSpeed(0);
+                else if (i % 25 == 12) f.ChangeSpeed(7);
+                t.F.Steps(1);
+            }
+        }
+        Frames(300);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Frames(500);
+        long used = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Contains(followers, f => f.IsHolding);
         Assert.Equal(0, used);
     }
 }
