@@ -8,24 +8,12 @@ namespace Ringway.Tests.Level;
 /// <summary>
 /// The bus carries two scripts that react to the first touch of a building and retag it: the ring and
 /// crash rules of the flying vehicle, and the crash handling of the driven vehicle (the parking
-/// detector, which arrives with the parking work; a stand-in plays its part here). Whichever comes
-/// first on the bus hears the contact first and the other then sees "Untagged". The bus puts the
-/// parking detector first, so a crash opens the crashed dialog and the player may continue.
+/// detector). Whichever comes first on the bus hears the contact first and the other then sees
+/// "Untagged". The bus puts the parking detector first, so a crash opens the crashed dialog and the
+/// player may continue.
 /// </summary>
 public class CrashHandlingOrderTests
 {
-    /// <summary>What the driven vehicle's crash handling does with a building: retag it and report the crash.</summary>
-    sealed class DrivenCrashStandIn : Script
-    {
-        public GameCompleteScript gamecond = null!;
-        public override void OnContact(Contact contact)
-        {
-            if (contact.Other.Tag != "building") return;
-            contact.Other.Tag = SceneObject.Untagged;
-            gamecond.Crashed();
-        }
-    }
-
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
@@ -35,9 +23,11 @@ public class CrashHandlingOrderTests
         var bus = new SceneObject("Bus") { Tag = "Player", LocalPosition = new Vector3(0, 5, 0) };
         var body = bus.AddComponent(new RigidBody { useGravity = false });
         bus.AddComponent(new BoxCollider { size = new Vector3(2.5f, 2.7f, 11f) });
-        if (drivenHandlingFirst) bus.AddComponent(new DrivenCrashStandIn { gamecond = f.Outcome });
+        var engineSound = f.Scene.AddRoot(new SceneObject("EngineSound"));
+        checkparking Driven() => new() { gamecond = f.Outcome, sound = f.Sound, heliSound = engineSound, controls = f.Controls };
+        if (drivenHandlingFirst) bus.AddComponent(Driven());
         bus.AddComponent(new AirCraftWorking { gamecond = f.Outcome, particles = f.Particles, sound = f.Sound, cointext = f.Counter });
-        if (!drivenHandlingFirst) bus.AddComponent(new DrivenCrashStandIn { gamecond = f.Outcome });
+        if (!drivenHandlingFirst) bus.AddComponent(Driven());
         f.Scene.AddRoot(bus);
 
         var building = new SceneObject("Tower") { Tag = "building", LocalPosition = new Vector3(0, 5, -20) };
@@ -53,6 +43,7 @@ public class CrashHandlingOrderTests
             Assert.True(f.CrashDialog.ActiveSelf);          // the crashed dialog, the game frozen
             Assert.Equal(0f, f.Rt.Clock.TimeScale);
             Assert.False(f.Particles.ActiveSelf);           // the flight rules never heard of it
+            Assert.False(engineSound.ActiveSelf);
             f.Rt.Clock.TimeScale = 1;                       // continue after the video
             f.CrashDialog.SetActive(false);
             f.RunFrames(200);
@@ -62,6 +53,7 @@ public class CrashHandlingOrderTests
         {
             Assert.True(f.Particles.ActiveSelf);            // crash effect, then the level fails 2.3 s later
             Assert.False(f.CrashDialog.ActiveSelf);
+            Assert.True(engineSound.ActiveSelf);
             f.RunFrames(120);
             Assert.True(f.FailDialog.ActiveSelf);
             Assert.Equal(1, f.Count("level Fail"));
