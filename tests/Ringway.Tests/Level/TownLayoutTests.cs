@@ -47,8 +47,10 @@ public class TownLayoutTests
         {
             Assert.True(bay.ActiveSelf, bay.Name);
             Assert.Equal(Corners, Overlapped(bay, Vector3.Zero).Order());
-            // a little off the mark still counts
+            // a little off the mark still counts; short of the bay, with the traffic zone ahead over the front corners, not
             Assert.Equal(4, Overlapped(bay, new Vector3(0.4f, 0, 0.8f)).Count);
+            foreach (var back in new[] { 3f, 6f, 9f, 12f, 15f, 18f })
+                Assert.True(Overlapped(bay, new Vector3(0, 0, back)).Count < 4, $"{bay.Name}: a bus {back} m short of the bay is parked");
             // driving by in the lane, 3.7 m to the left of the bay's middle, from before the bay to past it
             for (float z = -20; z <= 20; z += 2.5f)
                 Assert.True(Overlapped(bay, new Vector3(-3.7f, 0, z)).Count == 0, $"{bay.Name}: a bus passing at {z} m touches a corner");
