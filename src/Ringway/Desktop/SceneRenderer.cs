@@ -12,6 +12,8 @@ namespace Ringway.Desktop;
 /// Draws the 3D part of a scene: every live mesh renderer through the live camera with the highest
 /// priority, lit by the scene's sun. The lists of renderers and cameras are built when a scene
 /// loads (and again when objects are added to it); the unit meshes are made once per shape.
+/// Small emissive shapes (signal lamps, head and indicator lights) get a soft glow around them, so a
+/// lit lamp stands out from a dark one even far down the road.
 /// </summary>
 sealed unsafe class SceneRenderer : IDisposable
 {
@@ -45,6 +47,14 @@ sealed unsafe class SceneRenderer : IDisposable
     readonly int locSunDir, locSunColor, locAmbient, locFogColor, locFogDensity, locCameraPos, locEmissive;
     Scene? scene;
     int componentCount = -1;
+    readonly Texture2D glow;
+    /// <summary>The small emissive shapes drawn this frame, which get a glow once everything solid is drawn.</summary>
+    readonly List<int> glowing = new();
+
+    /// <summary>Shapes up to this bounding radius (metres) glow when emissive; rings and signs do not.</summary>
+    const float GlowMaxRadius = 0.5f;
+    /// <summary>Glows farther than this are not drawn.</summary>
+    const float GlowRange = 260f;
 
     public SceneRenderer(DebugLog log)
     {
@@ -64,6 +74,11 @@ sealed unsafe class SceneRenderer : IDisposable
         locFogDensity = GetShaderLocation(shader, "fogDensity");
         locCameraPos = GetShaderLocation(shader, "cameraPos");
         locEmissive = GetShaderLocation(shader, "emissive");
+
+        var img = GenImageGradientRadial(64, 64, 0f, new RlColor(255, 255, 255, 255), new RlColor(255, 255, 255, 0));
+        glow = LoadTextureFromImage(img);
+        UnloadImage(img);
+        SetTextureFilter(glow, TextureFilter.Bilinear);
     }
 
     /// <summary>Rebuilds the draw lists when the scene changed or gained components.</summary>
@@ -150,6 +165,7 @@ sealed unsafe class SceneRenderer : IDisposable
         view.Set(pos, o.Forward, o.Up, camera.FovY, width / (float)height, near, far);
 
         BeginMode3D(camera);
+        glowing.Clear();
         float emissiveNow = -1;
         var span = CollectionsMarshal.AsSpan(items);
         for (int i = 0; i < span.Length; i++)
@@ -162,11 +178,40 @@ sealed unsafe class SceneRenderer : IDisposable
             if (!view.Contains(it.Centre, it.Radius)) continue;
             if (it.Part == 0 && r.shape == MeshShape.Capsule && it.Local.M22 == 0) continue;
             float e = r.emissive ? 1 : 0;
+            if (r.emissive && it.Radius <= GlowMaxRadius) glowing.Add(i);
             if (e != emissiveNow) { SetShaderValue(shader, locEmissive, e, ShaderUniformDataType.Float); emissiveNow = e; }
             material.Maps[(int)MaterialMapIndex.Albedo].Color = ToRl(r.color);
             DrawMesh(meshes[it.Mesh], material, it.World);
         }
+        if (glowing.Count > 0) DrawGlows(camera, pos, MathF.Max(0, env.FogDensity));
         EndMode3D();
+    }
+
+    /// <summary>
+    /// A soft disc facing the camera around each small lit shape, added onto what is behind it and hidden
+    /// by what is in front. It grows with distance, so that a lamp far away still reads as a spot of light,
+    /// and fades into the fog like the shapes do.
+    /// </summary>
+    void DrawGlows(Camera3D camera, Vector3 eye, float fogDensity)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthMask();
+        BeginBlendMode(BlendMode.Additive);
+        var span = CollectionsMarshal.AsSpan(items);
+        foreach (int i in glowing)
+        {
+            ref var it = ref span[i];
+            float d = Vector3.Distance(eye, it.Centre);
+            if (d > GlowRange) continue;
+            float keep = MathF.Exp(-MathF.Pow(fogDensity * d, 2)) * MathF.Min(1, (GlowRange - d) / 40f);
+            float size = MathF.Max(it.Radius * 3.2f, d * 0.022f);
+            var c = it.Renderer.color;
+            var tint = new RlColor(c.R, c.G, c.B, (byte)(150 * keep));
+            DrawBillboard(camera, glow, it.Centre, size, tint);
+        }
+        EndBlendMode();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthMask();
     }
 
     /// <summary>
@@ -238,6 +283,7 @@ sealed unsafe class SceneRenderer : IDisposable
     {
         foreach (var m in meshes) UnloadMesh(m);
         meshes.Clear();
+        UnloadTexture(glow);
         if (IsShaderValid(shader)) UnloadShader(shader);
     }
 }

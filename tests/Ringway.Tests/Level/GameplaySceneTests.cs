@@ -10,7 +10,7 @@ public class GameplaySceneTests
 {
     const float Frame = 1 / 60f;
 
-    static (Runtime rt, Scene scene, List<LogEntry> log) Load(int levelno, int mode = 0)
+    internal static (Runtime rt, Scene scene, List<LogEntry> log) Load(int levelno, int mode = 0)
     {
         LevelFixture.ResetStatics();
         var clips = new ClipLibrary();
