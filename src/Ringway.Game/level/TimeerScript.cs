@@ -63,10 +63,15 @@ public sealed class TimeerScript : Script
 
     void Show(int m, int s)
     {
-        // the text only changes with the whole seconds, so it is built once per second, not every frame
+        // the text only changes with the whole seconds
         if (m == shownMin && s == shownSec && label is not null) return;
         label = time!.GetComponent<TextLabel>()!;
         shownMin = m; shownSec = s;
-        label.Text = "0" + m + (s > 9 ? " : " : " : 0") + s;
+        label.Text = m >= 0 && m < 10 && s >= 0 && s < 60 ? Texts[m * 60 + s] : Format(m, s);
     }
+
+    // every reading of a Career clock, built once, so that the running clock allocates nothing
+    static readonly string[] Texts = Enumerable.Range(0, 600).Select(i => Format(i / 60, i % 60)).ToArray();
+
+    static string Format(int m, int s) => "0" + m + (s > 9 ? " : " : " : 0") + s;
 }
