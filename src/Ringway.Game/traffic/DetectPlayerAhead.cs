@@ -47,8 +47,27 @@ public sealed class DetectPlayerAhead : Script
         }
         if (!playerdetected) return;
         playerdetected = false;
-        Log.Info("speeeeed : " + agent!.speed.ToString(CultureInfo.InvariantCulture));
+        Log.Info(SpeedLine(agent!.speed));
         follower!.ChangeSpeed(prevspeed);
+    }
+
+    // The speed logged is nearly always 0 (the halt of a frame ago), now and then a cruising speed that something
+    // else restored meanwhile: the lines of the last two speeds are kept, so that a creeping car builds no new text.
+    float speedA = float.NaN, speedB = float.NaN;
+    string? lineA, lineB;
+
+    string SpeedLine(float speed)
+    {
+        if (speed.Equals(speedA)) return lineA!;
+        if (!speed.Equals(speedB))
+        {
+            speedB = speed;
+            lineB = "speeeeed : " + speed.ToString(CultureInfo.InvariantCulture);
+        }
+        // the line just used moves to the front
+        (speedA, speedB) = (speedB, speedA);
+        (lineA, lineB) = (lineB, lineA);
+        return lineA!;
     }
 
     bool Sees(SceneObject from) => Physics.Raycast(from.Position, from.Forward, ProbeReach, Owner, out hit) && !playerdetected;

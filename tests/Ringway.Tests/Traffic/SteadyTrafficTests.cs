@@ -1,16 +1,18 @@
+using System.Numerics;
 using Ringway.Engine;
 using Ringway.Game;
 using Xunit;
 
 namespace Ringway.Tests.Traffic;
 
-public class SteadyLampsTests
+public class SteadyTrafficTests
 {
     /// <summary>Intersections of both kinds and bay markers, each restarting its routine many times a second
-    /// (a zero delay waits one frame): once every routine has restarted twice, the frames allocate nothing, and
-    /// each still runs one routine of its own.</summary>
+    /// (a zero delay waits one frame), and a traffic car creeping behind the standing bus, halted and logging its
+    /// speed every second frame: once every routine has restarted twice, the frames allocate nothing, and each
+    /// script still runs one routine of its own.</summary>
     [Fact]
-    public void Lamps_cycling_and_markers_blinking_allocate_nothing_in_the_steady_state()
+    public void Lamps_cycling_markers_blinking_and_a_car_creeping_allocate_nothing_in_the_steady_state()
     {
         var f = new TrafficFixture();
         var chowks = new List<ChowkSignalManager>
@@ -28,12 +30,16 @@ public class SteadyLampsTests
             markers.Add(marker.AddComponent(new ParkingAnimScript()));
             f.Scene.AddRoot(marker);
         }
+        f.Car(speed: 7, at: new Vector3(0, 0, 40));
+        f.Bus(rearZ: 40 - 7.3f);          // 5 units ahead of the car's centre probe
         f.RunFrames(300); // 5 s: every marker has swept twice, every intersection cycled twice or more
 
         var firstGreen = chowks[0].Owner.GetChild(0).GetChild(2);
         var firstArrow = markers[0].Owner.GetChild(0);
         int greens = 0, blinks = 0;
         bool wasGreen = firstGreen.ActiveSelf, wasLit = firstArrow.ActiveSelf;
+        f.Log.Capacity = f.Log.Count + 1000;   // the fixture's own record of the log lines
+        int creeps = f.Count("speeeeed : 0");
         long before = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < 600; i++)
         {
@@ -46,6 +52,7 @@ public class SteadyLampsTests
         Assert.Equal(0, used);
         Assert.Equal(18, greens);   // a 0.55 s cycle, for 10 s
         Assert.Equal(5, blinks);    // a 2 s sweep
+        Assert.Equal(300, f.Count("speeeeed : 0") - creeps);
         Assert.All(chowks, c => Assert.Equal(1, f.Scene.Routines.CountFor(c)));
         Assert.All(markers, m => Assert.Equal(1, f.Scene.Routines.CountFor(m)));
     }
