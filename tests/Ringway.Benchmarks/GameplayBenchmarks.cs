@@ -21,6 +21,9 @@ public class GameplayBenchmarks
     /// <summary>Frames the driven bus may stand before it is put back: stuck behind a car that halted in its
     /// traffic zone, which waits for the bus to go.</summary>
     const int StuckFrames = 120;
+    /// <summary>Metres the driven bus may stray sideways from its lane before it is put back: knocked aside by a
+    /// car at a crossing, it would go on into a building and the crashed dialog would freeze the game.</summary>
+    const float StrayX = 1.5f;
 
     Runtime rt = null!;
     string dataDir = null!;
@@ -37,7 +40,7 @@ public class GameplayBenchmarks
 
     /// <summary>The pedal held through the drive input: the bus drives north in its lane of the main road, through
     /// both crossings and the cars of its lane and of the cross streets, and is put back at its start before the
-    /// T junction (about every 13 s) or when it has stood 2 s behind a car.</summary>
+    /// T junction (about every 13 s), when it has stood 2 s behind a car, or when a car has knocked it out of its lane.</summary>
     [GlobalSetup(Target = nameof(DrivingFrame))]
     public void SetupDriving() => Start(drive: true);
 
@@ -87,7 +90,8 @@ public class GameplayBenchmarks
         if (driving)
         {
             standing = busBody.Velocity.LengthSquared() < 1 ? standing + 1 : 0;
-            if (bus.Position.Z < TurnBackZ || standing > StuckFrames) PutBusBack();
+            var at = bus.Position;
+            if (at.Z < TurnBackZ || standing > StuckFrames || MathF.Abs(at.X - busStart.X) > StrayX) PutBusBack();
         }
         rt.RunFrame(Frame);
     }
