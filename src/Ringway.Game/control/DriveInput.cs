@@ -7,8 +7,10 @@ namespace Ringway.Game;
 /// The driving input of a vehicle: the on-screen controls write steer, forward and reverse here, and each
 /// physics step this turns them into the vehicle model's throttle and brake from the vehicle's speed. In tilt
 /// mode the steer value is the device's sideways tilt, passed on as it comes (beyond ±1 on a hard tilt).
-/// On a desktop the keyboard's steering axis wins over the buttons; in tilt mode the desktop has no tilt to
-/// read, so the buttons' value stays and the log says so at every step.
+/// On a desktop the keyboard's steering axis wins over the buttons while it is off centre; back at the centre it
+/// lets go once (steering straight) and the on-screen buttons steer again, so a player with only a mouse can
+/// steer. In tilt mode the desktop has no tilt to read, so the buttons' value stays and the log says so at
+/// every step.
 /// </summary>
 public sealed class DriveInput : Script
 {
@@ -19,6 +21,7 @@ public sealed class DriveInput : Script
     public string handbrakeAxis = "Jump";
     public Key resetVehicleKey = Key.Return;
     bool m_doReset;
+    bool axisSteered;
     public float steerInput;
     public float forwardInput;
     public float reverseInput;
@@ -46,7 +49,12 @@ public sealed class DriveInput : Script
         if (platform != Platform.Android && platform != Platform.IPhone)
         {
             if (Constants.tiltcontrol) Log.Info("tilt controls");
-            else steerInput = Math.Clamp(Input.GetAxis(steerAxis), -1f, 1f);
+            else
+            {
+                float axis = Input.GetAxis(steerAxis);
+                if (axis != 0 || axisSteered) steerInput = Math.Clamp(axis, -1f, 1f);
+                axisSteered = axis != 0;
+            }
         }
 
         float v = target.ForwardSpeed;

@@ -14,6 +14,9 @@ public sealed class MenuPlaceholder : Script
         LoadScene(index);
     }
 
+    /// <summary>The way back, a handler of its own so that the keyboard's OK key goes forwards only.</summary>
+    public void GoBack(int index) => OpenScene(index);
+
     public void Settings() => Log.Info("placeholder: settings");
 
     public void Quit()

@@ -126,6 +126,27 @@ public class DriveInputTests
         Assert.Equal(1f, r.Car.SteerInput);
     }
 
+    [Fact]
+    public void Desktop_buttons_steer_while_the_keyboard_axis_rests_and_letting_go_of_a_key_steers_straight_once()
+    {
+        var r = new Rig(Platform.Desktop);
+        r.Drive.steerInput = 1f; // the right button held, no key
+        r.Step();
+        Assert.Equal(1f, r.Car.SteerInput);
+
+        r.Rt.Input.SetAxis("Horizontal", -0.4f); // a key: it wins
+        r.Step();
+        Assert.Equal(-0.4f, r.Car.SteerInput);
+
+        r.Rt.Input.SetAxis("Horizontal", 0f); // the key let go: straight, not the last reading
+        r.Step();
+        Assert.Equal(0f, r.Car.SteerInput);
+
+        r.Drive.steerInput = -1f; // and the buttons steer again
+        r.Step();
+        Assert.Equal(-1f, r.Car.SteerInput);
+    }
+
     [Theory]
     [InlineData(Platform.Android)]
     [InlineData(Platform.IPhone)]
