@@ -21,10 +21,11 @@ public static class Program
         var quitAfter = new Option<double?>("--quit-after") { Description = "Close the window after this many seconds of real time" };
         var screenshot = new Option<string?>("--screenshot") { Description = "Write a screenshot (PNG) to this file once --screenshot-after seconds have passed" };
         var screenshotAfter = new Option<double>("--screenshot-after") { Description = "Seconds of real time before the --screenshot is taken", DefaultValueFactory = _ => 1.0 };
+        var frameStats = new Option<bool>("--frame-stats") { Description = "Run without the frame-rate cap and log the median frame time, draw calls and triangles of the 3D view when the window closes" };
         var screenshotDir = new Option<string?>("--screenshot-dir") { Description = "Folder for F12 screenshots (default: the player's pictures folder, Ringway)" };
 
         var root = new RootCommand("Ringway: fly a bus through star rings, drive it, park it, pick up passengers.");
-        foreach (var o in new Option[] { dataDir, platform, width, height, fullscreen, windowed, scene, seed, noAudio, quitAfter, screenshot, screenshotAfter, screenshotDir })
+        foreach (var o in new Option[] { dataDir, platform, width, height, fullscreen, windowed, scene, seed, noAudio, quitAfter, screenshot, screenshotAfter, screenshotDir, frameStats })
             root.Options.Add(o);
         root.Validators.Add(r =>
         {
@@ -46,6 +47,7 @@ public static class Program
             ScreenshotFile = r.GetValue(screenshot),
             ScreenshotAfter = r.GetValue(screenshotAfter),
             ScreenshotDir = r.GetValue(screenshotDir),
+            FrameStats = r.GetValue(frameStats),
         }));
 
         var file = new Argument<string>("FILE") { Description = "The scenario file to play" };

@@ -25,6 +25,8 @@ public sealed class DesktopOptions
     /// <summary>Folder for F12 screenshots; null: the player's pictures folder.</summary>
     public string? ScreenshotDir;
     public bool NoAudio;
+    /// <summary>Uncapped frame rate, and the frame times and draw counts of the run logged at the end.</summary>
+    public bool FrameStats;
     /// <summary>Makes the runtime instead of <see cref="GameBoot.Create"/> (tools that show scenes built in code).</summary>
     public Func<Runtime>? RuntimeFactory;
 }
@@ -154,6 +156,7 @@ public static class DesktopHost
         readonly AdOverlay? ads;
         readonly string[] helpLines;
         readonly char[] fpsText = new char[16];
+        readonly FrameStats stats = new();
         bool showHelp, showSettings, pendingShot, screenshotDone, escapeUsed;
         readonly int openedWidth, openedHeight;
         double started;
@@ -173,7 +176,7 @@ public static class DesktopHost
             SetWindowMinSize(PlayerSettings.MinWidth, PlayerSettings.MinHeight);
             openedWidth = GetScreenWidth(); openedHeight = GetScreenHeight();
             SetExitKey(KeyboardKey.Null); // Escape belongs to the game (pause, exit popup)
-            SetTargetFPS(Math.Max(60, GetMonitorRefreshRate(GetCurrentMonitor())));
+            SetTargetFPS(options.FrameStats ? 0 : Math.Max(60, GetMonitorRefreshRate(GetCurrentMonitor())));
             if (options.Fullscreen ?? settings.Fullscreen) ToggleBorderlessWindowed();
 
             scene3d = new SceneRenderer(rt.Log);
@@ -218,7 +221,9 @@ public static class DesktopHost
                 Frame();
                 logFile.Flush();
                 if (options.QuitAfter is { } q && GetTime() - started >= q) { reason = $"--quit-after {q} s reached"; break; }
+                if (options.FrameStats) stats.Add(GetTime() - started, GetFrameTime(), scene3d.DrawCalls, scene3d.Triangles);
             }
+            if (options.FrameStats) rt.Log.Info(stats.Summary());
             rt.Log.Info($"ringway closing: {reason}");
             SaveWindowSize();
             return 0;
@@ -542,5 +547,34 @@ static class Screenshots
         bool ok = ExportImage(img, path);
         UnloadImage(img);
         return ok;
+    }
+}
+
+/// <summary>
+/// Frame times and the 3D view's draw counts of a run (--frame-stats), kept after the first second so
+/// that loading is left out; the summary gives medians.
+/// </summary>
+sealed class FrameStats
+{
+    const double WarmUp = 1.0;
+    readonly float[] times = new float[20000];
+    readonly int[] calls = new int[20000], triangles = new int[20000];
+    int count;
+
+    public void Add(double sinceStart, float frameTime, int drawCalls, int tris)
+    {
+        if (sinceStart < WarmUp || count == times.Length) return;
+        times[count] = frameTime; calls[count] = drawCalls; triangles[count] = tris;
+        count++;
+    }
+
+    public string Summary()
+    {
+        if (count == 0) return "frame stats: no frames after the first second";
+        var t = times.AsSpan(0, count).ToArray(); Array.Sort(t);
+        var c = calls.AsSpan(0, count).ToArray(); Array.Sort(c);
+        var tr = triangles.AsSpan(0, count).ToArray(); Array.Sort(tr);
+        return $"frame stats: {count} frames, median {t[count / 2] * 1000:0.00} ms ({1 / t[count / 2]:0} fps), " +
+               $"10% slowest from {t[count * 9 / 10] * 1000:0.00} ms, draw calls {c[count / 2]}, triangles {tr[count / 2]}";
     }
 }

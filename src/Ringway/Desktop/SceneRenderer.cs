@@ -138,8 +138,13 @@ sealed unsafe class SceneRenderer : IDisposable
         return best;
     }
 
+    /// <summary>Draw calls and triangles of the last frame's 3D view.</summary>
+    public int DrawCalls { get; private set; }
+    public int Triangles { get; private set; }
+
     public void Draw(Scene current, int width, int height)
     {
+        DrawCalls = 0; Triangles = 0;
         Prepare(current);
         var env = current.Environment;
         ClearBackground(ToRl(env.SkyColor));
@@ -182,6 +187,7 @@ sealed unsafe class SceneRenderer : IDisposable
             if (e != emissiveNow) { SetShaderValue(shader, locEmissive, e, ShaderUniformDataType.Float); emissiveNow = e; }
             material.Maps[(int)MaterialMapIndex.Albedo].Color = ToRl(r.color);
             DrawMesh(meshes[it.Mesh], material, it.World);
+            DrawCalls++; Triangles += meshes[it.Mesh].TriangleCount;
         }
         if (glowing.Count > 0) DrawGlows(camera, pos, MathF.Max(0, env.FogDensity));
         EndMode3D();
