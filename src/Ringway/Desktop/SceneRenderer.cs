@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.InteropServices;
 using Raylib_cs;
 using Ringway.Engine;
 using static Raylib_cs.Raylib;
@@ -10,70 +9,47 @@ namespace Ringway.Desktop;
 
 /// <summary>
 /// Draws the 3D part of a scene: every live mesh renderer through the live camera with the highest
-/// priority, lit by the scene's sun. The lists of renderers and cameras are built when a scene
-/// loads (and again when objects are added to it); the unit meshes are made once per shape.
+/// priority, lit by the scene's sun, over a sky that fades into the fog at the horizon. The shapes come
+/// from a <see cref="DrawList"/>: one instanced draw per batch (the same mesh with the same pattern), so a
+/// town of thousands of shapes costs a few dozen draw calls. The meshes drawn instanced are used for
+/// nothing else (a mesh once drawn instanced no longer draws one at a time).
 /// Small emissive shapes (signal lamps, head and indicator lights) get a soft glow around them, so a
-/// lit lamp stands out from a dark one even far down the road.
+/// lit lamp stands out from a dark one even far down the road; vehicles stand on a soft blob of shadow.
 /// </summary>
 sealed unsafe class SceneRenderer : IDisposable
 {
-    /// <summary>One mesh draw: a renderer can need several (a capsule is a tube and two caps).</summary>
-    struct Item
-    {
-        public MeshRenderer Renderer;
-        public int Mesh;
-        /// <summary>Where the unit mesh sits in the renderer's object, before the object's pose.</summary>
-        public Matrix4x4 Local;
-        public int PoseVersion;
-        public Vector3 Size, Offset, Rotation;
-        public MeshShape Shape;
-        /// <summary>The world transform in raylib's (transposed) convention.</summary>
-        public Matrix4x4 World;
-        /// <summary>A sphere around the drawn shape, for skipping shapes outside the view.</summary>
-        public Vector3 Centre;
-        public float Radius;
-        public byte Part;
-    }
-
-    const int Box = 0, Sphere = 1, Cylinder = 2, Plane = 3;
-
-    readonly List<Mesh> meshes = new();
-    readonly Dictionary<int, int> torusByRatio = new();
-    readonly List<Item> items = new();
-    readonly List<Camera> cameras = new();
+    readonly DrawList list = new();
+    readonly Dictionary<int, Mesh> meshes = new();
     readonly ViewVolume view = new();
     readonly Shader shader;
     Material material;
-    readonly int locSunDir, locSunColor, locAmbient, locFogColor, locFogDensity, locCameraPos, locEmissive;
-    Scene? scene;
-    int componentCount = -1;
+    readonly int locSunDir, locSunColor, locAmbient, locFogColor, locFogDensity, locCameraPos, locSurface;
     readonly Texture2D glow;
-    /// <summary>The small emissive shapes drawn this frame, which get a glow once everything solid is drawn.</summary>
-    readonly List<int> glowing = new();
+    readonly bool lit;
 
-    /// <summary>Shapes up to this bounding radius (metres) glow when emissive; rings and signs do not.</summary>
-    const float GlowMaxRadius = 0.5f;
     /// <summary>Glows farther than this are not drawn.</summary>
     const float GlowRange = 260f;
+    /// <summary>The pattern number the shader draws as a ground blob.</summary>
+    const int BlobSurface = 4;
 
     public SceneRenderer(DebugLog log)
     {
-        meshes.Add(GenMeshCube(1, 1, 1));
-        meshes.Add(GenMeshSphere(0.5f, 16, 24));
-        meshes.Add(GenMeshCylinder(0.5f, 1, 24));
-        meshes.Add(GenMeshPlane(1, 1, 1, 1));
-
         shader = LoadShaderFromMemory(LitShader.Vertex, LitShader.Fragment);
-        if (!IsShaderValid(shader)) log.Error("the lighting shader did not compile; shapes are drawn unlit");
+        lit = IsShaderValid(shader);
+        if (!lit) log.Error("the lighting shader did not compile; the 3D view stays empty");
         material = LoadMaterialDefault();
-        if (IsShaderValid(shader)) material.Shader = shader;
+        if (lit)
+        {
+            shader.Locs[(int)ShaderLocationIndex.MatrixModel] = GetShaderLocationAttrib(shader, "instanceTransform");
+            material.Shader = shader;
+        }
         locSunDir = GetShaderLocation(shader, "sunDir");
         locSunColor = GetShaderLocation(shader, "sunColor");
         locAmbient = GetShaderLocation(shader, "ambient");
         locFogColor = GetShaderLocation(shader, "fogColor");
         locFogDensity = GetShaderLocation(shader, "fogDensity");
         locCameraPos = GetShaderLocation(shader, "cameraPos");
-        locEmissive = GetShaderLocation(shader, "emissive");
+        locSurface = GetShaderLocation(shader, "surface");
 
         var img = GenImageGradientRadial(64, 64, 0f, new RlColor(255, 255, 255, 255), new RlColor(255, 255, 255, 0));
         glow = LoadTextureFromImage(img);
@@ -81,59 +57,69 @@ sealed unsafe class SceneRenderer : IDisposable
         SetTextureFilter(glow, TextureFilter.Bilinear);
     }
 
-    /// <summary>Rebuilds the draw lists when the scene changed or gained components.</summary>
+    /// <summary>Rebuilds the draw lists when the scene changed or gained components, and makes any mesh they need.</summary>
     public void Prepare(Scene current)
     {
-        if (current == scene && current.AllComponents.Count == componentCount) return;
-        scene = current;
-        componentCount = current.AllComponents.Count;
-        items.Clear();
-        cameras.Clear();
-        foreach (var c in current.AllComponents)
-        {
-            if (c is Camera cam) cameras.Add(cam);
-            else if (c is MeshRenderer r) AddItems(r);
-        }
+        if (!list.Prepare(current)) return;
+        foreach (int key in list.MeshKeys())
+            if (!meshes.ContainsKey(key)) meshes[key] = MakeMesh(key);
     }
 
-    void AddItems(MeshRenderer r)
+    static Mesh MakeMesh(int key)
     {
-        var shape = r.shape;
-        switch (shape)
+        switch (key)
         {
-            case MeshShape.Capsule:
-                items.Add(new Item { Renderer = r, Shape = shape, Mesh = Cylinder, Part = 0, PoseVersion = -1 });
-                items.Add(new Item { Renderer = r, Shape = shape, Mesh = Sphere, Part = 1, PoseVersion = -1 });
-                items.Add(new Item { Renderer = r, Shape = shape, Mesh = Sphere, Part = 2, PoseVersion = -1 });
-                break;
-            case MeshShape.Torus:
-                items.Add(new Item { Renderer = r, Shape = shape, Mesh = TorusMesh(r.size), PoseVersion = -1 });
-                break;
-            default:
-                items.Add(new Item { Renderer = r, Shape = shape, Mesh = shape switch { MeshShape.Box => Box, MeshShape.Sphere => Sphere, MeshShape.Cylinder => Cylinder, _ => Plane }, PoseVersion = -1 });
-                break;
+            case DrawList.Box: return GenMeshCube(1, 1, 1);
+            case DrawList.Sphere: return GenMeshSphere(0.5f, 8, 12);
+            case DrawList.Cylinder: return Tube(14);
+            case DrawList.Plane: return GenMeshPlane(1, 1, 1, 1);
         }
+        // a torus of outer diameter 1 with this tube thickness ratio; raylib's torus has centre-line
+        // radius size/2 and tube radius radius*size/2, lying in XY
+        float k = (key - DrawList.TorusBase) / 200f;
+        return GenMeshTorus(k / (1 - k), 1 - k, 10, 28);
     }
 
-    /// <summary>A torus of outer diameter 1 with the tube thickness ratio of this size, shared by every ring of that ratio.</summary>
-    int TorusMesh(Vector3 size)
+    /// <summary>
+    /// A cylinder of diameter 1 from y = 0 to 1 with one row of side faces (raylib's has eight rows:
+    /// six times the triangles, and on a software renderer every vertex costs).
+    /// </summary>
+    static Mesh Tube(int slices)
     {
-        float k = size.X > 0 ? Math.Clamp(size.Y / size.X, 0.01f, 0.5f) : 0.1f;
-        int key = (int)MathF.Round(k * 200);
-        if (torusByRatio.TryGetValue(key, out var i)) return i;
-        k = key / 200f;
-        // raylib's torus: centre-line radius size/2, tube radius radius*size/2, lying in XY
-        var m = GenMeshTorus(k / (1 - k), 1 - k, 32, 16);
-        meshes.Add(m);
-        torusByRatio[key] = meshes.Count - 1;
-        return meshes.Count - 1;
+        int tris = slices * 4;
+        var mesh = new Mesh { VertexCount = tris * 3, TriangleCount = tris };
+        mesh.Vertices = (float*)MemAlloc((uint)(tris * 9 * sizeof(float)));
+        mesh.Normals = (float*)MemAlloc((uint)(tris * 9 * sizeof(float)));
+        mesh.TexCoords = (float*)MemAlloc((uint)(tris * 6 * sizeof(float)));
+        int v = 0;
+        void Put(float x, float y, float z, float nx, float ny, float nz, float u, float t)
+        {
+            mesh.Vertices[v * 3] = x; mesh.Vertices[v * 3 + 1] = y; mesh.Vertices[v * 3 + 2] = z;
+            mesh.Normals[v * 3] = nx; mesh.Normals[v * 3 + 1] = ny; mesh.Normals[v * 3 + 2] = nz;
+            mesh.TexCoords[v * 2] = u; mesh.TexCoords[v * 2 + 1] = t;
+            v++;
+        }
+        for (int i = 0; i < slices; i++)
+        {
+            float a0 = MathF.Tau * i / slices, a1 = MathF.Tau * (i + 1) / slices;
+            float c0 = MathF.Cos(a0), s0 = MathF.Sin(a0), c1 = MathF.Cos(a1), s1 = MathF.Sin(a1);
+            float u0 = i / (float)slices, u1 = (i + 1) / (float)slices;
+            // side, counter-clockwise seen from outside
+            Put(0.5f * c0, 0, 0.5f * s0, c0, 0, s0, u0, 1); Put(0.5f * c0, 1, 0.5f * s0, c0, 0, s0, u0, 0); Put(0.5f * c1, 1, 0.5f * s1, c1, 0, s1, u1, 0);
+            Put(0.5f * c0, 0, 0.5f * s0, c0, 0, s0, u0, 1); Put(0.5f * c1, 1, 0.5f * s1, c1, 0, s1, u1, 0); Put(0.5f * c1, 0, 0.5f * s1, c1, 0, s1, u1, 1);
+            // top and bottom caps
+            Put(0, 1, 0, 0, 1, 0, 0.5f, 0.5f); Put(0.5f * c1, 1, 0.5f * s1, 0, 1, 0, 0.5f + 0.5f * c1, 0.5f + 0.5f * s1); Put(0.5f * c0, 1, 0.5f * s0, 0, 1, 0, 0.5f + 0.5f * c0, 0.5f + 0.5f * s0);
+            Put(0, 0, 0, 0, -1, 0, 0.5f, 0.5f); Put(0.5f * c0, 0, 0.5f * s0, 0, -1, 0, 0.5f + 0.5f * c0, 0.5f + 0.5f * s0); Put(0.5f * c1, 0, 0.5f * s1, 0, -1, 0, 0.5f + 0.5f * c1, 0.5f + 0.5f * s1);
+        }
+        UploadMesh(ref mesh, false);
+        return mesh;
     }
 
     /// <summary>The live camera with the highest priority, or null.</summary>
     public Camera? ActiveCamera()
     {
         Camera? best = null;
-        foreach (var c in cameras)
+        foreach (var c in list.Cameras)
             if (c.IsLive && (best is null || c.priority > best.priority)) best = c;
         return best;
     }
@@ -168,29 +154,41 @@ sealed unsafe class SceneRenderer : IDisposable
         SetShaderValue(shader, locCameraPos, pos, ShaderUniformDataType.Vec3);
 
         view.Set(pos, o.Forward, o.Up, camera.FovY, width / (float)height, near, far);
+        list.Collect(view);
 
         BeginMode3D(camera);
-        glowing.Clear();
-        float emissiveNow = -1;
-        var span = CollectionsMarshal.AsSpan(items);
-        for (int i = 0; i < span.Length; i++)
+        if (lit)
         {
-            ref var it = ref span[i];
-            var r = it.Renderer;
-            if (!r.IsLive) continue;
-            if (r.shape != it.Shape) { componentCount = -1; continue; } // a script changed the shape: rebuilt next frame
-            Refresh(ref it);
-            if (!view.Contains(it.Centre, it.Radius)) continue;
-            if (it.Part == 0 && r.shape == MeshShape.Capsule && it.Local.M22 == 0) continue;
-            float e = r.emissive ? 1 : 0;
-            if (r.emissive && it.Radius <= GlowMaxRadius) glowing.Add(i);
-            if (e != emissiveNow) { SetShaderValue(shader, locEmissive, e, ShaderUniformDataType.Float); emissiveNow = e; }
-            material.Maps[(int)MaterialMapIndex.Albedo].Color = ToRl(r.color);
-            DrawMesh(meshes[it.Mesh], material, it.World);
-            DrawCalls++; Triangles += meshes[it.Mesh].TriangleCount;
+            Rlgl.DrawRenderBatchActive(); // the sky goes first
+            bool blobsDone = false;
+            foreach (var b in list.Batches)
+            {
+                // the blobs lie on the ground: after everything opaque, before what can be seen through
+                if (b.Translucent && !blobsDone) { DrawBlobs(); blobsDone = true; }
+                DrawBatch(b, (int)b.Texture);
+            }
+            if (!blobsDone) DrawBlobs();
         }
-        if (glowing.Count > 0) DrawGlows(camera, pos, MathF.Max(0, env.FogDensity));
+        if (list.GlowCount > 0) DrawGlows(camera, pos, MathF.Max(0, env.FogDensity));
         EndMode3D();
+    }
+
+    void DrawBatch(Batch b, int surface)
+    {
+        if (b.Count == 0) return;
+        SetShaderValue(shader, locSurface, surface, ShaderUniformDataType.Int);
+        var mesh = meshes[b.Mesh];
+        DrawMeshInstanced(mesh, material, b.Instances, b.Count);
+        DrawCalls++;
+        Triangles += mesh.TriangleCount * b.Count;
+    }
+
+    void DrawBlobs()
+    {
+        if (list.Shadows.Count == 0) return;
+        Rlgl.DisableDepthMask();
+        DrawBatch(list.Shadows, BlobSurface);
+        Rlgl.EnableDepthMask();
     }
 
     /// <summary>
@@ -203,17 +201,15 @@ sealed unsafe class SceneRenderer : IDisposable
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthMask();
         BeginBlendMode(BlendMode.Additive);
-        var span = CollectionsMarshal.AsSpan(items);
-        foreach (int i in glowing)
+        for (int i = 0; i < list.GlowCount; i++)
         {
-            ref var it = ref span[i];
-            float d = Vector3.Distance(eye, it.Centre);
+            var (centre, radius, c) = list.Glow(i);
+            float d = Vector3.Distance(eye, centre);
             if (d > GlowRange) continue;
             float keep = MathF.Exp(-MathF.Pow(fogDensity * d, 2)) * MathF.Min(1, (GlowRange - d) / 40f);
-            float size = MathF.Max(it.Radius * 3.2f, d * 0.022f);
-            var c = it.Renderer.color;
+            float size = MathF.Max(radius * 3.2f, d * 0.022f);
             var tint = new RlColor(c.R, c.G, c.B, (byte)(150 * keep));
-            DrawBillboard(camera, glow, it.Centre, size, tint);
+            DrawBillboard(camera, glow, centre, size, tint);
         }
         EndBlendMode();
         Rlgl.DrawRenderBatchActive();
@@ -235,96 +231,14 @@ sealed unsafe class SceneRenderer : IDisposable
         if (y > 0) DrawRectangleGradientV(0, (int)(y - height * 0.6f), width, (int)(height * 0.6f) + 1, ToRl(env.SkyColor), fog);
     }
 
-    void Refresh(ref Item it)
-    {
-        var r = it.Renderer;
-        if (it.PoseVersion == -1 || it.Size != r.size || it.Offset != r.offset || it.Rotation != r.rotation)
-        {
-            if (r.shape == MeshShape.Torus && it.Size != r.size) it.Mesh = TorusMesh(r.size);
-            it.Size = r.size; it.Offset = r.offset; it.Rotation = r.rotation;
-            it.Local = LocalMatrix(r.shape, r.size, it.Part) * Matrix4x4.CreateFromQuaternion(MathUtil.FromEuler(r.rotation)) * Matrix4x4.CreateTranslation(r.offset);
-            it.PoseVersion = int.MinValue;
-        }
-        var owner = r.Owner;
-        if (owner.PoseVersion != it.PoseVersion)
-        {
-            var world = it.Local * owner.WorldMatrix;
-            it.World = Matrix4x4.Transpose(world);
-            it.PoseVersion = owner.PoseVersion;
-            // every unit mesh lies within ±0.5 on each axis about its origin once placed by LocalMatrix
-            it.Centre = world.Translation;
-            float sx = new Vector3(world.M11, world.M12, world.M13).Length();
-            float sy = new Vector3(world.M21, world.M22, world.M23).Length();
-            float sz = new Vector3(world.M31, world.M32, world.M33).Length();
-            it.Radius = 0.8661f * MathF.Max(sx, MathF.Max(sy, sz));
-        }
-    }
-
-    /// <summary>Scales (and for the cylinder centres) the unit mesh to the documented size of each shape.</summary>
-    internal static Matrix4x4 LocalMatrix(MeshShape shape, Vector3 size, int part) => shape switch
-    {
-        MeshShape.Box => Matrix4x4.CreateScale(size),
-        MeshShape.Sphere => Matrix4x4.CreateScale(size.X),
-        MeshShape.Cylinder => Matrix4x4.CreateTranslation(0, -0.5f, 0) * Matrix4x4.CreateScale(size),
-        MeshShape.Plane => Matrix4x4.CreateScale(size.X, 1, size.Z),
-        MeshShape.Torus => Matrix4x4.CreateScale(size.X),
-        MeshShape.Capsule => CapsulePart(size, part),
-        _ => Matrix4x4.Identity,
-    };
-
-    /// <summary>A capsule of diameter x (and z) and full height y: a tube between two half-sphere caps.</summary>
-    static Matrix4x4 CapsulePart(Vector3 size, int part)
-    {
-        float d = size.X, tube = MathF.Max(0, size.Y - d);
-        if (part == 0)
-            return tube <= 0 ? Matrix4x4.CreateScale(0) : Matrix4x4.CreateTranslation(0, -0.5f, 0) * Matrix4x4.CreateScale(size.X, tube, size.Z);
-        float y = (part == 1 ? 0.5f : -0.5f) * tube;
-        return Matrix4x4.CreateScale(size.X, size.X, size.Z) * Matrix4x4.CreateTranslation(0, y, 0);
-    }
-
     static Vector3 Rgb(EngineColor c) => new(c.R / 255f, c.G / 255f, c.B / 255f);
     internal static RlColor ToRl(EngineColor c) => new(c.R, c.G, c.B, c.A);
 
     public void Dispose()
     {
-        foreach (var m in meshes) UnloadMesh(m);
+        foreach (var m in meshes.Values) UnloadMesh(m);
         meshes.Clear();
         UnloadTexture(glow);
         if (IsShaderValid(shader)) UnloadShader(shader);
-    }
-}
-
-/// <summary>The part of the world a camera sees: six planes with their normals inwards, set each frame.</summary>
-sealed class ViewVolume
-{
-    readonly Vector4[] planes = new Vector4[6];
-
-    public void Set(Vector3 pos, Vector3 forward, Vector3 up, float fovYDegrees, float aspect, float near, float far)
-    {
-        var m = Matrix4x4.CreateLookAt(pos, pos + forward, up)
-              * Matrix4x4.CreatePerspectiveFieldOfView(fovYDegrees * MathUtil.Deg2Rad, aspect, near, far);
-        var c1 = new Vector4(m.M11, m.M21, m.M31, m.M41);
-        var c2 = new Vector4(m.M12, m.M22, m.M32, m.M42);
-        var c3 = new Vector4(m.M13, m.M23, m.M33, m.M43);
-        var c4 = new Vector4(m.M14, m.M24, m.M34, m.M44);
-        planes[0] = c4 + c1; planes[1] = c4 - c1;   // left, right
-        planes[2] = c4 + c2; planes[3] = c4 - c2;   // bottom, top
-        planes[4] = c3; planes[5] = c4 - c3;        // near (depth 0..1), far
-        for (int i = 0; i < 6; i++)
-        {
-            float len = new Vector3(planes[i].X, planes[i].Y, planes[i].Z).Length();
-            if (len > 0) planes[i] /= len;
-        }
-    }
-
-    /// <summary>Whether any part of a sphere may be in view.</summary>
-    public bool Contains(Vector3 centre, float radius)
-    {
-        for (int i = 0; i < 6; i++)
-        {
-            var p = planes[i];
-            if (p.X * centre.X + p.Y * centre.Y + p.Z * centre.Z + p.W < -radius) return false;
-        }
-        return true;
     }
 }

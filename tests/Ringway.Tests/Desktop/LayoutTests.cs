@@ -42,7 +42,7 @@ public class LayoutTests
     [InlineData(MeshShape.Plane, 200f, 1f, 50f, 200f, 0f, 50f)]
     public void Each_shape_fills_exactly_its_documented_size_centred_on_its_object(MeshShape shape, float sx, float sy, float sz, float ex, float ey, float ez)
     {
-        var m = SceneRenderer.LocalMatrix(shape, new Vector3(sx, sy, sz), 0);
+        var m = DrawList.LocalMatrix(shape, new Vector3(sx, sy, sz), 0);
         var (min, max) = UnitMesh[shape];
         var a = Vector3.Transform(min, m);
         var b = Vector3.Transform(max, m);
@@ -60,7 +60,7 @@ public class LayoutTests
         float top = float.MinValue, bottom = float.MaxValue;
         for (int part = 0; part < 3; part++)
         {
-            var m = SceneRenderer.LocalMatrix(MeshShape.Capsule, size, part);
+            var m = DrawList.LocalMatrix(MeshShape.Capsule, size, part);
             var (min, max) = part == 0 ? UnitMesh[MeshShape.Cylinder] : UnitMesh[MeshShape.Sphere];
             var a = Vector3.Transform(min, m);
             var b = Vector3.Transform(max, m);

@@ -1,0 +1,319 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+using Ringway.Engine;
+using EngineColor = Ringway.Engine.Color;
+
+namespace Ringway.Desktop;
+
+/// <summary>
+/// Shapes that are drawn in one go: the same unit mesh with the same pattern. Each frame it holds the
+/// instance matrices of its shapes in view, in raylib's (transposed) convention, with the shape's colour
+/// in the matrix's otherwise unused bottom row (r, g, b, and alpha plus 2 when emissive); the shader
+/// takes the colour out and puts the row back to (0, 0, 0, 1).
+/// </summary>
+sealed class Batch
+{
+    public readonly int Mesh;
+    public readonly MeshTexture Texture;
+    /// <summary>Shapes that are not fully opaque: their batches are drawn after the opaque ones.</summary>
+    public readonly bool Translucent;
+    public Matrix4x4[] Instances = new Matrix4x4[4];
+    /// <summary>How many of <see cref="Instances"/> are in view this frame.</summary>
+    public int Count;
+    internal int Capacity;
+
+    public Batch(int mesh, MeshTexture texture, bool translucent) { Mesh = mesh; Texture = texture; Translucent = translucent; }
+
+    internal void Reserve() => Capacity++;
+    internal void Allocate() { if (Instances.Length < Capacity) Instances = new Matrix4x4[Capacity]; }
+}
+
+/// <summary>
+/// What the 3D view draws, without any GPU work: the scene's mesh renderers sorted into batches when a
+/// scene loads (or gains components), each shape's world matrix kept until its object's pose, size,
+/// offset or rotation changes, and each frame the shapes in view copied into their batch. Objects with a
+/// rigid body (and shapes flagged <c>shadow</c>) get a blob on the ground. Nothing is allocated per frame.
+/// </summary>
+sealed class DrawList
+{
+    /// <summary>Mesh keys: the four unit meshes; a torus is <see cref="TorusBase"/> plus its thickness key.</summary>
+    public const int Box = 0, Sphere = 1, Cylinder = 2, Plane = 3, TorusBase = 16;
+    /// <summary>The ground blobs lie this high, above asphalt (0.03) and pavements (0.12).</summary>
+    public const float ShadowY = 0.14f;
+    /// <summary>Shapes up to this bounding radius (metres) glow when emissive; rings and signs do not.</summary>
+    public const float GlowMaxRadius = 0.5f;
+
+    struct Item
+    {
+        public MeshRenderer Renderer;
+        public Batch Batch;
+        public Matrix4x4 Local;
+        public int PoseVersion;
+        public Vector3 Size, Offset, Rotation;
+        public MeshShape Shape;
+        public MeshTexture Texture;
+        public int Mesh;
+        /// <summary>The world transform in raylib's (transposed) convention, colour row still zero.</summary>
+        public Matrix4x4 World;
+        public Vector3 Centre;
+        public float Radius;
+        public byte Part;
+    }
+
+    struct Caster
+    {
+        public Component Source;
+        /// <summary>The footprint (x, z) and centre in the source object's axes.</summary>
+        public Vector3 Size, Centre;
+        public int PoseVersion;
+        public Matrix4x4 World;
+        public Vector3 At;
+        public float Radius, Height;
+    }
+
+    readonly List<Item> items = new();
+    readonly List<Caster> casters = new();
+    readonly List<Batch> batches = new();
+    readonly Dictionary<(int, MeshTexture, bool), Batch> batchByKey = new();
+    readonly List<Camera> cameras = new();
+    int[] glowing = new int[16];
+    Scene? scene;
+    int componentCount = -1;
+    bool stale;
+
+    /// <summary>Opaque batches first, then the translucent ones.</summary>
+    public IReadOnlyList<Batch> Batches => batches;
+    /// <summary>The ground blobs in view (plane mesh, black, alpha by height).</summary>
+    public Batch Shadows { get; } = new(Plane, MeshTexture.None, true);
+    public IReadOnlyList<Camera> Cameras => cameras;
+    /// <summary>Small emissive shapes in view this frame, which get a glow.</summary>
+    public int GlowCount { get; private set; }
+    /// <summary>Shapes drawn this frame, and the meshes a GPU side must have ready.</summary>
+    public int Drawn { get; private set; }
+
+    public (Vector3 Centre, float Radius, EngineColor Color) Glow(int i)
+    {
+        ref var it = ref CollectionsMarshal.AsSpan(items)[glowing[i]];
+        return (it.Centre, it.Radius, it.Renderer.color);
+    }
+
+    /// <summary>Rebuilds the batches when the scene changed, gained components or a shape changed kind; true when it did.</summary>
+    public bool Prepare(Scene current)
+    {
+        if (current == scene && current.AllComponents.Count == componentCount && !stale) return false;
+        scene = current;
+        componentCount = current.AllComponents.Count;
+        stale = false;
+        items.Clear(); casters.Clear(); cameras.Clear(); batches.Clear(); batchByKey.Clear();
+        Shadows.Capacity = 0;
+        foreach (var c in current.AllComponents)
+        {
+            if (c is Camera cam) cameras.Add(cam);
+            else if (c is MeshRenderer r)
+            {
+                AddItems(r);
+                if (r.shadow) AddCaster(r, new Vector3(r.size.X, 0, r.shape is MeshShape.Sphere or MeshShape.Torus ? r.size.X : r.size.Z), r.offset);
+            }
+            else if (c is RigidBody rb && FirstBox(rb.Owner) is { } box) AddCaster(rb, box.size, box.center);
+        }
+        // opaque before translucent; otherwise the order the shapes came in
+        batches.Sort((a, b) => a.Translucent.CompareTo(b.Translucent));
+        foreach (var b in batches) b.Allocate();
+        Shadows.Allocate();
+        if (glowing.Length < items.Count) glowing = new int[items.Count];
+        return true;
+    }
+
+    /// <summary>The mesh keys the batches use, for making the meshes.</summary>
+    public IEnumerable<int> MeshKeys()
+    {
+        foreach (var b in batches) yield return b.Mesh;
+        yield return Plane;
+    }
+
+    static BoxCollider? FirstBox(SceneObject o)
+    {
+        foreach (var c in o.Components) if (c is BoxCollider { isTrigger: false } b) return b;
+        return null;
+    }
+
+    void AddCaster(Component source, Vector3 size, Vector3 centre)
+    {
+        casters.Add(new Caster { Source = source, Size = size, Centre = centre, PoseVersion = int.MinValue });
+        Shadows.Reserve();
+    }
+
+    void AddItems(MeshRenderer r)
+    {
+        switch (r.shape)
+        {
+            case MeshShape.Capsule:
+                Add(r, Cylinder, 0); Add(r, Sphere, 1); Add(r, Sphere, 2);
+                break;
+            case MeshShape.Torus:
+                Add(r, TorusKey(r.size), 0);
+                break;
+            default:
+                Add(r, r.shape switch { MeshShape.Box => Box, MeshShape.Sphere => Sphere, MeshShape.Cylinder => Cylinder, _ => Plane }, 0);
+                break;
+        }
+    }
+
+    void Add(MeshRenderer r, int mesh, byte part)
+    {
+        var key = (mesh, r.texture, r.color.A < 255);
+        if (!batchByKey.TryGetValue(key, out var batch))
+        {
+            batch = new Batch(key.mesh, key.texture, key.Item3);
+            batchByKey[key] = batch;
+            batches.Add(batch);
+        }
+        batch.Reserve();
+        items.Add(new Item { Renderer = r, Batch = batch, Shape = r.shape, Texture = r.texture, Mesh = mesh, Part = part, PoseVersion = -1 });
+    }
+
+    /// <summary>The thickness key of a torus: tube thickness over outer diameter in steps of 1/200, from 0.01 to 0.5.</summary>
+    public static int TorusKey(Vector3 size)
+    {
+        float k = size.X > 0 ? Math.Clamp(size.Y / size.X, 0.01f, 0.5f) : 0.1f;
+        return TorusBase + (int)MathF.Round(k * 200);
+    }
+
+    /// <summary>Fills the batches with the shapes in view; the world matrices of unmoved shapes are reused.</summary>
+    public void Collect(ViewVolume view)
+    {
+        foreach (var b in batches) b.Count = 0;
+        Shadows.Count = 0;
+        GlowCount = 0;
+        Drawn = 0;
+        var span = CollectionsMarshal.AsSpan(items);
+        for (int i = 0; i < span.Length; i++)
+        {
+            ref var it = ref span[i];
+            var r = it.Renderer;
+            if (!r.IsLive) continue;
+            // a script changed what the shape is drawn with: sorted again next frame
+            if (r.shape != it.Shape || r.texture != it.Texture || (r.shape == MeshShape.Torus && r.size != it.Size && TorusKey(r.size) != it.Mesh)) { stale = true; continue; }
+            Refresh(ref it);
+            if (!view.Contains(it.Centre, it.Radius)) continue;
+            if (it.Part == 0 && r.shape == MeshShape.Capsule && it.Local.M22 == 0) continue;
+            if (r.emissive && it.Radius <= GlowMaxRadius) glowing[GlowCount++] = i;
+            var b = it.Batch;
+            ref var m = ref b.Instances[b.Count++];
+            m = it.World;
+            var c = r.color;
+            m.M41 = c.R / 255f; m.M42 = c.G / 255f; m.M43 = c.B / 255f; m.M44 = c.A / 255f + (r.emissive ? 2 : 0);
+            Drawn++;
+        }
+
+        var cs = CollectionsMarshal.AsSpan(casters);
+        for (int i = 0; i < cs.Length; i++)
+        {
+            ref var s = ref cs[i];
+            if (!s.Source.IsLive) continue;
+            var o = s.Source.Owner;
+            if (o.PoseVersion != s.PoseVersion)
+            {
+                s.PoseVersion = o.PoseVersion;
+                var w = o.WorldMatrix;
+                var at = Vector3.Transform(s.Centre, w);
+                var scale = o.LossyScale;
+                var ax = new Vector3(w.M31, 0, w.M33);
+                float yaw = ax.LengthSquared() > 1e-8f ? MathF.Atan2(ax.X, ax.Z) : 0;
+                s.Height = MathF.Max(0, at.Y - ShadowY);
+                // a little larger than the footprint, and wider and fainter the higher the shape
+                float grow = 1.25f + s.Height / 80f;
+                float sx = MathF.Abs(s.Size.X * scale.X) * grow, sz = MathF.Abs(s.Size.Z * scale.Z) * grow;
+                s.At = new Vector3(at.X, ShadowY, at.Z);
+                s.Radius = 0.71f * MathF.Max(sx, sz);
+                s.World = Matrix4x4.Transpose(Matrix4x4.CreateScale(sx, 1, sz) * Matrix4x4.CreateRotationY(yaw) * Matrix4x4.CreateTranslation(s.At));
+            }
+            float alpha = 0.5f * Math.Clamp(1 - s.Height / 60f, 0, 1);
+            if (alpha <= 0.01f || !view.Contains(s.At, s.Radius)) continue;
+            ref var m = ref Shadows.Instances[Shadows.Count++];
+            m = s.World;
+            m.M41 = m.M42 = m.M43 = 0; m.M44 = alpha;
+        }
+    }
+
+    void Refresh(ref Item it)
+    {
+        var r = it.Renderer;
+        if (it.PoseVersion == -1 || it.Size != r.size || it.Offset != r.offset || it.Rotation != r.rotation)
+        {
+            it.Size = r.size; it.Offset = r.offset; it.Rotation = r.rotation;
+            it.Local = LocalMatrix(r.shape, r.size, it.Part) * Matrix4x4.CreateFromQuaternion(MathUtil.FromEuler(r.rotation)) * Matrix4x4.CreateTranslation(r.offset);
+            it.PoseVersion = int.MinValue;
+        }
+        var owner = r.Owner;
+        if (owner.PoseVersion != it.PoseVersion)
+        {
+            var world = it.Local * owner.WorldMatrix;
+            it.World = Matrix4x4.Transpose(world);
+            it.PoseVersion = owner.PoseVersion;
+            // every unit mesh lies within ±0.5 on each axis about its origin once placed by LocalMatrix
+            it.Centre = world.Translation;
+            float sx = new Vector3(world.M11, world.M12, world.M13).Length();
+            float sy = new Vector3(world.M21, world.M22, world.M23).Length();
+            float sz = new Vector3(world.M31, world.M32, world.M33).Length();
+            it.Radius = 0.8661f * MathF.Max(sx, MathF.Max(sy, sz));
+        }
+    }
+
+    /// <summary>Scales (and for the cylinder centres) the unit mesh to the documented size of each shape.</summary>
+    internal static Matrix4x4 LocalMatrix(MeshShape shape, Vector3 size, int part) => shape switch
+    {
+        MeshShape.Box => Matrix4x4.CreateScale(size),
+        MeshShape.Sphere => Matrix4x4.CreateScale(size.X),
+        MeshShape.Cylinder => Matrix4x4.CreateTranslation(0, -0.5f, 0) * Matrix4x4.CreateScale(size),
+        MeshShape.Plane => Matrix4x4.CreateScale(size.X, 1, size.Z),
+        MeshShape.Torus => Matrix4x4.CreateScale(size.X),
+        MeshShape.Capsule => CapsulePart(size, part),
+        _ => Matrix4x4.Identity,
+    };
+
+    /// <summary>A capsule of diameter x (and z) and full height y: a tube between two half-sphere caps.</summary>
+    static Matrix4x4 CapsulePart(Vector3 size, int part)
+    {
+        float d = size.X, tube = MathF.Max(0, size.Y - d);
+        if (part == 0)
+            return tube <= 0 ? Matrix4x4.CreateScale(0) : Matrix4x4.CreateTranslation(0, -0.5f, 0) * Matrix4x4.CreateScale(size.X, tube, size.Z);
+        float y = (part == 1 ? 0.5f : -0.5f) * tube;
+        return Matrix4x4.CreateScale(size.X, size.X, size.Z) * Matrix4x4.CreateTranslation(0, y, 0);
+    }
+}
+
+/// <summary>The part of the world a camera sees: six planes with their normals inwards, set each frame.</summary>
+sealed class ViewVolume
+{
+    readonly Vector4[] planes = new Vector4[6];
+
+    public void Set(Vector3 pos, Vector3 forward, Vector3 up, float fovYDegrees, float aspect, float near, float far)
+    {
+        var m = Matrix4x4.CreateLookAt(pos, pos + forward, up)
+              * Matrix4x4.CreatePerspectiveFieldOfView(fovYDegrees * MathUtil.Deg2Rad, aspect, near, far);
+        var c1 = new Vector4(m.M11, m.M21, m.M31, m.M41);
+        var c2 = new Vector4(m.M12, m.M22, m.M32, m.M42);
+        var c3 = new Vector4(m.M13, m.M23, m.M33, m.M43);
+        var c4 = new Vector4(m.M14, m.M24, m.M34, m.M44);
+        planes[0] = c4 + c1; planes[1] = c4 - c1;   // left, right
+        planes[2] = c4 + c2; planes[3] = c4 - c2;   // bottom, top
+        planes[4] = c3; planes[5] = c4 - c3;        // near (depth 0..1), far
+        for (int i = 0; i < 6; i++)
+        {
+            float len = new Vector3(planes[i].X, planes[i].Y, planes[i].Z).Length();
+            if (len > 0) planes[i] /= len;
+        }
+    }
+
+    /// <summary>Whether any part of a sphere may be in view.</summary>
+    public bool Contains(Vector3 centre, float radius)
+    {
+        for (int i = 0; i < 6; i++)
+        {
+            var p = planes[i];
+            if (p.X * centre.X + p.Y * centre.Y + p.Z * centre.Z + p.W < -radius) return false;
+        }
+        return true;
+    }
+}
