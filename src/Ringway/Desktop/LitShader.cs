@@ -70,7 +70,8 @@ static class LitShader
 
         void main()
         {
-            float keep = exp(-pow(fogDensity * distance(cameraPos, worldPos), 2.0));
+            float fd = fogDensity * distance(cameraPos, worldPos);
+            float keep = exp(-fd * fd);
             if (surface == 4)
             {
                 float d = length(uv * 2.0 - 1.0);
