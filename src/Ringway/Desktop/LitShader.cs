@@ -34,8 +34,8 @@ static class LitShader
             vec3 scale = vec3(length(l[0]), length(l[1]), length(l[2]));
             // a scale then a turn: the normal goes through the turn and the inverse scale
             worldNormal = l * (vertexNormal / max(scale * scale, vec3(1e-8)));
-            // metres along the shape's own axes, for patterns that keep their size on any shape
-            surf = vertexPosition * scale;
+            // metres along the shape's own axes from its lower corner, for patterns that keep their size on any shape
+            surf = (vertexPosition + vec3(0.5)) * scale;
             localNormal = vertexNormal;
             uv = vertexTexCoord;
             gl_Position = mvp * w;
@@ -83,7 +83,7 @@ static class LitShader
             float shine = 0.0;
             if (surface == 1 && abs(localNormal.y) < 0.5)
             {
-                vec2 c = vec2(abs(localNormal.x) > 0.5 ? surf.z : surf.x, surf.y + 500.0) / vec2(3.0, 3.2);
+                vec2 c = vec2(abs(localNormal.x) > 0.5 ? surf.z : surf.x, surf.y) / vec2(3.0, 3.2);
                 vec2 f = fract(c);
                 vec2 w = fwidth(c);
                 float pane = band(f.x, 0.18, 0.82, w.x) * band(f.y, 0.3, 0.85, w.y);

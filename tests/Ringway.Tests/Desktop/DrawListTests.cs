@@ -150,6 +150,31 @@ public class DrawListTests
         Assert.Equal(2, list.Shadows.Count);
     }
 
+    [Fact]
+    public void A_frame_of_a_prepared_scene_allocates_nothing_while_shapes_and_bodies_move()
+    {
+        var moving = new List<SceneObject>();
+        for (int i = 0; i < 50; i++)
+        {
+            var r = Shape("Box" + i, new(i - 25, 0, -30), i % 3 == 0 ? MeshShape.Capsule : MeshShape.Box, emissive: i % 5 == 0, size: new(0.4f, 1, 0.4f));
+            if (i % 2 == 0) { r.Owner.AddComponent(new RigidBody { isKinematic = true }); r.Owner.AddComponent(new BoxCollider()); }
+            moving.Add(r.Owner);
+        }
+        Frame();
+        Frame();
+        long allocated = 0;
+        for (int f = 0; f < 10; f++)
+        {
+            foreach (var o in moving) o.LocalPosition += new Vector3(0, 0, -0.1f);
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            Frame();
+            allocated += GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+        Assert.Equal(0, allocated);
+        Assert.Equal(50 + 2 * 17, list.Drawn);
+        Assert.Equal(25, list.Shadows.Count);
+    }
+
     static void AssertNear(Matrix4x4 expected, Matrix4x4 actual)
     {
         for (int r = 0; r < 4; r++)
