@@ -15,8 +15,8 @@ public class WindowEndToEndTests
     // what the content's first two screens show (scenes/mainmenu.json, scenes/modeselection.json): the splash
     // over the main menu, then its gold Play button; on mode selection the gold Career and blue Free cards
     const string Splash = "#0d1830", Gold = "#ffc61a", Blue = "#2f6fd0", ButtonBlue = "#3c6ec8";
-    // points inside Play (reference 100..480 x 270..366) and the two cards (190..610 and 670..1090 x 250..550), away from their text
-    const int PlayX = 120, PlayY = 290, CareerX = 220, CareerY = 300, FreeX = 700, FreeY = 300;
+    // points inside Play (reference 100..480 x 298..394) and the two cards (190..610 and 670..1090 x 250..550), away from their text
+    const int PlayX = 120, PlayY = 318, CareerX = 220, CareerY = 300, FreeX = 700, FreeY = 300;
     // the settings screen's panel, in an empty spot of it
     const string SettingsPanel = "#141824";
     const int SettingsPanelX = 360, SettingsPanelY = 100;
