@@ -90,10 +90,34 @@ public sealed class WidgetList
         return null;
     }
 
+    /// <summary>Whether a binding calls the handler; "Name(ARG)" also asks for that argument (a number, a text or an
+    /// object's name), so a key can press one of several buttons that share a handler.</summary>
     static bool Bound(List<ButtonBinding> list, string handler)
     {
+        var name = handler.AsSpan();
+        var arg = ReadOnlySpan<char>.Empty;
+        bool withArg = false;
+        int open = handler.IndexOf('(');
+        if (open > 0 && handler[^1] == ')')
+        {
+            name = handler.AsSpan(0, open);
+            arg = handler.AsSpan(open + 1, handler.Length - open - 2);
+            withArg = true;
+        }
         foreach (var b in list)
-            if (b.Handler == handler) return true;
+        {
+            if (!name.SequenceEqual(b.Handler)) continue;
+            if (!withArg) return true;
+            bool same = b.Argument switch
+            {
+                int i => int.TryParse(arg, System.Globalization.NumberStyles.AllowLeadingSign, System.Globalization.CultureInfo.InvariantCulture, out int n) && n == i,
+                string t => arg.SequenceEqual(t),
+                SceneObject o => arg.SequenceEqual(o.Name),
+                Component c => c.Owner is { } co && arg.SequenceEqual(co.Name),
+                _ => false,
+            };
+            if (same) return true;
+        }
         return false;
     }
 }

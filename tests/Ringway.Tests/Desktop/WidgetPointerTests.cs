@@ -207,6 +207,19 @@ public class WidgetPointerTests
         Assert.Null(ShortcutKeys.Target(ui.Widgets, new Shortcut(Key.Return, new[] { "objectiveok" }, "")));
     }
 
+    [Fact]
+    public void A_shortcut_handler_with_an_argument_presses_the_button_bound_with_that_argument_only()
+    {
+        var ui = new Ui();
+        var first = ui.Widget("Level1", new(0, 0), new(50, 50), with: new Button());
+        ui.Widget("Level2", new(100, 0), new(50, 50), with: new Button()); // topmost: the plain name would take it
+        ui.Widgets.Prepare(ui.Scene);
+
+        Assert.Same(first.GetComponent<Button>(), ShortcutKeys.Target(ui.Widgets, new Shortcut(Key.Return, new[] { "Down(Level1)" }, "")));
+        Assert.Equal("Level2", ShortcutKeys.Target(ui.Widgets, new Shortcut(Key.Return, new[] { "Down" }, ""))!.Owner.Name);
+        Assert.Null(ShortcutKeys.Target(ui.Widgets, new Shortcut(Key.Return, new[] { "Down(Level3)" }, "")));
+    }
+
     /// <summary>A joystick pad at 50..250 x 330..530 (centre 150, 430) with a button under its right half and one over its left edge.</summary>
     static (Ui Ui, Joystick Stick) StickOverButtons()
     {

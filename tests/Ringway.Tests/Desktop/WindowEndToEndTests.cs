@@ -7,15 +7,16 @@ namespace Ringway.Tests.Desktop;
 
 /// <summary>
 /// The built game in a real window on a virtual display, driven by real pointer and key events:
-/// the main menu draws, a click on Play opens mode selection, resizing keeps the layout, F12 saves
+/// the main menu draws its splash and then its buttons, a click on Play opens mode selection, resizing keeps the layout, F12 saves
 /// a screenshot, and the window's close request ends the game cleanly.
 /// </summary>
 public class WindowEndToEndTests
 {
-    // what the content's first two screens show (scenes/mainmenu.json, scenes/modeselection.json)
-    const string MenuSky = "#1d2b53", ModeSky = "#24335f", ButtonBlue = "#3c6ec8";
-    // a point inside the first button (reference 480..800 x 324..396), away from its text
-    const int ButtonX = 500, ButtonY = 340;
+    // what the content's first two screens show (scenes/mainmenu.json, scenes/modeselection.json): the splash
+    // over the main menu, then its gold Play button; on mode selection the gold Career and blue Free cards
+    const string Splash = "#0d1830", Gold = "#ffc61a", Blue = "#2f6fd0", ButtonBlue = "#3c6ec8";
+    // points inside Play (reference 100..480 x 298..394) and the two cards (190..610 and 670..1090 x 250..550), away from their text
+    const int PlayX = 120, PlayY = 318, CareerX = 220, CareerY = 300, FreeX = 700, FreeY = 300;
     // the settings screen's panel, in an empty spot of it
     const string SettingsPanel = "#141824";
     const int SettingsPanelX = 360, SettingsPanelY = 100;
@@ -38,14 +39,14 @@ public class WindowEndToEndTests
         var win = x.WaitForWindow("Ringway", TimeSpan.FromSeconds(20));
         Assert.True(win is not null, "no window named Ringway appeared\n" + game.Output);
 
-        var menu = WaitForImage(x, win!, i => XImage.Near(i[40, 40], MenuSky, 2), TimeSpan.FromSeconds(15))
-            ?? throw new Xunit.Sdk.XunitException("the main menu was never drawn\n" + game.Output);
-        Assert.True(XImage.Near(menu[ButtonX, ButtonY], ButtonBlue), $"no Play button at {ButtonX},{ButtonY}: {menu[ButtonX, ButtonY]}");
+        var splash = WaitForImage(x, win!, i => XImage.Near(i[PlayX, PlayY], Splash, 2), TimeSpan.FromSeconds(15));
+        Assert.True(splash is not null, "the main menu's splash was never drawn\n" + game.Output);
+        var menu = WaitForImage(x, win!, i => XImage.Near(i[PlayX, PlayY], Gold), TimeSpan.FromSeconds(8));
+        Assert.True(menu is not null, "the splash did not give way to the main menu and its Play button\n" + game.Output);
 
-        x.Click(win!, 640, 360);
-        var mode = WaitForImage(x, win!, i => XImage.Near(i[40, 40], ModeSky, 2), TimeSpan.FromSeconds(5))
-            ?? throw new Xunit.Sdk.XunitException("clicking Play had no effect: the screen still shows the main menu\n" + game.Output);
-        Assert.True(XImage.Near(mode[ButtonX, ButtonY], ButtonBlue), $"the mode screen shows no button at {ButtonX},{ButtonY}: {mode[ButtonX, ButtonY]}");
+        x.Click(win!, PlayX, PlayY);
+        var mode = WaitForImage(x, win!, i => XImage.Near(i[CareerX, CareerY], Gold) && XImage.Near(i[FreeX, FreeY], Blue), TimeSpan.FromSeconds(5))
+            ?? throw new Xunit.Sdk.XunitException("clicking Play had no effect: mode selection with its Career and Free cards never showed\n" + game.Output);
 
         // the window's own settings screen (F2): switch the frame rate counter on, close it with its button
         x.Key(win!, "F2");
@@ -53,15 +54,15 @@ public class WindowEndToEndTests
         Assert.True(settings is not null, "F2 did not open the settings screen\n" + game.Output);
         x.Click(win!, 860, 464);   // "Show frame rate" switch
         x.Click(win!, 640, 596);   // "Close"
-        Assert.True(WaitForImage(x, win!, i => XImage.Near(i[40, 40], ModeSky, 2), TimeSpan.FromSeconds(5)) is not null,
+        Assert.True(WaitForImage(x, win!, i => XImage.Near(i[CareerX, CareerY], Gold), TimeSpan.FromSeconds(5)) is not null,
             "the settings screen did not close with its Close button\n" + game.Output);
 
         // narrower window: the reference screen shrinks to 0.75 and is centred vertically
         x.Run("xdotool", "windowsize", win!, "960", "720");
-        var (bx, by) = ToWindow(960, 720, ButtonX, ButtonY);
-        var (outsideX, outsideY) = ToWindow(960, 720, 840, ButtonY); // right of the button
-        var small = WaitForImage(x, win!, i => i.Width == 960 && XImage.Near(i[bx, by], ButtonBlue) && XImage.Near(i[outsideX, outsideY], ModeSky, 2), TimeSpan.FromSeconds(5));
-        Assert.True(small is not null, $"after the resize the button is not at {bx},{by} (scaled layout)\n" + game.Output);
+        var (cx, cy) = ToWindow(960, 720, CareerX, CareerY);
+        var (fx, fy) = ToWindow(960, 720, FreeX, FreeY);
+        var small = WaitForImage(x, win!, i => i.Width == 960 && XImage.Near(i[cx, cy], Gold) && XImage.Near(i[fx, fy], Blue), TimeSpan.FromSeconds(5));
+        Assert.True(small is not null, $"after the resize the cards are not at {cx},{cy} and {fx},{fy} (scaled layout)\n" + game.Output);
 
         x.Key(win!, "F12");
         var shotDir = Path.Combine(pictures, "Ringway");

@@ -57,9 +57,9 @@ public class ContentScenesTests
     {
         var rt = new Runtime(LoadGame(), ProgressStore.InMemory());
         var scene = rt.LoadSceneNow(0);
-        Assert.Equal("Ringway", scene.FindPath("Canvas/Title")!.GetComponent<TextLabel>()!.text);
-        var play = scene.FindPath("Canvas/Play")!;
-        Assert.Equal("Play", play.FindChild("Label")!.GetComponent<TextLabel>()!.text);
+        Assert.Equal("RINGWAY", scene.FindPath("Canvas/Menu/Title")!.GetComponent<TextLabel>()!.text);
+        var play = scene.FindPath("Canvas/Menu/Play")!;
+        Assert.Equal("PLAY", play.FindChild("Label")!.GetComponent<TextLabel>()!.text);
         play.GetComponent<Button>()!.Press();
         rt.RunFrame(1 / 60f);
         Assert.Equal(1, rt.SceneIndex);
