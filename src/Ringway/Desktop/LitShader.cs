@@ -99,7 +99,7 @@ static class LitShader
             {
                 vec2 p = worldPos.xz;
                 float w = max(fwidth(p.x), fwidth(p.y));
-                float grain = (hash(floor(p * 6.0)) - 0.5) * 0.09 * clamp(1.5 - w * 6.0, 0.0, 1.0);
+                float grain = (hash(floor(p * 6.0)) - 0.5) * 0.05 * clamp(1.5 - w * 6.0, 0.0, 1.0);
                 float patch = (hash(floor(p / 7.0)) - 0.5) * 0.06;
                 base *= 1.0 + grain + patch;
             }
