@@ -134,3 +134,37 @@ public sealed class RoutineScheduler
         running.Clear();
     }
 }
+
+/// <summary>
+/// A routine written as a class, for routines that start themselves again at their end (a lamp cycle, a
+/// blinking marker): started through a <see cref="RoutineTurns{T}"/>, it runs afresh from its first step
+/// without a new object each time. <see cref="MoveNext"/> reads and advances <see cref="Step"/>.
+/// </summary>
+public abstract class RestartableRoutine : IEnumerator<Wait>
+{
+    /// <summary>The step to run next; 0 when the routine is started.</summary>
+    protected int Step;
+    internal RoutineHandle Handle;
+
+    public Wait Current { get; protected set; }
+    object System.Collections.IEnumerator.Current => Current;
+    public abstract bool MoveNext();
+    public void Reset() => Step = 0;
+    public void Dispose() { }
+}
+
+/// <summary>
+/// Two instances of one restartable routine taking turns: the routine that ends asks for the next from inside
+/// its own last step, so <see cref="Start"/> starts whichever of the two is not running. After the first two
+/// starts nothing is allocated.
+/// </summary>
+public sealed class RoutineTurns<T>(T first, T second) where T : RestartableRoutine
+{
+    /// <summary>Starts a fresh run on <paramref name="owner"/>; its first step runs at once.</summary>
+    public void Start(Script owner)
+    {
+        var r = first.Handle.Running ? second : first;
+        r.Reset();
+        r.Handle = owner.StartRoutine(r);
+    }
+}

@@ -13,45 +13,27 @@ public sealed class ParkingAnimScript : Script
     // which child is dark in each step of one sweep
     static readonly int[] darkChild = { 0, 1, 2, 1 };
 
-    // The sweep that ends starts the next one from inside its own last step, so two routine objects take turns
-    // and a restart re-arms the idle one: blinking allocates nothing once both exist.
-    SweepRoutine? first, second;
+    RoutineTurns<SweepRoutine>? sweeps;
 
     public override void OnCreate() => animate();
 
-    void animate()
-    {
-        first ??= new SweepRoutine(this);
-        var sweep = first.Handle.Running ? second ??= new SweepRoutine(this) : first;
-        sweep.Rearm();
-        sweep.Handle = StartRoutine(sweep);
-    }
+    // a fresh sweep each time, from two routine objects that take turns, so blinking allocates nothing
+    void animate() => (sweeps ??= new(new SweepRoutine(this), new SweepRoutine(this))).Start(this);
 
     /// <summary>One sweep, as a routine: each step darkens one child and waits half a second.</summary>
-    sealed class SweepRoutine(ParkingAnimScript marker) : IEnumerator<Wait>
+    sealed class SweepRoutine(ParkingAnimScript marker) : RestartableRoutine
     {
-        int step;
-        public RoutineHandle Handle;
-
-        public Wait Current { get; private set; }
-        object System.Collections.IEnumerator.Current => Current;
-
-        public void Rearm() => step = 0;
-
-        public bool MoveNext()
+        public override bool MoveNext()
         {
-            if (step < darkChild.Length)
+            if (Step < darkChild.Length)
             {
-                int dark = darkChild[step++];
+                int dark = darkChild[Step++];
                 for (int i = 0; i < 3; i++) marker.Owner.GetChild(i).SetActive(i != dark);
                 Current = Wait.Seconds(StepSeconds);
                 return true;
             }
-            if (step++ == darkChild.Length) marker.animate();
+            if (Step++ == darkChild.Length) marker.animate();
             return false;
         }
-
-        public void Reset() => step = 0;
-        public void Dispose() { }
     }
 }

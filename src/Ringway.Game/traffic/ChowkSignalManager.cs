@@ -35,19 +35,12 @@ public sealed class ChowkSignalManager : Script
     const string LampOrder = "RYG";
 
     bool reportedLayout;
-    // The cycle that ends starts the next one from inside its own last step, so two routine objects take turns
-    // and a restart re-arms the idle one: cycling allocates nothing once both exist.
-    CycleRoutine? first, second;
+    RoutineTurns<CycleRoutine>? cycles;
 
     public override void OnCreate() => StartSignal();
 
-    void StartSignal()
-    {
-        first ??= new CycleRoutine(this);
-        var cycle = first.Handle.Running ? second ??= new CycleRoutine(this) : first;
-        cycle.Rearm();
-        cycle.Handle = StartRoutine(cycle);
-    }
+    // a fresh cycle each time, from two routine objects that take turns, so cycling allocates nothing
+    void StartSignal() => (cycles ??= new(new CycleRoutine(this), new CycleRoutine(this))).Start(this);
 
     float DelayOf(Delay wait) => wait switch
     {
@@ -57,42 +50,32 @@ public sealed class ChowkSignalManager : Script
     };
 
     /// <summary>One cycle through the rows, as a routine: each step lights one row and waits its delay.</summary>
-    sealed class CycleRoutine(ChowkSignalManager chowk) : IEnumerator<Wait>
+    sealed class CycleRoutine(ChowkSignalManager chowk) : RestartableRoutine
     {
         (string posts, Delay wait)[] rows = threePost;
-        int step;
-        public RoutineHandle Handle;
 
-        public Wait Current { get; private set; }
-        object System.Collections.IEnumerator.Current => Current;
-
-        public void Rearm() => step = 0;
-
-        public bool MoveNext()
+        public override bool MoveNext()
         {
-            if (step == 0)
+            if (Step == 0)
             {
                 rows = chowk.signalChowkType == 3 ? threePost : fourPost;
                 chowk.CheckLayout(rows[0].posts.Length);
             }
-            if (step < rows.Length)
+            if (Step < rows.Length)
             {
-                var (posts, wait) = rows[step++];
+                var (posts, wait) = rows[Step++];
                 for (int p = 0; p < posts.Length; p++) chowk.SetPost(p, posts[p]);
                 // the delay as it stands now, not as it stood when the cycle began
                 Current = Wait.Seconds(chowk.DelayOf(wait));
                 return true;
             }
-            if (step++ == rows.Length)
+            if (Step++ == rows.Length)
             {
                 // the next cycle's first step runs at once: no gap between two cycles
                 chowk.StartSignal();
             }
             return false;
         }
-
-        public void Reset() => step = 0;
-        public void Dispose() { }
     }
 
     void SetPost(int index, char state)
