@@ -21,35 +21,31 @@ sealed unsafe class SceneRenderer : IDisposable
     readonly DrawList list = new();
     readonly Dictionary<int, Mesh> meshes = new();
     readonly ViewVolume view = new();
-    readonly Shader shader;
+    /// <summary>One program per pattern (<see cref="LitShader"/>), each with its uniform locations.</summary>
+    readonly Shader[] shaders = new Shader[LitShader.Count];
+    readonly int[,] locs = new int[LitShader.Count, 6];
     Material material;
-    readonly int locSunDir, locSunColor, locAmbient, locFogColor, locFogDensity, locCameraPos, locSurface;
     readonly Texture2D glow;
     readonly bool lit;
+    const int LocSunDir = 0, LocSunColor = 1, LocAmbient = 2, LocFogColor = 3, LocFogDensity = 4, LocCameraPos = 5;
+    static readonly string[] UniformNames = { "sunDir", "sunColor", "ambient", "fogColor", "fogDensity", "cameraPos" };
 
     /// <summary>Glows farther than this are not drawn.</summary>
     const float GlowRange = 260f;
-    /// <summary>The pattern number the shader draws as a ground blob.</summary>
-    const int BlobSurface = 4;
 
     public SceneRenderer(DebugLog log)
     {
-        shader = LoadShaderFromMemory(LitShader.Vertex, LitShader.Fragment);
-        lit = IsShaderValid(shader);
+        lit = true;
+        for (int i = 0; i < LitShader.Count; i++)
+        {
+            var sh = LoadShaderFromMemory(LitShader.Vertex(i), LitShader.Fragment(i));
+            shaders[i] = sh;
+            if (!IsShaderValid(sh)) { lit = false; continue; }
+            sh.Locs[(int)ShaderLocationIndex.MatrixModel] = GetShaderLocationAttrib(sh, "instanceTransform");
+            for (int u = 0; u < UniformNames.Length; u++) locs[i, u] = GetShaderLocation(sh, UniformNames[u]);
+        }
         if (!lit) log.Error("the lighting shader did not compile; the 3D view stays empty");
         material = LoadMaterialDefault();
-        if (lit)
-        {
-            shader.Locs[(int)ShaderLocationIndex.MatrixModel] = GetShaderLocationAttrib(shader, "instanceTransform");
-            material.Shader = shader;
-        }
-        locSunDir = GetShaderLocation(shader, "sunDir");
-        locSunColor = GetShaderLocation(shader, "sunColor");
-        locAmbient = GetShaderLocation(shader, "ambient");
-        locFogColor = GetShaderLocation(shader, "fogColor");
-        locFogDensity = GetShaderLocation(shader, "fogDensity");
-        locCameraPos = GetShaderLocation(shader, "cameraPos");
-        locSurface = GetShaderLocation(shader, "surface");
 
         var img = GenImageGradientRadial(64, 64, 0f, new RlColor(255, 255, 255, 255), new RlColor(255, 255, 255, 0));
         glow = LoadTextureFromImage(img);
@@ -144,14 +140,20 @@ sealed unsafe class SceneRenderer : IDisposable
         Rlgl.SetClipPlanes(near, far);
         DrawSky(env, camera, o.Forward, width, height);
 
-        SetShaderValue(shader, locSunDir, env.SunDirection, ShaderUniformDataType.Vec3);
         var amb = Rgb(env.AmbientColor);
-        SetShaderValue(shader, locAmbient, amb, ShaderUniformDataType.Vec3);
         var sun = Vector3.One - amb * 0.5f;
-        SetShaderValue(shader, locSunColor, sun, ShaderUniformDataType.Vec3);
-        SetShaderValue(shader, locFogColor, Rgb(env.FogColor), ShaderUniformDataType.Vec3);
-        SetShaderValue(shader, locFogDensity, MathF.Max(0, env.FogDensity), ShaderUniformDataType.Float);
-        SetShaderValue(shader, locCameraPos, pos, ShaderUniformDataType.Vec3);
+        var fog = Rgb(env.FogColor);
+        float density = MathF.Max(0, env.FogDensity);
+        for (int i = 0; lit && i < LitShader.Count; i++)
+        {
+            var sh = shaders[i];
+            SetShaderValue(sh, locs[i, LocSunDir], env.SunDirection, ShaderUniformDataType.Vec3);
+            SetShaderValue(sh, locs[i, LocAmbient], amb, ShaderUniformDataType.Vec3);
+            SetShaderValue(sh, locs[i, LocSunColor], sun, ShaderUniformDataType.Vec3);
+            SetShaderValue(sh, locs[i, LocFogColor], fog, ShaderUniformDataType.Vec3);
+            SetShaderValue(sh, locs[i, LocFogDensity], density, ShaderUniformDataType.Float);
+            SetShaderValue(sh, locs[i, LocCameraPos], pos, ShaderUniformDataType.Vec3);
+        }
 
         view.Set(pos, o.Forward, o.Up, camera.FovY, width / (float)height, near, far);
         list.Collect(view);
@@ -176,7 +178,7 @@ sealed unsafe class SceneRenderer : IDisposable
     void DrawBatch(Batch b, int surface)
     {
         if (b.Count == 0) return;
-        SetShaderValue(shader, locSurface, surface, ShaderUniformDataType.Int);
+        material.Shader = shaders[surface];
         var mesh = meshes[b.Mesh];
         DrawMeshInstanced(mesh, material, b.Instances, b.Count);
         DrawCalls++;
@@ -187,7 +189,7 @@ sealed unsafe class SceneRenderer : IDisposable
     {
         if (list.Shadows.Count == 0) return;
         Rlgl.DisableDepthMask();
-        DrawBatch(list.Shadows, BlobSurface);
+        DrawBatch(list.Shadows, LitShader.Blob);
         Rlgl.EnableDepthMask();
     }
 
@@ -239,6 +241,6 @@ sealed unsafe class SceneRenderer : IDisposable
         foreach (var m in meshes.Values) UnloadMesh(m);
         meshes.Clear();
         UnloadTexture(glow);
-        if (IsShaderValid(shader)) UnloadShader(shader);
+        foreach (var sh in shaders) if (IsShaderValid(sh)) UnloadShader(sh);
     }
 }
