@@ -21,11 +21,35 @@ sealed class Batch
     /// <summary>How many of <see cref="Instances"/> are in view this frame.</summary>
     public int Count;
     internal int Capacity;
+    /// <summary>Each instance's distance from the eye to its nearest side this frame (the sort key).</summary>
+    internal float[] Depths = new float[4];
+    /// <summary>The largest bounding radius of the shapes in view this frame.</summary>
+    internal float Largest;
 
     public Batch(int mesh, MeshTexture texture, bool translucent) { Mesh = mesh; Texture = texture; Translucent = translucent; }
 
     internal void Reserve() => Capacity++;
-    internal void Allocate() { if (Instances.Length < Capacity) Instances = new Matrix4x4[Capacity]; }
+    internal void Allocate()
+    {
+        if (Instances.Length < Capacity) { Instances = new Matrix4x4[Capacity]; Depths = new float[Capacity]; }
+    }
+
+    internal void Add(in Matrix4x4 m, float depth)
+    {
+        Depths[Count] = depth;
+        Instances[Count++] = m;
+    }
+
+    /// <summary>
+    /// Opaque shapes nearest first, so that what they hide fails the depth test before it is shaded;
+    /// see-through ones farthest first, so that they blend over what is behind them.
+    /// </summary>
+    internal void Sort()
+    {
+        if (Count < 2) return;
+        if (Translucent) for (int i = 0; i < Count; i++) Depths[i] = -Depths[i];
+        Array.Sort(Depths, Instances, 0, Count);
+    }
 }
 
 /// <summary>
@@ -42,11 +66,18 @@ sealed class DrawList
     public const float ShadowY = 0.14f;
     /// <summary>Shapes up to this bounding radius (metres) glow when emissive; rings and signs do not.</summary>
     public const float GlowMaxRadius = 0.5f;
+    /// <summary>Added to a mesh key: the same mesh with fewer facets, for a round shape small on screen.</summary>
+    public const int Far = 1 << 12;
+    /// <summary>A round shape whose bounding radius is less than this fraction of its distance uses its coarse mesh (about 25 pixels across at 720 lines).</summary>
+    public const float FarRatio = 0.02f;
+    /// <summary>A shape smaller than this fraction of its distance (under a pixel at 720 lines) is not drawn; a lamp's glow still is.</summary>
+    public const float TinyRatio = 0.0012f;
 
     struct Item
     {
         public MeshRenderer Renderer;
         public Batch Batch;
+        public Batch? FarBatch;
         public Matrix4x4 Local;
         public int PoseVersion;
         public Vector3 Size, Offset, Rotation;
@@ -81,7 +112,11 @@ sealed class DrawList
     int componentCount = -1;
     bool stale;
 
-    /// <summary>Opaque batches first, then the translucent ones.</summary>
+    /// <summary>
+    /// Opaque batches first, then the translucent ones. Each frame the opaque ones are ordered by the size
+    /// of their largest shape in view, smallest first: the ground and the roads, which nearly everything
+    /// stands on and hides in part, come after the shapes standing on them.
+    /// </summary>
     public IReadOnlyList<Batch> Batches => batches;
     /// <summary>The ground blobs in view (plane mesh, black, alpha by height).</summary>
     public Batch Shadows { get; } = new(Plane, MeshTexture.None, true);
@@ -161,6 +196,14 @@ sealed class DrawList
 
     void Add(MeshRenderer r, int mesh, byte part)
     {
+        var batch = BatchFor(mesh, r);
+        // round shapes have a coarser mesh for when they are small on screen
+        var far = mesh == Box || mesh == Plane ? null : BatchFor(mesh | Far, r);
+        items.Add(new Item { Renderer = r, Batch = batch, FarBatch = far, Shape = r.shape, Texture = r.texture, Mesh = mesh, Part = part, PoseVersion = -1 });
+    }
+
+    Batch BatchFor(int mesh, MeshRenderer r)
+    {
         var key = (mesh, r.texture, r.color.A < 255);
         if (!batchByKey.TryGetValue(key, out var batch))
         {
@@ -169,7 +212,7 @@ sealed class DrawList
             batches.Add(batch);
         }
         batch.Reserve();
-        items.Add(new Item { Renderer = r, Batch = batch, Shape = r.shape, Texture = r.texture, Mesh = mesh, Part = part, PoseVersion = -1 });
+        return batch;
     }
 
     /// <summary>The thickness key of a torus: tube thickness over outer diameter in steps of 1/200, from 0.01 to 0.5.</summary>
@@ -182,8 +225,9 @@ sealed class DrawList
     /// <summary>Fills the batches with the shapes in view; the world matrices of unmoved shapes are reused.</summary>
     public void Collect(ViewVolume view)
     {
-        foreach (var b in batches) b.Count = 0;
+        foreach (var b in batches) { b.Count = 0; b.Largest = 0; }
         Shadows.Count = 0;
+        var eye = view.Eye;
         GlowCount = 0;
         Drawn = 0;
         var span = CollectionsMarshal.AsSpan(items);
@@ -198,13 +242,18 @@ sealed class DrawList
             if (!view.Contains(it.Centre, it.Radius)) continue;
             if (it.Part == 0 && r.shape == MeshShape.Capsule && it.Local.M22 == 0) continue;
             if (r.emissive && it.Radius <= GlowMaxRadius) glowing[GlowCount++] = i;
-            var b = it.Batch;
-            ref var m = ref b.Instances[b.Count++];
-            m = it.World;
+            float distance = Vector3.Distance(eye, it.Centre);
+            if (it.Radius < distance * TinyRatio) continue;
+            var b = it.FarBatch is { } coarse && it.Radius < distance * FarRatio ? coarse : it.Batch;
+            var m = it.World;
             var c = r.color;
             m.M41 = c.R / 255f; m.M42 = c.G / 255f; m.M43 = c.B / 255f; m.M44 = c.A / 255f + (r.emissive ? 2 : 0);
+            b.Add(m, distance - it.Radius);
+            if (it.Radius > b.Largest) b.Largest = it.Radius;
             Drawn++;
         }
+        foreach (var b in batches) b.Sort();
+        OrderBatches();
 
         var cs = CollectionsMarshal.AsSpan(casters);
         for (int i = 0; i < cs.Length; i++)
@@ -235,6 +284,21 @@ sealed class DrawList
             m.M41 = m.M42 = m.M43 = 0; m.M44 = alpha;
         }
     }
+
+    /// <summary>An insertion sort of the few batches (stable, and nothing allocated): translucent last, the rest by their largest shape.</summary>
+    void OrderBatches()
+    {
+        for (int i = 1; i < batches.Count; i++)
+        {
+            var b = batches[i];
+            int j = i - 1;
+            while (j >= 0 && Before(b, batches[j])) { batches[j + 1] = batches[j]; j--; }
+            batches[j + 1] = b;
+        }
+    }
+
+    static bool Before(Batch a, Batch b) =>
+        a.Translucent != b.Translucent ? !a.Translucent : !a.Translucent && a.Largest < b.Largest;
 
     void Refresh(ref Item it)
     {
@@ -288,8 +352,12 @@ sealed class ViewVolume
 {
     readonly Vector4[] planes = new Vector4[6];
 
+    /// <summary>Where the camera is.</summary>
+    public Vector3 Eye { get; private set; }
+
     public void Set(Vector3 pos, Vector3 forward, Vector3 up, float fovYDegrees, float aspect, float near, float far)
     {
+        Eye = pos;
         var m = Matrix4x4.CreateLookAt(pos, pos + forward, up)
               * Matrix4x4.CreatePerspectiveFieldOfView(fovYDegrees * MathUtil.Deg2Rad, aspect, near, far);
         var c1 = new Vector4(m.M11, m.M21, m.M31, m.M41);

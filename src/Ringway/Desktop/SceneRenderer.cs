@@ -63,52 +63,17 @@ sealed unsafe class SceneRenderer : IDisposable
 
     static Mesh MakeMesh(int key)
     {
-        switch (key)
+        bool far = (key & DrawList.Far) != 0;
+        switch (key & ~DrawList.Far)
         {
             case DrawList.Box: return GenMeshCube(1, 1, 1);
-            case DrawList.Sphere: return GenMeshSphere(0.5f, 8, 12);
-            case DrawList.Cylinder: return Tube(14);
+            case DrawList.Sphere: return far ? UnitMeshes.Sphere(4, 6) : UnitMeshes.Sphere(8, 12);
+            case DrawList.Cylinder: return UnitMeshes.Cylinder(far ? 6 : 14);
             case DrawList.Plane: return GenMeshPlane(1, 1, 1, 1);
         }
-        // a torus of outer diameter 1 with this tube thickness ratio; raylib's torus has centre-line
-        // radius size/2 and tube radius radius*size/2, lying in XY
-        float k = (key - DrawList.TorusBase) / 200f;
-        return GenMeshTorus(k / (1 - k), 1 - k, 10, 28);
-    }
-
-    /// <summary>
-    /// A cylinder of diameter 1 from y = 0 to 1 with one row of side faces (raylib's has eight rows:
-    /// six times the triangles, and on a software renderer every vertex costs).
-    /// </summary>
-    static Mesh Tube(int slices)
-    {
-        int tris = slices * 4;
-        var mesh = new Mesh { VertexCount = tris * 3, TriangleCount = tris };
-        mesh.Vertices = (float*)MemAlloc((uint)(tris * 9 * sizeof(float)));
-        mesh.Normals = (float*)MemAlloc((uint)(tris * 9 * sizeof(float)));
-        mesh.TexCoords = (float*)MemAlloc((uint)(tris * 6 * sizeof(float)));
-        int v = 0;
-        void Put(float x, float y, float z, float nx, float ny, float nz, float u, float t)
-        {
-            mesh.Vertices[v * 3] = x; mesh.Vertices[v * 3 + 1] = y; mesh.Vertices[v * 3 + 2] = z;
-            mesh.Normals[v * 3] = nx; mesh.Normals[v * 3 + 1] = ny; mesh.Normals[v * 3 + 2] = nz;
-            mesh.TexCoords[v * 2] = u; mesh.TexCoords[v * 2 + 1] = t;
-            v++;
-        }
-        for (int i = 0; i < slices; i++)
-        {
-            float a0 = MathF.Tau * i / slices, a1 = MathF.Tau * (i + 1) / slices;
-            float c0 = MathF.Cos(a0), s0 = MathF.Sin(a0), c1 = MathF.Cos(a1), s1 = MathF.Sin(a1);
-            float u0 = i / (float)slices, u1 = (i + 1) / (float)slices;
-            // side, counter-clockwise seen from outside
-            Put(0.5f * c0, 0, 0.5f * s0, c0, 0, s0, u0, 1); Put(0.5f * c0, 1, 0.5f * s0, c0, 0, s0, u0, 0); Put(0.5f * c1, 1, 0.5f * s1, c1, 0, s1, u1, 0);
-            Put(0.5f * c0, 0, 0.5f * s0, c0, 0, s0, u0, 1); Put(0.5f * c1, 1, 0.5f * s1, c1, 0, s1, u1, 0); Put(0.5f * c1, 0, 0.5f * s1, c1, 0, s1, u1, 1);
-            // top and bottom caps
-            Put(0, 1, 0, 0, 1, 0, 0.5f, 0.5f); Put(0.5f * c1, 1, 0.5f * s1, 0, 1, 0, 0.5f + 0.5f * c1, 0.5f + 0.5f * s1); Put(0.5f * c0, 1, 0.5f * s0, 0, 1, 0, 0.5f + 0.5f * c0, 0.5f + 0.5f * s0);
-            Put(0, 0, 0, 0, -1, 0, 0.5f, 0.5f); Put(0.5f * c0, 0, 0.5f * s0, 0, -1, 0, 0.5f + 0.5f * c0, 0.5f + 0.5f * s0); Put(0.5f * c1, 0, 0.5f * s1, 0, -1, 0, 0.5f + 0.5f * c1, 0.5f + 0.5f * s1);
-        }
-        UploadMesh(ref mesh, false);
-        return mesh;
+        // a torus of outer diameter 1 with this tube thickness ratio, lying in XY
+        return far ? UnitMeshes.Torus(((key & ~DrawList.Far) - DrawList.TorusBase) / 200f, 16, 6)
+                   : UnitMeshes.Torus((key - DrawList.TorusBase) / 200f, 28, 10);
     }
 
     /// <summary>The live camera with the highest priority, or null.</summary>
