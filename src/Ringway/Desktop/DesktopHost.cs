@@ -167,7 +167,7 @@ public static class DesktopHost
             this.settingsFile = settingsFile; this.logFile = logFile;
 
             SetTraceLogLevel(TraceLogLevel.Warning);
-            var flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint;
+            var flags = ConfigFlags.ResizableWindow | SceneRenderer.WindowFlags(settings.Antialiasing);
             if (settings.VSync) flags |= ConfigFlags.VSyncHint;
             SetConfigFlags(flags);
             InitWindow(options.Width ?? settings.Width, options.Height ?? settings.Height, "Ringway");

@@ -33,6 +33,13 @@ sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Glows farther than this are not drawn.</summary>
     const float GlowRange = 260f;
 
+    /// <summary>
+    /// The window flags the 3D view asks for, set before the window opens. Multisampling is the player's
+    /// choice and off unless asked for: on a software renderer (Mesa's llvmpipe) it doubles the cost of
+    /// every frame, the difference between 60 frames a second and 40 with the town in view.
+    /// </summary>
+    public static ConfigFlags WindowFlags(bool antialiasing) => antialiasing ? ConfigFlags.Msaa4xHint : 0;
+
     public SceneRenderer(DebugLog log)
     {
         lit = true;
@@ -99,11 +106,11 @@ sealed unsafe class SceneRenderer : IDisposable
         if (cam is null || width <= 0 || height <= 0) return;
 
         var o = cam.Owner;
-        var pos = o.Position;
-        var camera = new Camera3D(pos, pos + o.Forward, o.Up, Math.Clamp(cam.fieldOfView, 1f, 179f), CameraProjection.Perspective);
+        var pos = o.Position; var fwd = o.Forward; var up = o.Up;
+        var camera = new Camera3D(pos, pos + fwd, up, Math.Clamp(cam.fieldOfView, 1f, 179f), CameraProjection.Perspective);
         float near = MathF.Max(cam.near, 0.01f), far = MathF.Max(cam.far, near + 0.01f);
         Rlgl.SetClipPlanes(near, far);
-        DrawSky(env, camera, o.Forward, width, height);
+        DrawSky(env, camera, fwd, width, height);
 
         var amb = Rgb(env.AmbientColor);
         var sun = Vector3.One - amb * 0.5f;
@@ -120,7 +127,7 @@ sealed unsafe class SceneRenderer : IDisposable
             SetShaderValue(sh, locs[i, LocCameraPos], pos, ShaderUniformDataType.Vec3);
         }
 
-        view.Set(pos, o.Forward, o.Up, camera.FovY, width / (float)height, near, far);
+        view.Set(pos, fwd, up, camera.FovY, width / (float)height, near, far);
         list.Collect(view);
 
         BeginMode3D(camera);
