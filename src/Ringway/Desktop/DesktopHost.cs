@@ -237,6 +237,7 @@ public static class DesktopHost
             devices.Poll(rt.Input);
             int w = GetRenderWidth(), h = GetRenderHeight();
             var screen = ReferenceScreen.Fit(w, h);
+            UiCanvas.For(rt).Rect = UiCanvas.ForWindow(w, h);
             ui.Begin(screen, devices.Mouse, devices.MouseWentDown, devices.MouseDown, devices.MouseWentUp);
             escapeUsed = false;
             HostKeys(scene);
@@ -283,7 +284,7 @@ public static class DesktopHost
             if (showHelp) DrawHelp();
             if (devices.Tilting) DrawTilt();
             console.Draw(rt.Log, w);
-            if (settings.ShowFps) DrawFps(w);
+            if (settings.ShowFps) DrawFps(screen);
             Rlgl.DrawRenderBatchActive();
             Screenshot();
             EndDrawing();
@@ -439,12 +440,13 @@ public static class DesktopHost
             DrawCircleV(c, 5, OverlayUi.Accent);
         }
 
-        void DrawFps(int w)
+        void DrawFps(ReferenceScreen screen)
         {
             "FPS ".CopyTo(fpsText);
             GetFPS().TryFormat(fpsText.AsSpan(4), out int n);
-            DrawRectangle(w - 128, GetRenderHeight() - 42, 120, 34, new RlColor(0, 0, 0, 150));
-            text.Draw(fpsText.AsSpan(0, 4 + n), new Vector2(w - 120, GetRenderHeight() - 38), 24, RlColor.Lime);
+            var box = WidgetRenderer.FreeSpot(widgets, screen, 120, 34);   // beside the controls, never over one
+            DrawRectangleRec(box, new RlColor(0, 0, 0, 150));
+            text.Draw(fpsText.AsSpan(0, 4 + n), new Vector2(box.X + 8, box.Y + 4), 24, RlColor.Lime);
         }
 
         public void Dispose()

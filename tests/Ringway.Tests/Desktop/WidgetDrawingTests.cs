@@ -55,4 +55,34 @@ public class WidgetDrawingTests
         float size = what == "smaller panel" ? 600 : 1280;
         Assert.Equal(expected, WidgetRenderer.Backdrop(img, 0, 0, size, size * 720 / 1280, ReferenceScreen.Fit(w, h)));
     }
+
+    [Theory]
+    [InlineData(1280, 720, false, 1280 - 8 - 120, 720 - 8 - 34)]     // nothing in the way: the bottom right corner
+    [InlineData(1280, 720, true, 1280 - 8 - 120, 720 - 200 - 34)]    // above the 200 px button in the corner, below the slider down to 300 px from the bottom
+    [InlineData(2560, 1080, true, 2560 - 8 - 120, 1080 - 200 - 34)]
+    public void The_frame_rate_box_finds_a_spot_by_the_windows_edge_that_covers_no_widget(int w, int h, bool buttons, float x, float y)
+    {
+        var rt = new Runtime(new Ringway.Tests.Engine.CodeScenes(_ => { }), ProgressStore.InMemory());
+        var scene = rt.NewEmptyScene();
+        var screen = ReferenceScreen.Fit(w, h);
+        UiCanvas.For(rt).Rect = UiCanvas.ForWindow(w, h);
+        var dim = scene.AddRoot(new SceneObject("Dim"));
+        dim.AddComponent(new UiRect { stretch = true });
+        dim.AddComponent(new Image { color = new Color(0, 0, 0, 100) });   // a backdrop counts for nothing
+        if (buttons)
+        {
+            var go = scene.AddRoot(new SceneObject("Go"));
+            go.AddComponent(new UiRect { anchor = new(1, 1), pivot = new(1, 1), size = new(150, 200 / screen.Scale) });
+            go.AddComponent(new Button());
+            var lift = scene.AddRoot(new SceneObject("Lift"));
+            lift.AddComponent(new UiRect { anchor = new(1, 0), pivot = new(1, 0), size = new(150, (h - 300) / screen.Scale) });
+            lift.AddComponent(new Slider());
+        }
+        var widgets = new WidgetList();
+        widgets.Prepare(scene);
+        var box = WidgetRenderer.FreeSpot(widgets, screen, 120, 34);
+        Assert.Equal(x, box.X, 0);
+        Assert.InRange(box.Y, y - 34 / 2f - 1, y);
+        Assert.Equal((120f, 34f), (box.Width, box.Height));
+    }
 }
