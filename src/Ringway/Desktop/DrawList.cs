@@ -11,7 +11,7 @@ namespace Ringway.Desktop;
 /// in the matrix's otherwise unused bottom row (r, g, b, and alpha plus 2 when emissive); the shader
 /// takes the colour out and puts the row back to (0, 0, 0, 1).
 /// </summary>
-sealed class Batch
+public sealed class Batch
 {
     public readonly int Mesh;
     public readonly MeshTexture Texture;
@@ -58,7 +58,7 @@ sealed class Batch
 /// offset or rotation changes, and each frame the shapes in view copied into their batch. Objects with a
 /// rigid body (and shapes flagged <c>shadow</c>) get a blob on the ground. Nothing is allocated per frame.
 /// </summary>
-sealed class DrawList
+public sealed class DrawList
 {
     /// <summary>Mesh keys: the four unit meshes; a torus is <see cref="TorusBase"/> plus its thickness key.</summary>
     public const int Box = 0, Sphere = 1, Cylinder = 2, Plane = 3, TorusBase = 16;
@@ -348,7 +348,7 @@ sealed class DrawList
 }
 
 /// <summary>The part of the world a camera sees: six planes with their normals inwards, set each frame.</summary>
-sealed class ViewVolume
+public sealed class ViewVolume
 {
     readonly Vector4[] planes = new Vector4[6];
 
