@@ -66,10 +66,12 @@ public sealed class DrawList
     public const float ShadowY = 0.14f;
     /// <summary>Shapes up to this bounding radius (metres) glow when emissive; rings and signs do not.</summary>
     public const float GlowMaxRadius = 0.5f;
-    /// <summary>Added to a mesh key: the same mesh with fewer facets, for a round shape small on screen.</summary>
-    public const int Far = 1 << 12;
+    /// <summary>Added to a mesh key: the same mesh with fewer facets, for a round shape small on screen; and with fewest, for a dot.</summary>
+    public const int Far = 1 << 12, Dot = 1 << 13;
     /// <summary>A round shape whose bounding radius is less than this fraction of its distance uses its coarse mesh (about 25 pixels across at 720 lines).</summary>
     public const float FarRatio = 0.02f;
+    /// <summary>Under this fraction (about 8 pixels across) a round shape is a dot: a handful of facets.</summary>
+    public const float DotRatio = 0.006f;
     /// <summary>A shape smaller than this fraction of its distance (under a pixel at 720 lines) is not drawn; a lamp's glow still is.</summary>
     public const float TinyRatio = 0.0012f;
 
@@ -77,7 +79,7 @@ public sealed class DrawList
     {
         public MeshRenderer Renderer;
         public Batch Batch;
-        public Batch? FarBatch;
+        public Batch? FarBatch, DotBatch;
         public Matrix4x4 Local;
         public int PoseVersion;
         public Vector3 Size, Offset, Rotation;
@@ -198,8 +200,10 @@ public sealed class DrawList
     {
         var batch = BatchFor(mesh, r);
         // round shapes have a coarser mesh for when they are small on screen
-        var far = mesh == Box || mesh == Plane ? null : BatchFor(mesh | Far, r);
-        items.Add(new Item { Renderer = r, Batch = batch, FarBatch = far, Shape = r.shape, Texture = r.texture, Mesh = mesh, Part = part, PoseVersion = -1 });
+        bool round = mesh != Box && mesh != Plane;
+        var far = round ? BatchFor(mesh | Far, r) : null;
+        var dot = round ? BatchFor(mesh | Dot, r) : null;
+        items.Add(new Item { Renderer = r, Batch = batch, FarBatch = far, DotBatch = dot, Shape = r.shape, Texture = r.texture, Mesh = mesh, Part = part, PoseVersion = -1 });
     }
 
     Batch BatchFor(int mesh, MeshRenderer r)
@@ -244,7 +248,8 @@ public sealed class DrawList
             if (r.emissive && it.Radius <= GlowMaxRadius) glowing[GlowCount++] = i;
             float distance = Vector3.Distance(eye, it.Centre);
             if (it.Radius < distance * TinyRatio) continue;
-            var b = it.FarBatch is { } coarse && it.Radius < distance * FarRatio ? coarse : it.Batch;
+            var b = it.FarBatch is not { } coarse || it.Radius >= distance * FarRatio ? it.Batch
+                  : it.Radius < distance * DotRatio ? it.DotBatch! : coarse;
             var m = it.World;
             var c = r.color;
             m.M41 = c.R / 255f; m.M42 = c.G / 255f; m.M43 = c.B / 255f; m.M44 = c.A / 255f + (r.emissive ? 2 : 0);

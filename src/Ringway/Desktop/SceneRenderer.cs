@@ -70,17 +70,19 @@ sealed unsafe class SceneRenderer : IDisposable
 
     static Mesh MakeMesh(int key)
     {
-        bool far = (key & DrawList.Far) != 0;
-        switch (key & ~DrawList.Far)
+        // the facets of each level of detail: full, far (under about 25 pixels across), a dot (under 8)
+        int level = (key & DrawList.Dot) != 0 ? 2 : (key & DrawList.Far) != 0 ? 1 : 0;
+        int shape = key & ~(DrawList.Far | DrawList.Dot);
+        switch (shape)
         {
             case DrawList.Box: return GenMeshCube(1, 1, 1);
-            case DrawList.Sphere: return far ? UnitMeshes.Sphere(4, 6) : UnitMeshes.Sphere(8, 12);
-            case DrawList.Cylinder: return UnitMeshes.Cylinder(far ? 6 : 14);
+            case DrawList.Sphere: return level switch { 0 => UnitMeshes.Sphere(8, 12), 1 => UnitMeshes.Sphere(4, 6), _ => UnitMeshes.Sphere(2, 4) };
+            case DrawList.Cylinder: return UnitMeshes.Cylinder(level switch { 0 => 14, 1 => 6, _ => 4 });
             case DrawList.Plane: return GenMeshPlane(1, 1, 1, 1);
         }
         // a torus of outer diameter 1 with this tube thickness ratio, lying in XY
-        return far ? UnitMeshes.Torus(((key & ~DrawList.Far) - DrawList.TorusBase) / 200f, 16, 6)
-                   : UnitMeshes.Torus((key - DrawList.TorusBase) / 200f, 28, 10);
+        float thickness = (shape - DrawList.TorusBase) / 200f;
+        return level switch { 0 => UnitMeshes.Torus(thickness, 28, 10), 1 => UnitMeshes.Torus(thickness, 16, 6), _ => UnitMeshes.Torus(thickness, 8, 4) };
     }
 
     /// <summary>The live camera with the highest priority, or null.</summary>

@@ -176,10 +176,11 @@ public class DrawListTests
     }
 
     [Fact]
-    public void Round_shapes_small_on_screen_take_the_coarse_mesh_and_those_under_a_pixel_are_left_out_though_a_lamp_still_glows()
+    public void Round_shapes_small_on_screen_take_a_coarser_mesh_the_smaller_they_are_and_those_under_a_pixel_are_left_out_though_a_lamp_still_glows()
     {
         Shape("NearBall", new(0, 0, -10), MeshShape.Sphere, new(2, 2, 2));
         Shape("FarBall", new(0, 0, -200), MeshShape.Sphere, new(2, 2, 2));        // radius 1.7 m at 200 m: under 2%
+        Shape("Dot", new(0, 0, -400), MeshShape.Sphere, new(2, 2, 2));            // 1.7 m at 400 m: under 0.6%
         Shape("Speck", new(5, 0, -400), MeshShape.Sphere, new(0.4f, 0.4f, 0.4f));  // 0.35 m at 400 m: under a pixel
         Shape("FarLamp", new(-5, 0, -400), MeshShape.Sphere, new(0.4f, 0.4f, 0.4f), new Color(255, 200, 0), emissive: true);
         Shape("FarTower", new(0, 0, -400), size: new(0.4f, 0.4f, 0.4f));            // a box has no coarse mesh, but is as small
@@ -187,8 +188,9 @@ public class DrawListTests
 
         Assert.Equal(1, BatchOf(DrawList.Sphere).Count);
         Assert.Equal(1, BatchOf(DrawList.Sphere | DrawList.Far).Count);
+        Assert.Equal(1, BatchOf(DrawList.Sphere | DrawList.Dot).Count);
         Assert.Equal(0, BatchOf(DrawList.Box).Count);
-        Assert.Equal(2, list.Drawn);
+        Assert.Equal(3, list.Drawn);
         Assert.Equal(1, list.GlowCount);
         Assert.Equal(new Vector3(-5, 0, -400), list.Glow(0).Centre);
     }
