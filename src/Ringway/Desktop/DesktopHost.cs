@@ -107,6 +107,7 @@ public static class DesktopHost
         // the player's settings file may override the build's ad ids and links (content/ads.json)
         if (settings.Build.Count > 0)
             rt.GetService<HouseAdNetworks>()?.Config.Override(settings.Build, $"player settings {settingsFile.Path} (build)", rt.Log);
+        rt.GetService<HouseAdNetworks>()?.ApplyAdsEnabled(settings.HouseAds); // the player's switch, before any scene asks for an ad
         rt.Urls = new SystemBrowser(rt.Log);
 
         Window window;

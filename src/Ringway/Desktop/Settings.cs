@@ -26,6 +26,13 @@ public sealed class PlayerSettings
     public float EffectsVolume = 1f;
     /// <summary>Tilt the device by holding the right mouse button and moving the pointer.</summary>
     public bool TiltWithMouse = true;
+    /// <summary>
+    /// The game's own house ads (banner, interstitials, videos). Off: the networks report nothing ready, so no
+    /// ad shows; see <see cref="Ringway.Packages.Ads.HouseAdNetworks.ApplyAdsEnabled"/>.
+    /// </summary>
+    public bool HouseAds = true;
+    /// <summary>The settings screen's words for <see cref="HouseAds"/>.</summary>
+    public const string HouseAdsLabel = "House ads";
     /// <summary>The player's own shortcut keys; they replace the build's entry for the same key.</summary>
     public List<Shortcut> Shortcuts = new();
     /// <summary>The player's overrides of per-build settings (ids, links), by field name.</summary>
@@ -58,6 +65,7 @@ public sealed class PlayerSettings
                 case "musicVolume": MusicVolume = Volume(v, where, p.Name, MusicVolume, log); break;
                 case "effectsVolume": EffectsVolume = Volume(v, where, p.Name, EffectsVolume, log); break;
                 case "tiltWithMouse": TiltWithMouse = Bool(v, where, p.Name, TiltWithMouse, log); break;
+                case "houseAds": HouseAds = Bool(v, where, p.Name, HouseAds, log); break;
                 case "shortcuts": Shortcuts = ReadShortcuts(v, where, log); break;
                 case "build": Build = ReadStrings(v, where, "build", log); break;
                 default: log.Warning($"{where}: unknown setting '{p.Name}' is ignored"); break;
@@ -80,6 +88,7 @@ public sealed class PlayerSettings
             w.WriteNumber("musicVolume", MathF.Round(MusicVolume, 3));
             w.WriteNumber("effectsVolume", MathF.Round(EffectsVolume, 3));
             w.WriteBoolean("tiltWithMouse", TiltWithMouse);
+            w.WriteBoolean("houseAds", HouseAds);
             if (Shortcuts.Count > 0) WriteShortcuts(w, Shortcuts);
             if (Build.Count > 0)
             {

@@ -31,7 +31,7 @@ public class SettingsTests
         var s = new PlayerSettings
         {
             Width = 1600, Height = 900, Fullscreen = true, VSync = false, ShowFps = true,
-            MasterVolume = 0.5f, MusicVolume = 0.25f, EffectsVolume = 0f, TiltWithMouse = false,
+            MasterVolume = 0.5f, MusicVolume = 0.25f, EffectsVolume = 0f, TiltWithMouse = false, HouseAds = false,
             Shortcuts = { new Shortcut(Key.P, new[] { "PauseButtonClicked" }, "pause") },
             Build = { ["rateUsLink"] = "https://example.org/rate" },
         };
@@ -87,6 +87,7 @@ public class SettingsTests
     [InlineData("width", "10", "320 to 16384")]
     [InlineData("height", "720.5", "whole number")]
     [InlineData("fullscreen", "\"yes\"", "true or false")]
+    [InlineData("houseAds", "0", "'houseAds' must be true or false")]
     [InlineData("volume", "1", "unknown setting 'volume'")]
     [InlineData("shortcuts", "[{ \"key\": \"Enter\", \"handlers\": [\"objectiveok\"] }]", "'Enter' is not a key name")]
     [InlineData("shortcuts", "[{ \"key\": \"13\", \"handlers\": [\"objectiveok\"] }]", "'13' is not a key name")]
