@@ -131,7 +131,7 @@ public static class DesktopHost
     /// <summary>Warnings and errors also go to the terminal the game was started from.</summary>
     static void Echo(LogEntry e)
     {
-        if (e.Level != LogLevel.Info) Console.Error.WriteLine($"ringway: {LogFile.Level(e.Level).ToLowerInvariant()}: {e.Text}");
+        if (e.Level != LogLevel.Info) Console.Error.WriteLine($"ringway: {LogFile.Level(e.Level).ToLowerInvariant()}: {ControlText.Escape(e.Text)}");
     }
 
     sealed class Window : IDisposable

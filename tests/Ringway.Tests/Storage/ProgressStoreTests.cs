@@ -79,7 +79,7 @@ public sealed class ProgressStoreTests : IDisposable
         { "nested object", Encoding.UTF8.GetBytes("{\"cash\": {\"amount\": 5}}"), "\"cash\" is an object" },
         { "list value", Encoding.UTF8.GetBytes("{\"cash\": [5]}"), "\"cash\" is a list" },
         { "key twice", Encoding.UTF8.GetBytes("{\"cash\": 1, \"cash\": 2}"), "\"cash\" appears twice" },
-        { "line break in a key", Encoding.UTF8.GetBytes("{\"ca\\nsh\": 1.5}"), "\"ca?sh\" is 1.5" },
+        { "line break in a key", Encoding.UTF8.GetBytes("{\"ca\\nsh\": 1.5}"), "\"ca\\nsh\" is 1.5" },
         { "good keys before a bad one", Encoding.UTF8.GetBytes("{\"Mode\": 1, \"cash\": 1.5}"), "\"cash\" is 1.5" },
     };
 
@@ -186,14 +186,14 @@ public sealed class ProgressStoreTests : IDisposable
 
         Assert.Equal(1000, store.GetInt("cash"));
         Assert.Equal(3, store.GetInt("levelno"));
-        var error = Assert.Single(folder.Errors);
-        Assert.Contains(folder.File, error.Text);
-        Assert.Empty(folder.Warnings);
+        var warning = Assert.Single(folder.Warnings); // a full disk is one line, and the game goes on
+        Assert.Contains(folder.File, warning.Text);
+        Assert.Empty(folder.Errors);
 
         clear();
         store.SetInt("Mode", 1);
 
-        Assert.Single(folder.Errors);
+        Assert.Single(folder.Warnings);
         Assert.Contains(folder.Lines, l => l.Level == LogLevel.Info && l.Text.Contains("saved", StringComparison.Ordinal));
         Assert.Equal(new Dictionary<string, int> { ["Mode"] = 1, ["cash"] = 1000, ["levelno"] = 3 }, folder.Open().Snapshot());
         Assert.Empty(folder.Others());
