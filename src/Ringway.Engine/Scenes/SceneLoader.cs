@@ -300,19 +300,20 @@ internal sealed partial class SceneLoader
             if (active.ValueKind is not (JsonValueKind.True or JsonValueKind.False)) throw Fail(ctx, node.Path, $"active: expected true or false, got {Got(active)}");
             node.Active = active.GetBoolean();
         }
-        if (e.TryGetProperty("position", out var pos)) node.Position = Vec3(VectorOf(pos, 3, ctx, node.Path, "position"));
-        if (e.TryGetProperty("rotation", out var rot)) node.Euler = Vec3(VectorOf(rot, 3, ctx, node.Path, "rotation"));
+        if (e.TryGetProperty("position", out var pos)) node.Position = Vec3(VectorOf(pos, 3, ctx, node.Path, "position", SceneLimits.MaxCoordinate));
+        if (e.TryGetProperty("rotation", out var rot)) node.Euler = Vec3(VectorOf(rot, 3, ctx, node.Path, "rotation", SceneLimits.MaxDegrees));
         if (e.TryGetProperty("scale", out var scale))
         {
-            if (scale.ValueKind == JsonValueKind.Number) { float s = Finite(scale, ctx, node.Path, "scale"); node.Scale = new Vector3(s); }
-            else if (scale.ValueKind == JsonValueKind.Array) node.Scale = Vec3(VectorOf(scale, 3, ctx, node.Path, "scale"));
+            if (scale.ValueKind == JsonValueKind.Number) { float s = Finite(scale, ctx, node.Path, "scale", SceneLimits.MaxScale); node.Scale = new Vector3(s); }
+            else if (scale.ValueKind == JsonValueKind.Array) node.Scale = Vec3(VectorOf(scale, 3, ctx, node.Path, "scale", SceneLimits.MaxScale));
             else throw Fail(ctx, node.Path, $"scale: expected a number or [x, y, z], got {Got(scale)}");
         }
+        node.PoseFile = ctx;
     }
 
     static Vector3 Vec3(float[] v) => new(v[0], v[1], v[2]);
 
-    static float[] VectorOf(JsonElement v, int n, Ctx ctx, string? path, string what)
+    static float[] VectorOf(JsonElement v, int n, Ctx ctx, string? path, string what, double limit = float.MaxValue)
     {
         string shape = n switch { 2 => "[x, y]", 3 => "[x, y, z]", _ => "[x, y, z, w]" };
         if (v.ValueKind != JsonValueKind.Array || v.GetArrayLength() != n) throw Fail(ctx, path, $"{what}: expected {shape}, got {Got(v)}");
@@ -321,15 +322,16 @@ internal sealed partial class SceneLoader
         foreach (var x in v.EnumerateArray())
         {
             if (x.ValueKind != JsonValueKind.Number) throw Fail(ctx, path, $"{what}: expected {shape} of numbers, got {Got(v)}");
-            r[i++] = Finite(x, ctx, path, what);
+            r[i++] = Finite(x, ctx, path, what, limit);
         }
         return r;
     }
 
-    static float Finite(JsonElement x, Ctx ctx, string? path, string what)
+    static float Finite(JsonElement x, Ctx ctx, string? path, string what, double limit = float.MaxValue)
     {
         double d = x.GetDouble();
         if (!double.IsFinite(d) || Math.Abs(d) > float.MaxValue) throw Fail(ctx, path, $"{what}: {Got(x)} is out of range");
+        if (Math.Abs(d) > limit) throw Fail(ctx, path, $"{what}: {Got(x)} is out of range (at most {SceneLimits.Text(limit)} either way)");
         return (float)d;
     }
 
@@ -405,6 +407,8 @@ internal sealed class Node(string name, Node? parent)
     public bool Active = true;
     public Vector3 Position, Euler;
     public Vector3 Scale = Vector3.One;
+    /// <summary>The file that last set the pose (a scene, or the prefab it came from), for messages about it.</summary>
+    public SceneLoader.Ctx? PoseFile;
     public readonly Node? Parent = parent;
     public readonly List<Node> Children = new();
     public readonly List<CompNode> Components = new();
