@@ -177,6 +177,7 @@ public static class DesktopHost
             SetWindowMinSize(PlayerSettings.MinWidth, PlayerSettings.MinHeight);
             openedWidth = GetScreenWidth(); openedHeight = GetScreenHeight();
             SetExitKey(KeyboardKey.Null); // Escape belongs to the game (pause, exit popup)
+            BuiltInCapture.Disable(); // F12 is the game's screenshot, into the pictures folder only
             SetTargetFPS(options.FrameStats ? 0 : Math.Max(60, GetMonitorRefreshRate(GetCurrentMonitor())));
             if (options.Fullscreen ?? settings.Fullscreen) ToggleBorderlessWindowed();
 

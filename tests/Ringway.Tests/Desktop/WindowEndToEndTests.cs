@@ -69,6 +69,7 @@ public class WindowEndToEndTests
         var shot = WaitFor(() => Directory.Exists(shotDir) ? Directory.GetFiles(shotDir, "ringway-*.png").FirstOrDefault() : null, TimeSpan.FromSeconds(5));
         Assert.True(shot is not null, "F12 wrote no screenshot into the pictures folder\n" + game.Output);
         Assert.Equal((960, 720), PngSize(shot!));
+        Assert.Empty(Directory.GetFiles(dir.Path, "screenshot*.png")); // raylib's own F12 capture writes nothing
         // RINGWAY_TEST_ARTIFACTS=DIR keeps the screenshot for a look by eye
         if (Environment.GetEnvironmentVariable("RINGWAY_TEST_ARTIFACTS") is { Length: > 0 } keep)
         {
