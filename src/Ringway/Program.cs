@@ -10,6 +10,8 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        // a terminal that cannot take a warning (closed, or sent to a full disk) never stops the game
+        Console.SetError(new TerminalWriter(Console.Error));
         var dataDir = new Option<string?>("--data-dir") { Description = "Folder for the progress file; when given, the settings and the log file are kept there too (default: the player's data folder, or RINGWAY_DATA_DIR)" };
         var platform = new Option<Platform>("--platform") { Description = "Platform identity the game sees (Android gives the touch steering)", DefaultValueFactory = _ => Platform.Desktop };
         var width = new Option<int?>("--width") { Description = "Window width in pixels for this run (default: the saved size, 1280 at first)" };

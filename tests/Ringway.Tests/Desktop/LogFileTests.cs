@@ -132,4 +132,17 @@ public class LogFileTests
             log.Write(new LogEntry(LogLevel.Warning, "settings file: unknown setting '\u001b]0;owned\u0007\u001b[31m' is ignored\r"));
         Assert.EndsWith(@"WARNING settings file: unknown setting '\x1B]0;owned\x07\x1B[31m' is ignored |", File.ReadAllText(dir.File("ringway.log")).TrimEnd('\n').TrimEnd());
     }
+
+    [Theory]
+    [MemberData(nameof(FailingDisk.FullDisks), MemberType = typeof(FailingDisk))]
+    public void A_terminal_that_cannot_take_a_warning_never_stops_the_game(string disk)
+    {
+        using var dir = new TempFolder();
+        var stream = FailingDisk.Opener(disk, DiskAccess.Real.CreateNew)(dir.File("stderr"));
+        var terminal = new TerminalWriter(new StreamWriter(stream) { AutoFlush = true });
+        terminal.WriteLine("ringway: warning: a warning long enough not to fit in the room there is");
+        terminal.Write("and more");
+        terminal.Flush();
+        Assert.True(terminal.Broken);
+    }
 }
