@@ -22,5 +22,14 @@ public static class SceneLimits
     /// <summary>Any other number of a component field (sizes, speeds, distances, masses).</summary>
     public const double MaxFieldValue = 1_000_000d;
 
+    /// <summary>Objects inside objects, prefabs' objects included (the game's scenes go 5 deep).</summary>
+    public const int MaxDepth = 64;
+
+    /// <summary>Prefabs inside prefabs, counting a prefab whose top object is another prefab.</summary>
+    public const int MaxPrefabNesting = 32;
+
+    /// <summary>Objects of one scene once its prefabs are laid out (the gameplay scene has some thousands).</summary>
+    public const int MaxObjects = 100_000;
+
     internal static string Text(double limit) => limit.ToString("0.###", CultureInfo.InvariantCulture);
 }

@@ -24,6 +24,8 @@ internal sealed partial class SceneLoader
     readonly List<JsonDocument> documents = new();
     readonly Dictionary<string, JsonElement> prefabs = new(StringComparer.Ordinal);
     readonly Stack<string> prefabStack = new();
+    // objects laid out so far for the scene being read, against SceneLimits.MaxObjects
+    int objectCount;
 
     public SceneLoader(string contentDir, ComponentTypes types, ClipLibrary clips)
     {
@@ -147,6 +149,7 @@ internal sealed partial class SceneLoader
 
     ScenePlan ReadScene(string relative, string name)
     {
+        objectCount = 0;
         var ctx = new Ctx(Shown(relative), null);
         var root = Parse(relative);
         if (root.ValueKind != JsonValueKind.Object) throw Fail(ctx, null, $"expected an object with \"environment\" and \"objects\", got {Got(root)}");
@@ -213,6 +216,10 @@ internal sealed partial class SceneLoader
         else name = NameOf(n, ctx, where);
 
         var node = new Node(name, parent);
+        if (node.Depth >= SceneLimits.MaxDepth)
+            throw Fail(ctx, node.ShortPath, $"objects are nested more than {SceneLimits.MaxDepth} deep (prefabs' objects count too)");
+        if (++objectCount > SceneLimits.MaxObjects)
+            throw Fail(ctx, node.ShortPath, $"the scene has more than {SceneLimits.MaxObjects} objects once its prefabs are laid out (prefabs that hold prefabs multiply them)");
         CheckKeys(e, objectKeys, ctx, node.Path);
         ApplyPose(node, e, ctx);
         if (e.TryGetProperty("components", out var comps)) MergeComponents(node, comps, ctx);
@@ -234,6 +241,9 @@ internal sealed partial class SceneLoader
         if (prefabStack.Contains(prefab))
             throw Fail(ctx, where, $"prefab cycle: {string.Join(" -> ", prefabStack.Reverse().Append(prefab))}");
 
+        if (prefabStack.Count >= SceneLimits.MaxPrefabNesting)
+            throw Fail(ctx, where.Length > 120 ? "..." + where[^117..] : where,
+                $"prefabs are nested more than {SceneLimits.MaxPrefabNesting} deep: {string.Join(" -> ", prefabStack.Reverse().Take(4))} -> ... -> {prefab}");
         prefabStack.Push(prefab);
         Node node;
         try { node = ReadObject(template, parent, new Ctx(Shown("prefabs/" + prefab + ".json"), ctx.UsedBy ?? ctx.File), name, name ?? slot); }
@@ -402,7 +412,21 @@ internal sealed partial class SceneLoader
 /// <summary>An object of a scene with prefabs already expanded; the compiler turns these into a plan.</summary>
 internal sealed class Node(string name, Node? parent)
 {
-    public string Name = name;
+    // Paths are asked for all the time (messages are made ready before anything fails), so each node keeps
+    // its own, made once from its parent's; a rename anywhere makes every node build it afresh.
+    static int renames;
+    string name = name;
+    string? path;
+    int pathRenames = -1;
+
+    public string Name
+    {
+        get => name;
+        set { name = value; Interlocked.Increment(ref renames); }
+    }
+
+    /// <summary>How many objects this one sits in (0 at the top of the scene).</summary>
+    public readonly int Depth = parent is null ? 0 : parent.Depth + 1;
     public string Tag = SceneObject.Untagged;
     public bool Active = true;
     public Vector3 Position, Euler;
@@ -414,7 +438,31 @@ internal sealed class Node(string name, Node? parent)
     public readonly List<CompNode> Components = new();
     public int Index;
 
-    public string Path => Parent is null ? Name : Parent.Path + "/" + Name;
+    public string Path
+    {
+        get
+        {
+            int now = Volatile.Read(ref renames);
+            if (path is null || pathRenames != now)
+            {
+                path = Parent is null ? name : Parent.Path + "/" + name;
+                pathRenames = now;
+            }
+            return path;
+        }
+    }
+
+    /// <summary>The path with the middle left out when it is long, for messages about deep nesting.</summary>
+    public string ShortPath
+    {
+        get
+        {
+            if (Depth < 6) return Path;
+            var top = this;
+            while (top.Parent is { } p) top = p;
+            return $"{top.Name}/.../{Parent!.Name}/{name}";
+        }
+    }
 }
 
 internal sealed class CompNode(Type type)

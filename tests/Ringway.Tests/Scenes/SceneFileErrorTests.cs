@@ -197,6 +197,40 @@ public class SceneFileErrorTests
         Assert.True(expected == e.Message, $"{name}:\nexpected {expected}\n     got {e.Message}");
     }
 
+    /// <summary>Prefab chains made by a rule: prefab i given the name of prefab i + 1 (the last one is a plain object).</summary>
+    static string[] Chain(int count, Func<string, string> body)
+    {
+        var files = new List<string>();
+        for (int i = 0; i < count; i++) { files.Add($"p{i}"); files.Add(body($"p{i + 1}")); }
+        files.Add($"p{count}");
+        files.Add("""{ "name": "End" }""");
+        return files.ToArray();
+    }
+
+    public static TheoryData<string, string, string[], string> SizeCases => new()
+    {
+        { "prefabs nested past the limit", """[{ "prefab": "p0", "name": "Top" }]""",
+            Chain(40, next => $$"""{ "prefab": "{{next}}", "name": "P" }"""),
+            "content/prefabs/p31.json: Top: prefabs are nested more than 32 deep: p0 -> p1 -> p2 -> p3 -> ... -> p32 (in a prefab used by " + S + ")" },
+        { "objects nested past the limit", """[{ "prefab": "p0", "name": "Top" }]""",
+            Chain(30, next => $$"""{ "name": "R", "children": [{ "name": "A", "children": [{ "name": "B", "children": [{ "prefab": "{{next}}" }] }] }] }"""),
+            "content/prefabs/p21.json: Top/.../R/A: objects are nested more than 64 deep (prefabs' objects count too) (in a prefab used by " + S + ")" },
+        { "prefabs that double their objects at every level", """[{ "prefab": "p0", "name": "Top" }]""",
+            Chain(20, next => $$"""{ "name": "F", "children": [{ "prefab": "{{next}}" }, { "prefab": "{{next}}" }] }"""),
+            "" },
+    };
+
+    [Theory]
+    [MemberData(nameof(SizeCases))]
+    public void Content_too_deep_or_too_large_to_load_fails_at_once_with_one_clear_message(string name, string scene, string[] prefabs, string expected)
+    {
+        using var content = new TempContent().Scene(scene);
+        for (int i = 0; i < prefabs.Length; i += 2) content.Prefab(prefabs[i], prefabs[i + 1]);
+        var e = Assert.Throws<SceneFileException>(() => content.Load());
+        if (expected.Length == 0) Assert.Contains("more than 100000 objects once its prefabs are laid out", e.Message);
+        else Assert.True(expected == e.Message, $"{name}:\nexpected {expected}\n     got {e.Message}");
+    }
+
     public static TheoryData<string, string, string> BuildCases => new()
     {
         { "no build order", "", "content/scenes/build.json: file not found" },
