@@ -68,6 +68,12 @@ public static class Program
             if (parsed.Errors.Count > 0) return UsageError(parsed, file);
             return parsed.Invoke(new InvocationConfiguration { EnableDefaultExceptionHandler = false });
         }
+        catch (IOException e)
+        {
+            // the help text or another answer could not be written (its output closed, or sent to a full disk)
+            Console.Error.WriteLine($"ringway: cannot write the output: {ControlText.Escape(e.Message)}");
+            return 2;
+        }
         catch (SceneFileException e)
         {
             // A broken scene file: one clear line naming file, object and field, never a stack trace.
