@@ -36,10 +36,17 @@ internal sealed class DiskAccess
     public static bool SyncFolder(string dir)
     {
         if (OperatingSystem.IsWindows()) return true;
-        int fd = open(dir, 0 /* O_RDONLY */);
-        if (fd < 0) return false;
-        try { return fsync(fd) == 0; }
-        finally { close(fd); }
+        try
+        {
+            int fd = open(dir, 0 /* O_RDONLY */);
+            if (fd < 0) return false;
+            try { return fsync(fd) == 0; }
+            finally { close(fd); }
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            return false; // a system without the C library under its usual name: the rename is done all the same
+        }
     }
 
     [DllImport("libc", SetLastError = true)]
