@@ -10,7 +10,7 @@ namespace Ringway.Tests.Desktop;
 /// the main menu draws its splash and then its buttons, a click on Play opens mode selection, resizing keeps the layout, F12 saves
 /// a screenshot, and the window's close request ends the game cleanly.
 /// </summary>
-public class WindowEndToEndTests
+public partial class WindowEndToEndTests
 {
     // what the content's first two screens show (scenes/mainmenu.json, scenes/modeselection.json): the splash
     // over the main menu, then its gold Play button; on mode selection the gold Career and blue Free cards
