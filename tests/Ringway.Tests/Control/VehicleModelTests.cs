@@ -166,6 +166,39 @@ public class VehicleModelTests
         Assert.True(sim.Speed > 19f, $"speed {sim.Speed}"); // full throttle keeps the climb flying
     }
 
+    /// <summary>
+    /// W is both the accelerator and stick up: held from a standstill on a solid road with the lift at the top,
+    /// the nose comes up on the take-off run only as far as the tail clears the road, so the bus reaches its
+    /// take-off speed and climbs away (it used to drag its tail below the take-off speed for good).
+    /// </summary>
+    [Theory]
+    [InlineData(1f, true)]
+    [InlineData(1f, false)]
+    [InlineData(0f, true)]
+    public void On_a_solid_road_the_lift_takes_off_whatever_the_stick_holds(float stick, bool pedal)
+    {
+        var sim = new BusSim();
+        sim.Rt.Current!.AddRoot(new SceneObject("Road")).AddComponent(new BoxCollider { size = new Vector3(400, 1, 4000), center = new Vector3(0, -0.5f, 0) });
+        sim.Slider.Value = 1;
+        sim.Stick(0, stick);
+        if (pedal) sim.Drive.forwardInput = 1;
+        float lowestTail = float.MaxValue;
+        float liftOff = sim.RunUntil(() =>
+        {
+            // the tail end of the body's underside (0.5 m up, 5.5 m behind the origin)
+            var tail = Vector3.Transform(new Vector3(0, 0.5f, 5.5f), sim.Bus.Rotation) + sim.Bus.Position;
+            lowestTail = MathF.Min(lowestTail, tail.Y);
+            return sim.Plane.Airborne;
+        }, 15);
+        Assert.InRange(liftOff, 3f, 12f);
+        Assert.True(lowestTail > -0.02f, $"the tail reached {lowestTail} m");
+        if (stick > 0)
+        {
+            float climb = sim.RunUntil(() => sim.Height > 30, 15);
+            Assert.False(float.IsNaN(climb), $"height {sim.Height}, speed {sim.Speed}");
+        }
+    }
+
     /// <summary>A bus flying level at 60 m with the given slider setting.</summary>
     static BusSim Flying(float slider = 1f, float speed = 30f)
     {
