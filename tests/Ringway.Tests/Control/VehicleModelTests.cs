@@ -41,6 +41,29 @@ public class VehicleModelTests
         Assert.Equal(Vector3.Zero, coasting.Body.Velocity);
     }
 
+    /// <summary>The brake pedal stops the bus in either direction and holds it, even with a pedal of the gear held.</summary>
+    [Theory]
+    [InlineData(20f, 0f, 0f)]
+    [InlineData(20f, 1f, 0f)]   // accelerator and brake together: the brake wins
+    [InlineData(-6f, 0f, 0f)]   // backing up
+    [InlineData(-6f, 0f, 1f)]   // still on the reverse pedal
+    public void The_brake_pedal_stops_the_bus_and_holds_it(float speed, float forward, float reverse)
+    {
+        var f = new ControlFixture(); // only for the handler: the brake reaches the driven bus's input
+        f.Gc.BreakButtonPressed();
+        Assert.Equal(1f, f.Drive.brakeInput);
+
+        var sim = new BusSim();
+        sim.Body.Velocity = sim.Bus.Forward * speed;
+        sim.Drive.forwardInput = forward;
+        sim.Drive.reverseInput = reverse;
+        sim.Drive.brakeInput = 1;
+        float t = sim.RunUntil(() => MathF.Abs(sim.Speed) < 0.05f, 5);
+        Assert.InRange(t, 0.2f, 2.5f); // 12 m/s² of brake, less what the accelerator gives
+        sim.Run(3);
+        Assert.InRange(sim.Speed, -0.05f, 0.05f);
+    }
+
     [Fact]
     public void Reverse_pedal_brakes_then_backs_up_slowly()
     {
