@@ -5,10 +5,11 @@ namespace Ringway.Game;
 /// <summary>
 /// A short hint of the controls, shown once per player at the start of the first flight: as soon as the
 /// clock may run (the control style is chosen) in Career, or at once in Free, provided the store's
-/// "hintShown" is still 0; showing it writes 1 there, so it never shows again. From the next frame on any
-/// input closes it: a key going down, a stick or key axis pushed, the air brake, a press on any control
+/// "hintShown" is still 0; showing it writes 1 there, so it never shows again. From the next frame on (the
+/// key that chose the controls went down in the frame before) any input closes it: a key going down, a stick or key axis pushed, the air brake, a press on any control
 /// under <see cref="controls"/> (or on the hint itself, through <see cref="HideHint"/>), the on-screen
-/// joystick taken; and it closes by itself after <see cref="showSeconds"/> seconds of real time.
+/// joystick taken; and it closes by itself after <see cref="showSeconds"/> seconds of real time, or at once
+/// when the game is frozen (a dialog opened).
 /// </summary>
 public sealed class ControlsHint : Script
 {
@@ -26,7 +27,6 @@ public sealed class ControlsHint : Script
     enum State { Waiting, Shown, Done }
     State state;
     double shownAt;
-    long shownFrame;
 
     public bool Showing => state == State.Shown;
 
@@ -51,7 +51,8 @@ public sealed class ControlsHint : Script
                 Show();
                 break;
             case State.Shown:
-                if (Time.FrameCount > shownFrame && (AnyInput() || Time.UnscaledTime - shownAt >= showSeconds)) HideHint();
+                // a dialog that froze the game (complete, failed, crashed) takes the middle of the screen
+                if (Time.TimeScale == 0 || AnyInput() || Time.UnscaledTime - shownAt >= showSeconds) HideHint();
                 break;
         }
     }
@@ -61,7 +62,6 @@ public sealed class ControlsHint : Script
         state = State.Shown;
         Store.SetInt(StoreKeys.hintShown, 1);
         shownAt = Time.UnscaledTime;
-        shownFrame = Time.FrameCount;
         for (int i = 0; i < pressables.Count; i++) pressedAtShow[i] = pressables[i].IsPressed;
         hint?.SetActive(true);
     }
