@@ -180,6 +180,31 @@ public class WindowEndToEndTests
         Assert.True(WaitForImage(x, win, i => XImage.Near(i[LiftX, LiftTopY], "#ffffff", 20) && !XImage.Near(i[LiftX, LiftBottomY], "#ffffff", 20), TimeSpan.FromSeconds(3)) is not null,
             "Shift did not raise the LIFT knob\n" + game.Output);
 
+        // the left button holds the LIFT while the right one tilts by dragging down: the tilt moves, the LIFT does not
+        x.Run("xdotool", "mousemove", "--window", win, LiftX.ToString(), "300");
+        Thread.Sleep(60);
+        x.Run("xdotool", "mousedown", "1");
+        try
+        {
+            Thread.Sleep(150);
+            x.Run("xdotool", "mousedown", "3");
+            try
+            {
+                Thread.Sleep(100);
+                foreach (var y in new[] { 380, 460, 560, 660 }) { x.Run("xdotool", "mousemove", "--window", win, (LiftX - 40).ToString(), y.ToString()); Thread.Sleep(60); }
+                Thread.Sleep(300);
+                var tilted = x.Grab(win);
+                // (beside the middle of the knob, drawn held: the tilt's own marker sits where the drag began, on the knob)
+                Assert.True(XImage.Near(tilted[LiftX + 14, LiftTopY], "#dcdcdc", 20) && !XImage.Near(tilted[LiftX, LiftBottomY], "#ffffff", 20),
+                    $"tilting with the right mouse button moved the LIFT held by the left one: {tilted[LiftX + 14, LiftTopY]} at the top, {tilted[LiftX, LiftBottomY]} at the bottom\n" + game.Output);
+            }
+            finally { x.Run("xdotool", "mouseup", "3"); }
+            Thread.Sleep(150);
+        }
+        finally { x.Run("xdotool", "mouseup", "1"); }
+        Assert.True(WaitForImage(x, win, i => XImage.Near(i[LiftX, LiftBottomY], "#ffffff", 20), TimeSpan.FromSeconds(3)) is not null,
+            "letting go of the LIFT did not drop it to 0\n" + game.Output);
+
         x.Run("xdotool", "keydown", "--window", win, "d");
         try
         {
