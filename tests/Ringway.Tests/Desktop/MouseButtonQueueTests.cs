@@ -65,3 +65,16 @@ public class MouseButtonQueueTests
         Assert.Null(ElfSymbols.Read(dir.File("missing.so"), "PollInputEvents"));
     }
 }
+
+public class GamepadTriggerTests
+{
+    /// <summary>A trigger reads −1 at rest and +1 pulled fully; the lift takes 0..1 from it, nothing at rest.</summary>
+    [Theory]
+    [InlineData(-1f, 0f)]
+    [InlineData(-0.8f, 0f)]   // a resting trigger that reads a hair off its stop
+    [InlineData(0f, 0.5f)]
+    [InlineData(1f, 1f)]
+    [InlineData(1.5f, 1f)]
+    public void A_trigger_gives_0_at_rest_to_1_pulled(float axis, float lift) =>
+        Assert.Equal(lift, DeviceInput.Trigger(axis), 3);
+}
