@@ -10,7 +10,7 @@ namespace Ringway.Tests.Desktop;
 /// the main menu draws its splash and then its buttons, a click on Play opens mode selection, resizing keeps the layout, F12 saves
 /// a screenshot, and the window's close request ends the game cleanly.
 /// </summary>
-public class WindowEndToEndTests
+public partial class WindowEndToEndTests
 {
     // what the content's first two screens show (scenes/mainmenu.json, scenes/modeselection.json): the splash
     // over the main menu, then its gold Play button; on mode selection the gold Career and blue Free cards
@@ -79,6 +79,10 @@ public class WindowEndToEndTests
         x.RequestClose(win!);
         Assert.True(game.WaitForExit(TimeSpan.FromSeconds(10)), "the game did not end after its window was asked to close\n" + game.Output);
         Assert.Equal(0, game.ExitCode);
+
+        // with or without a sound card, the terminal hears about sound once at most, in the game's own words
+        var aboutSound = game.Output.Split('\n').Where(l => l.Contains("ALSA") || l.Contains("AUDIO") || l.Contains("sound", StringComparison.OrdinalIgnoreCase)).ToArray();
+        Assert.True(aboutSound.Length <= 1 && aboutSound.All(l => l.StartsWith("ringway: ")), "the terminal got more about sound than one line:\n" + game.Output);
 
         var log = File.ReadAllLines(Path.Combine(data, "ringway.log"));
         Assert.DoesNotContain(log, l => l.Contains(" ERROR "));
@@ -268,7 +272,7 @@ public class WindowEndToEndTests
             psi.Environment["XDG_STATE_HOME"] = Path.Combine(home, "state");
             var g = new GameProcess(Process.Start(psi)!);
             g.p.OutputDataReceived += (_, e) => { if (e.Data is not null) lock (g.output) g.output.AppendLine(e.Data); };
-            g.p.ErrorDataReceived += (_, e) => { if (e.Data is not null && !e.Data.StartsWith("ALSA lib")) lock (g.output) g.output.AppendLine(e.Data); };
+            g.p.ErrorDataReceived += (_, e) => { if (e.Data is not null) lock (g.output) g.output.AppendLine(e.Data); };
             g.p.BeginOutputReadLine();
             g.p.BeginErrorReadLine();
             return g;
