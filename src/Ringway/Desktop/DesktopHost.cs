@@ -189,6 +189,7 @@ public static class DesktopHost
             if (rt.GetService<Ringway.Packages.Ads.HouseAdNetworks>() is { } networks) ads = new AdOverlay(networks, text);
             shortcuts = new ShortcutKeys(game.EffectiveShortcuts(settings));
             devices.TiltEmulationByMouse = settings.TiltWithMouse;
+            devices.Log = rt.Log;
 
             // nobody reads the list of sounds played in the window; keep it from growing when silent
             rt.Audio.RecordPlays = false;
@@ -494,6 +495,7 @@ static class HelpText
             "Controls",
             "Mouse: press the on-screen buttons, drag the sliders and the on-screen joystick",
             "W A S D, arrow keys or left stick: steer and fly",
+            "Shift or Page Up raises the LIFT, Ctrl or Page Down lowers it (gamepad: right / left trigger)",
             "Space or gamepad A: air brake",
             tiltWithMouse ? "Tilt steering: hold the right mouse button and move the mouse, or use the right stick"
                           : "Tilt steering: the right stick (right-mouse tilt is off in Settings)",
