@@ -1,21 +1,20 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
-using Ringway.Desktop;
 using Ringway.Engine;
 
 namespace Ringway.Benchmarks;
 
 /// <summary>
 /// The window's per-frame work on a gameplay HUD that needs no graphics card: bringing the widget
-/// list up to date, laying out every widget, and the pointer over the buttons. 80 widgets: dialogs
+/// list up to date, laying out every widget, and the pointer over the buttons and the shortcut keys. 80 widgets: dialogs
 /// with buttons and labels, gauges, a throttle slider.
 /// </summary>
 [MemoryDiagnoser]
 public class WidgetBenchmarks
 {
     Scene scene = null!;
-    readonly WidgetList widgets = new();
-    readonly WidgetPointer pointer = new();
+    WidgetRouter router = null!;
+    WidgetList widgets = null!;
 
     sealed class OneScene : ISceneSource
     {
@@ -29,6 +28,8 @@ public class WidgetBenchmarks
     {
         var runtime = new Runtime(new OneScene(), ProgressStore.InMemory());
         scene = runtime.NewEmptyScene();
+        router = runtime.Widgets;
+        widgets = router.Widgets;
         var canvas = new SceneObject("Canvas");
         canvas.AddComponent(new UiRect { stretch = true });
         for (int d = 0; d < 8; d++)
@@ -62,14 +63,15 @@ public class WidgetBenchmarks
         slider.AddComponent(new Slider { vertical = true });
         canvas.Add(slider);
         scene.AddRoot(canvas);
-        widgets.Prepare(scene);
+        router.SetShortcuts(new[] { new ShortcutKey(Key.Escape, new[] { "Resume", "Pause" }), new ShortcutKey(Key.W, new[] { "Race" }) });
+        router.Prepare();
     }
 
     [Benchmark]
     public void PointerIdleFrame()
     {
-        widgets.Prepare(scene);
-        pointer.Update(widgets, scene, new Vector2(640, 360), wentDown: false, isDown: false, wentUp: false);
+        router.Keys(1 / 60f);
+        router.Pointer(new Vector2(640, 360), wentDown: false, isDown: false, wentUp: false);
     }
 
     [Benchmark]

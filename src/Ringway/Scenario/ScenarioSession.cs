@@ -200,8 +200,9 @@ internal sealed partial class ScenarioSession
         {
             try
             {
+                // as the window does: the keys held reach the shortcut keys and the focus, then the frame runs
+                rt.Widgets.Keys(frameLength);
                 rt.RunFrame(frameLength);
-                UpdateAds();
             }
             catch (SceneFileException e) { throw Broken(e.Message); }
             catch (Exception e) when (e is not ScenarioStop)
