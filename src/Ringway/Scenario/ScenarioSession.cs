@@ -168,6 +168,9 @@ internal sealed partial class ScenarioSession
         rt.Input.Platform = boot.Platform;
         rt.Random.Seed(boot.Seed);
         StartHeadlessAds(rt);
+        // the build's shortcut keys, as in the window (a player's own keys do not come into a scenario)
+        if (File.Exists(Path.Combine(boot.ContentDir, Ringway.Desktop.GameSettings.FileName)))
+            rt.Widgets.SetShortcuts(Ringway.Desktop.GameSettings.Load(boot.ContentDir, rt.Log).Shortcuts.Select(s => new ShortcutKey(s.Key, s.Handlers)));
         return rt;
     }
 
