@@ -14,7 +14,7 @@ public sealed class PressJournal : Script
     public void CloseParent(SceneObject o) { Calls.Add("close " + o.Name); o.Parent!.SetActive(false); }
 }
 
-public class WidgetRouterTests
+public partial class WidgetRouterTests
 {
     sealed class Ui
     {
@@ -54,6 +54,13 @@ public class WidgetRouterTests
         }
 
         public void Click(float x, float y) { Frame(x, y, true, true, false); Frame(x, y, false, false, true); }
+
+        /// <summary>A key held or let go, then one frame of the router's keys.</summary>
+        public void Key(Key k, bool down) { Rt.Input.SetKey(k, down); Router.Keys(1 / 60f); }
+
+        public void Tap(Key k) { Key(k, true); Key(k, false); }
+
+        public string? Focused => Router.Focus?.Owner.Name;
     }
 
     [Fact]
