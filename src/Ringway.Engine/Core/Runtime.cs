@@ -23,7 +23,8 @@ public sealed class RecordingUrlOpener : IUrlOpener
 
 /// <summary>
 /// The engine: the clock, the services that outlive a scene, the current scene and the frame loop.
-/// A host (the desktop window or the scenario runner) calls <see cref="RunFrame"/> once per frame.
+/// A host (the desktop window or the scenario runner) writes its devices into <see cref="Input"/>,
+/// routes them to the widgets through <see cref="Widgets"/>, then calls <see cref="RunFrame"/>, once per frame.
 /// </summary>
 public sealed class Runtime
 {
