@@ -15,6 +15,7 @@ public class WidgetBenchmarks
     Scene scene = null!;
     WidgetRouter router = null!;
     WidgetList widgets = null!;
+    WidgetRouter dialogRouter = null!;
 
     sealed class OneScene : ISceneSource
     {
@@ -63,6 +64,37 @@ public class WidgetBenchmarks
         slider.AddComponent(new Slider { vertical = true });
         canvas.Add(slider);
         scene.AddRoot(canvas);
+        // the same screen with its first dialog marked as one, and the focus shown in it
+        var second = new Runtime(new OneScene(), ProgressStore.InMemory());
+        var s2 = second.NewEmptyScene();
+        var canvas2 = new SceneObject("Canvas");
+        canvas2.AddComponent(new UiRect { stretch = true });
+        var d0 = new SceneObject("Dialog");
+        d0.AddComponent(new UiRect { size = new Vector2(500, 400) });
+        d0.AddComponent(new Modal());
+        for (int b = 0; b < 4; b++)
+        {
+            var button = new SceneObject("Button" + b);
+            button.AddComponent(new UiRect { anchor = new Vector2(0.5f, 0.3f + b * 0.15f), size = new Vector2(300, 56) });
+            button.AddComponent(new Button());
+            d0.Add(button);
+        }
+        canvas2.Add(d0);
+        for (int g = 0; g < 60; g++)
+        {
+            var gauge = new SceneObject("Gauge" + g);
+            gauge.AddComponent(new UiRect { anchor = new Vector2(g / 60f, 1), pivot = new Vector2(0, 1), size = new Vector2(20, 40) });
+            gauge.AddComponent(new Image());
+            canvas2.Add(gauge);
+        }
+        s2.AddRoot(canvas2);
+        dialogRouter = second.Widgets;
+        second.Input.SetKey(Key.DownArrow, true);
+        dialogRouter.Keys(1 / 60f);
+        second.Input.SetKey(Key.DownArrow, false);
+        dialogRouter.Keys(1 / 60f);
+        if (dialogRouter.Focus is null) throw new InvalidOperationException("no focus in the dialog");
+
         router.SetShortcuts(new[] { new ShortcutKey(Key.Escape, new[] { "Resume", "Pause" }), new ShortcutKey(Key.W, new[] { "Race" }) });
         router.Prepare();
     }
@@ -72,6 +104,13 @@ public class WidgetBenchmarks
     {
         router.Keys(1 / 60f);
         router.Pointer(new Vector2(640, 360), wentDown: false, isDown: false, wentUp: false);
+    }
+
+    [Benchmark]
+    public void KeysWithTheFocusShownInAnOpenDialog()
+    {
+        dialogRouter.Keys(1 / 60f);
+        dialogRouter.Pointer(new Vector2(640, 360), wentDown: false, isDown: false, wentUp: false);
     }
 
     [Benchmark]

@@ -167,8 +167,8 @@ public static partial class DesktopHost
                 router.CancelAll();
                 router.Keys(dt, blocked: true);
                 if (devices.MouseWentDown) ads.Press(refMouse);
-                // Escape closes an interstitial and skips a video, as their close and skip buttons do
-                else if (devices.Pressed(KeyboardKey.Escape)) ads.Networks.CloseShown();
+                // Escape (or gamepad B) closes an interstitial and skips a video, as their close and skip buttons do
+                else if (devices.Pressed(KeyboardKey.Escape) || padBackWent) ads.Networks.CloseShown();
                 return;
             }
             router.Keys(dt);
@@ -210,18 +210,18 @@ public static partial class DesktopHost
                 int wheel = (int)GetMouseWheelMove();
                 if (wheel != 0) console.Scroll(wheel * 3, rt.Log);
             }
-            if ((devices.Pressed(KeyboardKey.Escape) || (router.Pad.Back && !padBackWas)) && (showSettings || showHelp))
+            padBackWent = router.Pad.Back && !padBackWas;
+            padBackWas = router.Pad.Back;
+            if ((devices.Pressed(KeyboardKey.Escape) || padBackWent) && (showSettings || showHelp))
             {
                 // Escape closes the window's own screens first; the game sees it only when none is open
                 if (showSettings) CloseSettings(); else CloseHelp();
-                padBackWas = router.Pad.Back;
                 return true;
             }
-            padBackWas = router.Pad.Back;
             return false;
         }
 
-        bool padBackWas;
+        bool padBackWas, padBackWent;
 
         /// <summary>A scene's button asked for one of the window's screens (<see cref="HostScreens"/>).</summary>
         void OpenHostScreen(HostScreen s)
