@@ -361,6 +361,7 @@ public sealed class GameSettings
                         else log.Warning($"{where}: 'player' must be an object of settings; ignored");
                         break;
                     case "shortcuts": g.Shortcuts = PlayerSettings.ReadShortcuts(p.Value, where, log); break;
+                    case "host": break; // the window's knowledge of the game: HostContent
                     default: log.Warning($"{where}: unknown section '{p.Name}' is ignored"); break;
                 }
             }

@@ -52,8 +52,8 @@ public partial class WindowEndToEndTests
         x.Key(win!, "F2");
         var settings = WaitForImage(x, win!, i => XImage.Near(i[SettingsPanelX, SettingsPanelY], SettingsPanel, 3), TimeSpan.FromSeconds(5));
         Assert.True(settings is not null, "F2 did not open the settings screen\n" + game.Output);
-        x.Click(win!, 860, 464);   // "Show frame rate" switch
-        x.Click(win!, 640, 596);   // "Close"
+        x.Click(win!, 860, 444);   // "Show frame rate" switch
+        x.Click(win!, 640, 632);   // "Close"
         Assert.True(WaitForImage(x, win!, i => XImage.Near(i[CareerX, CareerY], Gold), TimeSpan.FromSeconds(5)) is not null,
             "the settings screen did not close with its Close button\n" + game.Output);
 
@@ -225,6 +225,102 @@ public partial class WindowEndToEndTests
         var log = File.ReadAllLines(Path.Combine(data, "ringway.log"));
         Assert.Contains(log, l => l.Contains("mouse buttons: the window's own events"));
         Assert.DoesNotContain(log, l => l.Contains(" ERROR "));
+    }
+
+    // the exit popup's NO (280 x 76 about 810, 480), away from its text; the dialog's panel spans 280..1000 x 170..550
+    const int NoX = 700, NoY = 470;
+
+    [NeedsVirtualDisplayFact]
+    public void On_the_main_menu_the_close_button_opens_the_exit_popup_which_keeps_the_menu_from_presses_and_a_second_close_quits()
+    {
+        using var x = new X11Session(1280, 720);
+        using var dir = new TempFolder();
+        var data = dir.File("data");
+        using var game = GameProcess.Start(x.Display, data, dir.File("pictures"), dir.Path, "--no-audio");
+        var win = x.WaitForWindow("Ringway", TimeSpan.FromSeconds(20))
+            ?? throw new Xunit.Sdk.XunitException("no window named Ringway appeared\n" + game.Output);
+        Assert.True(WaitForImage(x, win, i => XImage.Near(i[PlayX, PlayY], Gold), TimeSpan.FromSeconds(15)) is not null,
+            "the main menu and its Play button never showed\n" + game.Output);
+
+        x.RequestClose(win);
+        // the popup asks for a video ad as it opens: when one plays over it, Escape skips it
+        var popup = WaitForImage(x, win, i => XImage.Near(i[NoX, NoY], Blue), TimeSpan.FromSeconds(3));
+        if (popup is null)
+        {
+            x.Key(win, "Escape");
+            popup = WaitForImage(x, win, i => XImage.Near(i[NoX, NoY], Blue), TimeSpan.FromSeconds(5));
+        }
+        Assert.True(popup is not null, "the close button did not open the exit popup on the main menu\n" + game.Output);
+        Assert.False(game.WaitForExit(TimeSpan.FromMilliseconds(500)), "the game quit at the close button instead of asking\n" + game.Output);
+
+        // the menu's Play lies under the popup's dimmed backdrop: a click there presses nothing
+        x.Click(win, PlayX, PlayY);
+        Thread.Sleep(1500);
+        var still = x.Grab(win);
+        Assert.True(XImage.Near(still[NoX, NoY], Blue) && !XImage.Near(still[CareerX, CareerY], Gold),
+            "a click on the menu under the exit popup pressed Play\n" + game.Output);
+
+        x.RequestClose(win);
+        Assert.True(game.WaitForExit(TimeSpan.FromSeconds(10)), "a second close with the popup open did not end the game\n" + game.Output);
+        Assert.Equal(0, game.ExitCode);
+        var log = File.ReadAllLines(Path.Combine(data, "ringway.log"));
+        Assert.DoesNotContain(log, l => l.Contains(" ERROR "));
+        Assert.Contains(log, l => l.EndsWith("ringway closing: window closed"));
+    }
+
+    // level selection's level 1 button (160 x 116 about 268, 270): a point of it, and the column above its top
+    // edge (y 212) where the focus ring is drawn; the shop's gold Play (980..1240 x 602..688)
+    const int Level1X = 200, Level1Y = 230, ShopPlayX = 1000, ShopPlayY = 620;
+    static readonly (byte R, byte G, byte B) FocusRing = (255, 210, 60);
+
+    [NeedsVirtualDisplayFact]
+    public void The_keyboard_alone_goes_from_the_main_menu_through_level_selection_and_the_shop_into_a_level_with_a_visible_focus()
+    {
+        using var x = new X11Session(1280, 720);
+        using var dir = new TempFolder();
+        var data = dir.File("data");
+        using var game = GameProcess.Start(x.Display, data, dir.File("pictures"), dir.Path, "--no-audio");
+        var win = x.WaitForWindow("Ringway", TimeSpan.FromSeconds(20))
+            ?? throw new Xunit.Sdk.XunitException("no window named Ringway appeared\n" + game.Output);
+        Assert.True(WaitForImage(x, win, i => XImage.Near(i[PlayX, PlayY], Gold), TimeSpan.FromSeconds(15)) is not null,
+            "the main menu and its Play button never showed\n" + game.Output);
+
+        x.Key(win, "Return");   // PLAY
+        Assert.True(WaitForImage(x, win, i => XImage.Near(i[CareerX, CareerY], Gold), TimeSpan.FromSeconds(5)) is not null,
+            "Enter on the main menu did not open mode selection\n" + game.Output);
+        x.Key(win, "Return");   // CAREER
+        Assert.True(WaitForImage(x, win, i => XImage.Near(i[Level1X, Level1Y], Blue), TimeSpan.FromSeconds(5)) is not null,
+            "Enter on mode selection did not open level selection\n" + game.Output);
+
+        x.Key(win, "Right");    // the first arrow shows the focus, on level 1
+        bool Ringed(XImage i)
+        {
+            for (int y = 190; y < 214; y++)
+                if (Same(i[268, y], FocusRing, 24)) return true;
+            return false;
+        }
+        Assert.True(WaitForImage(x, win, Ringed, TimeSpan.FromSeconds(5)) is not null,
+            "an arrow key on level selection drew no focus ring around level 1\n" + game.Output);
+        x.Key(win, "Return");   // level 1, then the loading bar
+        // the shop opens with an interstitial when one has loaded: Escape closes it
+        bool ShopPlay(XImage i) => XImage.Near(i[ShopPlayX, ShopPlayY], Gold);
+        if (WaitForImage(x, win, ShopPlay, TimeSpan.FromSeconds(10)) is null) x.Key(win, "Escape");
+        Assert.True(WaitForImage(x, win, ShopPlay, TimeSpan.FromSeconds(6)) is not null,
+            "Enter on the focused level 1 did not lead to the shop\n" + game.Output);
+        x.Key(win, "Return");   // the shop's PLAY, where the focus starts
+        Assert.True(WaitForImage(x, win, i => XImage.Near(i[560, 510], ButtonBlue), TimeSpan.FromSeconds(15)) is not null,
+            "Enter in the shop did not start the level with its objective\n" + game.Output);
+        x.Key(win, "Return");   // the objective's OK
+        Assert.True(WaitForImage(x, win, i => XImage.Near(i[470, 420], ButtonBlue) && !XImage.Near(i[560, 510], ButtonBlue), TimeSpan.FromSeconds(5)) is not null,
+            "Enter did not close the objective for the choice of controls\n" + game.Output);
+        x.Key(win, "Down");     // from TILT down to BUTTONS
+        x.Key(win, "Return");
+        Assert.True(WaitForImage(x, win, i => !XImage.Near(i[470, 420], ButtonBlue, 20), TimeSpan.FromSeconds(5)) is not null,
+            "the focus and Enter did not choose the controls\n" + game.Output);
+
+        x.RequestClose(win);
+        Assert.True(game.WaitForExit(TimeSpan.FromSeconds(10)), "the game did not end after its window was asked to close\n" + game.Output);
+        Assert.DoesNotContain(File.ReadAllLines(Path.Combine(data, "ringway.log")), l => l.Contains(" ERROR "));
     }
 
     static XImage? WaitForImage(X11Session x, string win, Func<XImage, bool> ok, TimeSpan timeout) =>
