@@ -75,8 +75,9 @@ sealed class Pilot(int level, bool free, string content, bool verbose)
 
     void Axis(string name, float v, ref float held)
     {
-        v = MathF.Round(v * 20) / 20;   // the stick in twentieths: fewer lines, the same flight on replay
-        if (v == held) return;
+        // the stick in twentieths, moved only by a tenth or more (or back to the centre): fewer lines to replay
+        v = MathF.Round(v * 20) / 20;
+        if (v == held || (MathF.Abs(v - held) < 0.099f && v != 0)) return;
         held = v;
         rt.Input.SetAxis(name, v);
         Line($"axis {name} {F(v)}");
@@ -156,6 +157,7 @@ sealed class Pilot(int level, bool free, string content, bool verbose)
         Line($"expect text Canvas/HUD/RingPanel/RingCounter \"{counter}\"");
         Line("expect active Canvas/LevelCompleteDialog true");
         Line("expect active Canvas/LevelFailedDialog false");
+        Line($"expect active {Bus}/CrashEffect false");
         Line("expect timescale 0");
         Line("expect log \"level complete\"");
         if (free || level < 15) { Line($"expect store levelno {level + 1}"); Line($"expect store unlocklevelno {level + 1}"); }
