@@ -10,24 +10,21 @@ using Ringway.Scenario;
 // the state it reads each frame, and writes what it did as a plain scenario file that replays the same
 // flight frame for frame. Then it plays the file through the scenario runner to prove the replay holds.
 //
-//   ringway-autopilot level N OUT.scenario [--content DIR]
-//   ringway-autopilot free OUT.scenario [--content DIR]
-// --verbose prints the time of each ring.
+//   ringway-autopilot level N OUT.scenario [--verbose]
+//   ringway-autopilot free OUT.scenario [--verbose]
+// --verbose prints the time of each ring. It flies on the content copied beside it at the build, as the
+// test suite does. Run it again whenever the route, the flight model or the flight input changes.
 
 var inv = CultureInfo.InvariantCulture;
 if (args.Length < 2 || (args[0] != "level" && args[0] != "free") || (args[0] == "level" && args.Length < 3))
 {
-    Console.Error.WriteLine("usage: ringway-autopilot level N OUT.scenario [--content DIR] | free OUT.scenario [--content DIR]");
+    Console.Error.WriteLine("usage: ringway-autopilot level N OUT.scenario [--verbose] | free OUT.scenario [--verbose]");
     return 2;
 }
 bool free = args[0] == "free";
 int level = free ? 0 : int.Parse(args[1], inv);
 string outFile = args[free ? 1 : 2];
-string content = Path.Combine(AppContext.BaseDirectory, "content");
-int ci = Array.IndexOf(args, "--content");
-if (ci >= 0 && ci + 1 < args.Length) content = Path.GetFullPath(args[ci + 1]);
-
-var flight = new Pilot(level, free, content, args.Contains("--verbose")).Fly();
+var flight = new Pilot(level, free, args.Contains("--verbose")).Fly();
 if (flight is null) return 1;
 File.WriteAllText(outFile, flight);
 Console.WriteLine($"wrote {outFile}: {flight.Split('\n').Length} lines");
@@ -40,7 +37,7 @@ Console.WriteLine($"replay: status {status} {stderr}");
 foreach (var l in stdout.ToString().Split('\n')) if (l.Contains("\"widget\"")) Console.WriteLine(l);
 return status;
 
-sealed class Pilot(int level, bool free, string content, bool verbose)
+sealed class Pilot(int level, bool free, bool verbose)
 {
     const float Dt = 0.02f;
     const string Bus = "VehicleManager/Bus", Throttle = "Canvas/Controls/Throttle";
@@ -101,24 +98,22 @@ sealed class Pilot(int level, bool free, string content, bool verbose)
 
     string? FlyIn(string data)
     {
-        int target = free ? 55 : new[] { 5, 8, 13, 15, 17, 20, 23, 26, 30, 33, 35, 36, 38, 40, 42 }[level - 1];
-        file.Append(free
-            ? "# Free mode flown by a pilot from the start to its 55th star ring, with the LIFT slider and the stick only\n"
-            : $"# Level {level} flown by a pilot through its {target} star rings within the time limit, with the LIFT slider and the stick only\n");
-        file.Append("# (written by tools/Ringway.Autopilot, which steers from what it reads of the game; this file just replays it).\n");
-        file.Append("# The last lines show the clock and the time the flight took.\n");
-        var boot = new BootOptions { DataDir = data, ContentDir = content, Seed = 1 };
-        var log = new DebugLog();
-        rt = GameBoot.Create(boot, log);
+        // set up as the scenario runner does (its headless ad networks aside: they never touch the flight)
+        var boot = new BootOptions { DataDir = data, Seed = 1 };
+        rt = GameBoot.Create(boot, new DebugLog());
         rt.Audio.Output = null;
         rt.Input.Platform = boot.Platform;
         rt.Random.Seed(boot.Seed);
+        rt.Store.SetInt("Mode", free ? 1 : 0);
+        rt.Store.SetInt("levelno", level);
+        if (!free) rt.Store.SetInt("unlocklevelno", level);
+        rt.LoadSceneNow(4);
         Line("seed 1");
         Line("dt 0.02");
-        rt.Store.SetInt("Mode", free ? 1 : 0); Line($"store Mode {(free ? 1 : 0)}");
-        rt.Store.SetInt("levelno", level); Line($"store levelno {level}");
-        if (!free) { rt.Store.SetInt("unlocklevelno", level); Line($"store unlocklevelno {level}"); }
-        rt.LoadSceneNow(4); Line("load 4");
+        Line($"store Mode {(free ? 1 : 0)}");
+        Line($"store levelno {level}");
+        if (!free) Line($"store unlocklevelno {level}");
+        Line("load 4");
         Frame();
         if (!free)
         {
@@ -150,7 +145,6 @@ sealed class Pilot(int level, bool free, string content, bool verbose)
             Steer(bus, plane, next.Position, rings.SkipWhile(r => r != next).Skip(1).FirstOrDefault(r => r.ActiveSelf)?.Position);
             Frame();
         }
-        pendingFrames += 0;
         float flown = frames * Dt;
         Console.WriteLine($"{(free ? "free" : "level " + level)}: done after {flown:0.00} s of flight");
         string counter = At("Canvas/HUD/RingPanel/RingCounter").GetComponent<TextLabel>()!.Text;
@@ -170,7 +164,13 @@ sealed class Pilot(int level, bool free, string content, bool verbose)
             Line("get Canvas/HUD/TimerBack/Timer");
         }
         Line("dump");
-        return file.ToString();
+        int target = free ? 55 : Ringway.Game.LevelManager.TotalRings;
+        string header = (free
+            ? "# Free mode flown by a pilot from the start to its 55th star ring, with the LIFT slider and the stick only\n"
+            : $"# Level {level} flown by a pilot through its {target} star rings within the time limit, with the LIFT slider and the stick only\n")
+            + "# (written by tools/Ringway.Autopilot, which steers from what it reads of the game; this file just replays it).\n"
+            + "# The last lines show the clock and the time the flight took.\n";
+        return header + file;
     }
 
     Vector3 lastRing;
@@ -209,7 +209,7 @@ sealed class Pilot(int level, bool free, string content, bool verbose)
         Axis("Horizontal", Math.Clamp(bank / MaxBank, -1, 1), ref axisH);
         float climb = MathF.Atan2(to.Y, MathF.Max(horiz, 25f)) * 1.3f;
         Axis("Vertical", Math.Clamp(climb / MaxPitch, -0.8f, 1f), ref axisV);
-        // slow down before a sharp bend at the ring ahead (a slower bus turns tighter), never below the wings' lift
+        // slow down before a sharp bend at the ring ahead (a slower bus turns tighter), never so slow that it sinks
         float bend = 0;
         if (after is { } b2)
         {
