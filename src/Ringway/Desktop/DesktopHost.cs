@@ -107,6 +107,7 @@ public static class DesktopHost
         // the player's settings file may override the build's ad ids and links (content/ads.json)
         if (settings.Build.Count > 0)
             rt.GetService<HouseAdNetworks>()?.Config.Override(settings.Build, $"player settings {settingsFile.Path} (build)", rt.Log);
+        rt.GetService<HouseAdNetworks>()?.ApplyAdsEnabled(settings.HouseAds); // the player's switch, before any scene asks for an ad
         rt.Urls = new SystemBrowser(rt.Log);
 
         Window window;
@@ -130,7 +131,7 @@ public static class DesktopHost
     /// <summary>Warnings and errors also go to the terminal the game was started from.</summary>
     static void Echo(LogEntry e)
     {
-        if (e.Level != LogLevel.Info) Console.Error.WriteLine($"ringway: {LogFile.Level(e.Level).ToLowerInvariant()}: {e.Text}");
+        if (e.Level != LogLevel.Info) Console.Error.WriteLine($"ringway: {LogFile.Level(e.Level).ToLowerInvariant()}: {ControlText.Escape(e.Text)}");
     }
 
     sealed class Window : IDisposable
@@ -176,6 +177,7 @@ public static class DesktopHost
             SetWindowMinSize(PlayerSettings.MinWidth, PlayerSettings.MinHeight);
             openedWidth = GetScreenWidth(); openedHeight = GetScreenHeight();
             SetExitKey(KeyboardKey.Null); // Escape belongs to the game (pause, exit popup)
+            BuiltInCapture.Disable(); // F12 is the game's screenshot, into the pictures folder only
             SetTargetFPS(options.FrameStats ? 0 : Math.Max(60, GetMonitorRefreshRate(GetCurrentMonitor())));
             if (options.Fullscreen ?? settings.Fullscreen) ToggleBorderlessWindowed();
 
@@ -187,6 +189,7 @@ public static class DesktopHost
             if (rt.GetService<Ringway.Packages.Ads.HouseAdNetworks>() is { } networks) ads = new AdOverlay(networks, text);
             shortcuts = new ShortcutKeys(game.EffectiveShortcuts(settings));
             devices.TiltEmulationByMouse = settings.TiltWithMouse;
+            devices.Log = rt.Log;
 
             // nobody reads the list of sounds played in the window; keep it from growing when silent
             rt.Audio.RecordPlays = false;
@@ -492,6 +495,7 @@ static class HelpText
             "Controls",
             "Mouse: press the on-screen buttons, drag the sliders and the on-screen joystick",
             "W A S D, arrow keys or left stick: steer and fly",
+            "Shift or Page Up raises the LIFT, Ctrl or Page Down lowers it (gamepad: right / left trigger)",
             "Space or gamepad A: air brake",
             tiltWithMouse ? "Tilt steering: hold the right mouse button and move the mouse, or use the right stick"
                           : "Tilt steering: the right stick (right-mouse tilt is off in Settings)",
