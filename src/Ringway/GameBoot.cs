@@ -26,6 +26,8 @@ public static class GameBoot
         foreach (var name in clips.Names) rt.Audio.Clips.Add(clips.Get(name)!);
         rt.Input.Platform = o.Platform;
         Ringway.Packages.Ads.HouseAdNetworks.InstallFromContent(rt, o.ContentDir);
+        // the ad networks load, show and count down on real time, also while the game is paused
+        if (rt.GetService<Ringway.Packages.Ads.HouseAdNetworks>() is { } ads) rt.AddFrameService(ads.Update);
         return rt;
     }
 }

@@ -1,4 +1,5 @@
 using System.CommandLine;
+using System.CommandLine.Parsing;
 using Ringway.Desktop;
 using Ringway.Engine;
 using Ringway.Scenario;
@@ -9,6 +10,8 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        // a terminal that cannot take a warning (closed, or sent to a full disk) never stops the game
+        Console.SetError(new TerminalWriter(Console.Error));
         var dataDir = new Option<string?>("--data-dir") { Description = "Folder for the progress file; when given, the settings and the log file are kept there too (default: the player's data folder, or RINGWAY_DATA_DIR)" };
         var platform = new Option<Platform>("--platform") { Description = "Platform identity the game sees (Android gives the touch steering)", DefaultValueFactory = _ => Platform.Desktop };
         var width = new Option<int?>("--width") { Description = "Window width in pixels for this run (default: the saved size, 1280 at first)" };
@@ -29,11 +32,12 @@ public static class Program
             root.Options.Add(o);
         root.Validators.Add(r =>
         {
-            if (r.GetValue(fullscreen) && r.GetValue(windowed)) r.AddError("--fullscreen and --windowed cannot both be given");
-            if (r.GetValue(width) is < PlayerSettings.MinWidth or > PlayerSettings.MaxSide) r.AddError($"--width must be from {PlayerSettings.MinWidth} to {PlayerSettings.MaxSide}");
-            if (r.GetValue(height) is < PlayerSettings.MinHeight or > PlayerSettings.MaxSide) r.AddError($"--height must be from {PlayerSettings.MinHeight} to {PlayerSettings.MaxSide}");
-            if (r.GetValue(quitAfter) is { } q && !(q > 0)) r.AddError("--quit-after must be a positive number of seconds");
-            if (!(r.GetValue(screenshotAfter) >= 0)) r.AddError("--screenshot-after must be zero or more seconds");
+            // a value that did not parse (--width abc) is reported by the parser itself; these check the rest
+            if (Value(r, fullscreen) && Value(r, windowed)) r.AddError("--fullscreen and --windowed cannot both be given");
+            if (Value(r, width) is < PlayerSettings.MinWidth or > PlayerSettings.MaxSide) r.AddError($"--width must be from {PlayerSettings.MinWidth} to {PlayerSettings.MaxSide}");
+            if (Value(r, height) is < PlayerSettings.MinHeight or > PlayerSettings.MaxSide) r.AddError($"--height must be from {PlayerSettings.MinHeight} to {PlayerSettings.MaxSide}");
+            if (Value(r, quitAfter) is { } q && !(q > 0)) r.AddError("--quit-after must be a positive number of seconds");
+            if (!(Value(r, screenshotAfter, 0) >= 0)) r.AddError("--screenshot-after must be zero or more seconds");
         });
         root.SetAction(r => DesktopHost.Run(new DesktopOptions
         {
@@ -60,7 +64,15 @@ public static class Program
 
         try
         {
-            return root.Parse(args).Invoke(new InvocationConfiguration { EnableDefaultExceptionHandler = false });
+            var parsed = root.Parse(args);
+            if (parsed.Errors.Count > 0) return UsageError(parsed, file);
+            return parsed.Invoke(new InvocationConfiguration { EnableDefaultExceptionHandler = false });
+        }
+        catch (IOException e)
+        {
+            // the help text or another answer could not be written (its output closed, or sent to a full disk)
+            Console.Error.WriteLine($"ringway: cannot write the output: {ControlText.Escape(e.Message)}");
+            return 2;
         }
         catch (SceneFileException e)
         {
@@ -68,5 +80,51 @@ public static class Program
             Console.Error.WriteLine($"ringway: {e.Message}");
             return 2;
         }
+    }
+
+    /// <summary>The exit status of a command line that asks for nothing the game can do.</summary>
+    public const int UsageExit = 2;
+
+    /// <summary>
+    /// One line for a command line that cannot be used, naming the first thing wrong and where the help is;
+    /// exit status 2, as for anything else that keeps the game from running (1 is a failed expectation).
+    /// </summary>
+    static int UsageError(ParseResult parsed, Argument<string> scenarioFile)
+    {
+        bool inScenario = parsed.CommandResult.Command.Name == "scenario";
+        var help = inScenario ? "ringway scenario --help" : "ringway --help";
+        var error = parsed.Errors[0];
+        var option = error.SymbolResult switch
+        {
+            OptionResult o => o.Option,
+            ArgumentResult { Parent: OptionResult o } => o.Option,
+            _ => null,
+        };
+        var token = error.SymbolResult?.Tokens.Count > 0 ? error.SymbolResult.Tokens[0].Value : null;
+        string what;
+        if (inScenario && (error.SymbolResult is ArgumentResult { Argument: var a } && a == scenarioFile || parsed.GetResult(scenarioFile) is null))
+            what = "scenario: no FILE given: name the scenario file to play";
+        else if (option is not null && token is not null && error.Message.StartsWith("Cannot parse argument", StringComparison.Ordinal))
+            what = $"{option.Name}: '{token}' is not {Expected(option.ValueType)}";
+        else
+            what = error.Message.TrimEnd('.');
+        Console.Error.WriteLine($"ringway: {ControlText.Escape(what)} (see '{help}')");
+        return UsageExit;
+    }
+
+    static string Expected(Type t)
+    {
+        t = Nullable.GetUnderlyingType(t) ?? t;
+        if (t == typeof(int)) return "a whole number";
+        if (t == typeof(double) || t == typeof(float)) return "a number";
+        if (t.IsEnum) return "one of " + string.Join(", ", Enum.GetNames(t));
+        return "a value of the right kind";
+    }
+
+    /// <summary>An option's value for the checks, or the fallback when it did not parse (the parser reports that).</summary>
+    static T? Value<T>(CommandResult r, Option<T> o, T? fallback = default)
+    {
+        try { return r.GetValue(o); }
+        catch (InvalidOperationException) { return fallback; }
     }
 }

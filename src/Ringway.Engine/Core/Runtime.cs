@@ -23,7 +23,8 @@ public sealed class RecordingUrlOpener : IUrlOpener
 
 /// <summary>
 /// The engine: the clock, the services that outlive a scene, the current scene and the frame loop.
-/// A host (the desktop window or the scenario runner) calls <see cref="RunFrame"/> once per frame.
+/// A host (the desktop window or the scenario runner) writes its devices into <see cref="Input"/>,
+/// routes them to the widgets through <see cref="Widgets"/>, then calls <see cref="RunFrame"/>, once per frame.
 /// </summary>
 public sealed class Runtime
 {
@@ -31,6 +32,7 @@ public sealed class Runtime
     public const int MaxPhysicsStepsPerFrame = 10;
 
     readonly Dictionary<Type, object> services = new();
+    readonly List<Action<float>> frameServices = new();
     double physicsAccumulator;
     int? pendingLoad;
 
@@ -41,6 +43,7 @@ public sealed class Runtime
         Store = store;
         Random = new GameRandom(seed);
         Audio = new AudioSystem(this);
+        Widgets = new WidgetRouter(this);
     }
 
     public GameClock Clock { get; } = new();
@@ -50,6 +53,8 @@ public sealed class Runtime
     public ProgressStore Store { get; }
     public GameRandom Random { get; }
     public AudioSystem Audio { get; }
+    /// <summary>Presses the current scene's widgets: the pointer, shortcut keys, focus and dialogs (the hosts feed it).</summary>
+    public WidgetRouter Widgets { get; }
     public ISceneSource Scenes { get; }
     public IUrlOpener Urls { get; set; } = new RecordingUrlOpener();
     public Scene? Current { get; private set; }
@@ -59,6 +64,17 @@ public sealed class Runtime
     /// <summary>Outside packages (ad networks and the like) that live as long as the runtime.</summary>
     public void AddService<T>(T service) where T : class => services[typeof(T)] = service;
     public T? GetService<T>() where T : class => services.TryGetValue(typeof(T), out var s) ? (T)s : null;
+
+    /// <summary>
+    /// A service that runs on at the end of every frame with the unscaled frame time, so that it keeps
+    /// going while the game is paused (ad networks loading and counting down). Added once, for the
+    /// runtime's life (adding the same method of the same object again changes nothing); the window and
+    /// headless runs both get it from <see cref="RunFrame"/>.
+    /// </summary>
+    public void AddFrameService(Action<float> update)
+    {
+        if (!frameServices.Contains(update)) frameServices.Add(update);
+    }
 
     /// <summary>Asks for scene <paramref name="index"/>; the load takes effect before the next frame.</summary>
     public void LoadScene(int index)
@@ -114,7 +130,8 @@ public sealed class Runtime
     /// 8. the timed routines whose waits have ended;
     /// 9. animations: every clip playing on a live component advances by frame time and writes its
     ///    pose (a clip played during this frame shows its first pose and starts advancing next frame);
-    /// 10. audio bookkeeping. The host draws after this returns.
+    /// 10. audio bookkeeping;
+    /// 11. the frame services (<see cref="AddFrameService"/>), with unscaled time. The host draws after this returns.
     /// </summary>
     public void RunFrame(float unscaledDelta)
     {
@@ -167,6 +184,7 @@ public sealed class Runtime
         scene.Routines.RunDue();
         scene.StepAnimations(delta, clock.FrameCount);
         Audio.Update(unscaledDelta);
+        for (int i = 0; i < frameServices.Count; i++) frameServices[i](unscaledDelta);
     }
 
     /// <summary>Calls one call point; a script that throws is logged and the frame goes on.</summary>

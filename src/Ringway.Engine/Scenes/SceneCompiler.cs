@@ -24,6 +24,7 @@ internal sealed partial class SceneLoader
         var comps = new List<CompNode>();
         foreach (var r in roots) Number(r, nodes, comps);
 
+        var worldScale = CheckWorldPoses(nodes, ctx);
         var objectPlans = new ObjectPlan[nodes.Count];
         for (int i = 0; i < nodes.Count; i++)
         {
@@ -34,6 +35,7 @@ internal sealed partial class SceneLoader
         var compPlans = new ComponentPlan[comps.Count];
         var assignments = new List<Assignment>();
         var later = new List<Assignment>();
+        var written = new List<(MemberSlot Member, ValueMaker Value)>();
         foreach (var c in comps)
         {
             var owner = c.Owner!;
@@ -42,6 +44,7 @@ internal sealed partial class SceneLoader
             compPlans[c.Index] = new ComponentPlan(owner.Index, create);
 
             later.Clear();
+            written.Clear();
             foreach (var f in c.Fields)
             {
                 var label = $"{c.Type.Name}.{f.Name}";
@@ -52,9 +55,11 @@ internal sealed partial class SceneLoader
                 var value = Value(member.Type, f.Value, site);
                 if (member.FillsList && value is not ListValue) throw site.Expected("a list", f.Value);
                 var a = new Assignment(c.Index, member, value);
+                written.Add((member, value));
                 // properties may check against fields (a slider's value against its range): fields go first
                 if (member.IsProperty) later.Add(a); else assignments.Add(a);
             }
+            CheckColliderSize(c, create, written, worldScale[owner.Index], ctx);
             assignments.AddRange(later);
         }
 
@@ -68,6 +73,61 @@ internal sealed partial class SceneLoader
             Environment = env,
         };
     }
+
+    /// <summary>
+    /// Refuses an object whose scale times its parents' scales, or whose place with its parents' offsets,
+    /// goes past what the physics and the drawing can take, though each value alone is in range. The
+    /// bound ignores rotations (it takes the largest scale of the parent on every axis), so it can only err
+    /// on the safe side. Parents come before their children in <paramref name="nodes"/>.
+    /// </summary>
+    static float[] CheckWorldPoses(List<Node> nodes, Ctx ctx)
+    {
+        var scale = new float[nodes.Count];
+        var reach = new float[nodes.Count];
+        foreach (var n in nodes)
+        {
+            float ps = n.Parent is { } p ? scale[p.Index] : 1f;
+            float pr = n.Parent is { } q ? reach[q.Index] : 0f;
+            var own = Vector3.Abs(n.Scale);
+            float s = ps * MathF.Max(own.X, MathF.Max(own.Y, own.Z));
+            var at = Vector3.Abs(n.Position);
+            float r = pr + ps * MathF.Max(at.X, MathF.Max(at.Y, at.Z));
+            if (n.Parent is not null && s > SceneLimits.MaxScale)
+                throw Fail(n.PoseFile ?? ctx, n.Path, $"scale: with the scales of the objects it sits in it comes to {Big(s)}, more than {SceneLimits.Text(SceneLimits.MaxScale)}");
+            if (n.Parent is not null && r > SceneLimits.MaxCoordinate)
+                throw Fail(n.PoseFile ?? ctx, n.Path, $"position: with the places and scales of the objects it sits in it can be {Big(r)} from the origin, more than {SceneLimits.Text(SceneLimits.MaxCoordinate)}");
+            scale[n.Index] = s;
+            reach[n.Index] = r;
+        }
+        return scale;
+    }
+
+    /// <summary>
+    /// A collider's reach from its object in metres (centre offset plus its largest size), as the physics
+    /// will make it with the object's world scale: the physics cannot place a shape much larger than the
+    /// world. <paramref name="written"/> are the values the file gives the collider.
+    /// </summary>
+    static void CheckColliderSize(CompNode c, Func<Component> create, List<(MemberSlot Member, ValueMaker Value)> written, float worldScale, Ctx ctx)
+    {
+        if (!typeof(Collider).IsAssignableFrom(c.Type)) return;
+        var probe = (Collider)create();
+        foreach (var a in written)
+            if (a.Value is ConstValue k) a.Member.Set(probe, k.Value);
+        var centre = Vector3.Abs(probe.center);
+        float size = probe switch
+        {
+            BoxCollider b => MathF.Max(MathF.Abs(b.size.X), MathF.Max(MathF.Abs(b.size.Y), MathF.Abs(b.size.Z))),
+            SphereCollider sp => 2 * MathF.Abs(sp.radius),
+            CapsuleCollider cp => MathF.Max(2 * MathF.Abs(cp.radius), MathF.Abs(cp.height)),
+            _ => 0,
+        };
+        float extent = worldScale * (MathF.Max(centre.X, MathF.Max(centre.Y, centre.Z)) + size);
+        if (extent > SceneLimits.MaxCoordinate)
+            throw Fail(c.Fields.Count > 0 ? c.Fields[0].Ctx : ctx, c.Owner!.Path,
+                $"{c.Type.Name}: with the object's scale the collider reaches {Big(extent)} m, more than the {SceneLimits.Text(SceneLimits.MaxCoordinate)} the physics can take");
+    }
+
+    static string Big(float v) => v.ToString(v < 1e6f ? "0.###" : "0.##e+0", System.Globalization.CultureInfo.InvariantCulture);
 
     static void Number(Node n, List<Node> nodes, List<CompNode> comps)
     {
@@ -109,6 +169,7 @@ internal sealed partial class SceneLoader
             if (v.ValueKind != JsonValueKind.Number) throw site.Expected("a number", v);
             double d = v.GetDouble();
             if (!double.IsFinite(d) || (t == typeof(float) && Math.Abs(d) > float.MaxValue)) throw site.Fail($"{Got(v)} is out of range");
+            if (Math.Abs(d) > SceneLimits.MaxFieldValue) throw site.Fail($"{Got(v)} is out of range (at most {SceneLimits.Text(SceneLimits.MaxFieldValue)} either way)");
             return t == typeof(float) ? new ConstValue((float)d) : new ConstValue(d);
         }
         if (t == typeof(bool))
@@ -191,6 +252,7 @@ internal sealed partial class SceneLoader
         {
             double d = x.GetDouble();
             if (Math.Abs(d) > float.MaxValue) throw site.Fail($"{Got(v)} is out of range");
+            if (Math.Abs(d) > SceneLimits.MaxFieldValue) throw site.Fail($"{Got(v)} is out of range (at most {SceneLimits.Text(SceneLimits.MaxFieldValue)} either way)");
             r[i++] = (float)d;
         }
         return r;

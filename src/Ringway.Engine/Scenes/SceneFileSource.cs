@@ -3,7 +3,8 @@ using System.Reflection;
 namespace Ringway.Engine;
 
 /// <summary>A scene file (or the build order) that cannot be loaded: the message names file, object path and field.</summary>
-public sealed class SceneFileException(string message) : Exception(message);
+/// <remarks>The message is one line: control characters taken from the file are shown escaped.</remarks>
+public sealed class SceneFileException(string message) : Exception(ControlText.Escape(message));
 
 /// <summary>
 /// The scenes of the game, read from the JSON files of the content folder. Every file is read and

@@ -107,16 +107,18 @@ internal sealed partial class SceneLoader
             switch (property)
             {
                 case AnimatedProperty.Position:
+                    vectors.Add(Vec3(VectorOf(v, 3, ctx, null, vw, SceneLimits.MaxCoordinate)));
+                    break;
                 case AnimatedProperty.Rotation:
-                    vectors.Add(Vec3(VectorOf(v, 3, ctx, null, vw)));
+                    vectors.Add(Vec3(VectorOf(v, 3, ctx, null, vw, SceneLimits.MaxDegrees)));
                     break;
                 case AnimatedProperty.Scale:
-                    if (v.ValueKind == JsonValueKind.Number) vectors.Add(new Vector3(Finite(v, ctx, null, vw)));
-                    else if (v.ValueKind == JsonValueKind.Array) vectors.Add(Vec3(VectorOf(v, 3, ctx, null, vw)));
+                    if (v.ValueKind == JsonValueKind.Number) vectors.Add(new Vector3(Finite(v, ctx, null, vw, SceneLimits.MaxScale)));
+                    else if (v.ValueKind == JsonValueKind.Array) vectors.Add(Vec3(VectorOf(v, 3, ctx, null, vw, SceneLimits.MaxScale)));
                     else throw Fail(ctx, null, $"{vw}: expected a number or [x, y, z], got {Got(v)}");
                     break;
                 case AnimatedProperty.UiPosition:
-                    var xy = VectorOf(v, 2, ctx, null, vw);
+                    var xy = VectorOf(v, 2, ctx, null, vw, SceneLimits.MaxCoordinate);
                     vectors.Add(new Vector3(xy[0], xy[1], 0));
                     break;
                 case AnimatedProperty.Alpha:

@@ -24,6 +24,8 @@ internal sealed partial class SceneLoader
     readonly List<JsonDocument> documents = new();
     readonly Dictionary<string, JsonElement> prefabs = new(StringComparer.Ordinal);
     readonly Stack<string> prefabStack = new();
+    // objects laid out so far for the scene being read, against SceneLimits.MaxObjects
+    int objectCount;
 
     public SceneLoader(string contentDir, ComponentTypes types, ClipLibrary clips)
     {
@@ -147,6 +149,7 @@ internal sealed partial class SceneLoader
 
     ScenePlan ReadScene(string relative, string name)
     {
+        objectCount = 0;
         var ctx = new Ctx(Shown(relative), null);
         var root = Parse(relative);
         if (root.ValueKind != JsonValueKind.Object) throw Fail(ctx, null, $"expected an object with \"environment\" and \"objects\", got {Got(root)}");
@@ -213,6 +216,10 @@ internal sealed partial class SceneLoader
         else name = NameOf(n, ctx, where);
 
         var node = new Node(name, parent);
+        if (node.Depth >= SceneLimits.MaxDepth)
+            throw Fail(ctx, node.ShortPath, $"objects are nested more than {SceneLimits.MaxDepth} deep (prefabs' objects count too)");
+        if (++objectCount > SceneLimits.MaxObjects)
+            throw Fail(ctx, node.ShortPath, $"the scene has more than {SceneLimits.MaxObjects} objects once its prefabs are laid out (prefabs that hold prefabs multiply them)");
         CheckKeys(e, objectKeys, ctx, node.Path);
         ApplyPose(node, e, ctx);
         if (e.TryGetProperty("components", out var comps)) MergeComponents(node, comps, ctx);
@@ -234,6 +241,9 @@ internal sealed partial class SceneLoader
         if (prefabStack.Contains(prefab))
             throw Fail(ctx, where, $"prefab cycle: {string.Join(" -> ", prefabStack.Reverse().Append(prefab))}");
 
+        if (prefabStack.Count >= SceneLimits.MaxPrefabNesting)
+            throw Fail(ctx, where.Length > 120 ? "..." + where[^117..] : where,
+                $"prefabs are nested more than {SceneLimits.MaxPrefabNesting} deep: {string.Join(" -> ", prefabStack.Reverse().Take(4))} -> ... -> {prefab}");
         prefabStack.Push(prefab);
         Node node;
         try { node = ReadObject(template, parent, new Ctx(Shown("prefabs/" + prefab + ".json"), ctx.UsedBy ?? ctx.File), name, name ?? slot); }
@@ -300,19 +310,20 @@ internal sealed partial class SceneLoader
             if (active.ValueKind is not (JsonValueKind.True or JsonValueKind.False)) throw Fail(ctx, node.Path, $"active: expected true or false, got {Got(active)}");
             node.Active = active.GetBoolean();
         }
-        if (e.TryGetProperty("position", out var pos)) node.Position = Vec3(VectorOf(pos, 3, ctx, node.Path, "position"));
-        if (e.TryGetProperty("rotation", out var rot)) node.Euler = Vec3(VectorOf(rot, 3, ctx, node.Path, "rotation"));
+        if (e.TryGetProperty("position", out var pos)) node.Position = Vec3(VectorOf(pos, 3, ctx, node.Path, "position", SceneLimits.MaxCoordinate));
+        if (e.TryGetProperty("rotation", out var rot)) node.Euler = Vec3(VectorOf(rot, 3, ctx, node.Path, "rotation", SceneLimits.MaxDegrees));
         if (e.TryGetProperty("scale", out var scale))
         {
-            if (scale.ValueKind == JsonValueKind.Number) { float s = Finite(scale, ctx, node.Path, "scale"); node.Scale = new Vector3(s); }
-            else if (scale.ValueKind == JsonValueKind.Array) node.Scale = Vec3(VectorOf(scale, 3, ctx, node.Path, "scale"));
+            if (scale.ValueKind == JsonValueKind.Number) { float s = Finite(scale, ctx, node.Path, "scale", SceneLimits.MaxScale); node.Scale = new Vector3(s); }
+            else if (scale.ValueKind == JsonValueKind.Array) node.Scale = Vec3(VectorOf(scale, 3, ctx, node.Path, "scale", SceneLimits.MaxScale));
             else throw Fail(ctx, node.Path, $"scale: expected a number or [x, y, z], got {Got(scale)}");
         }
+        node.PoseFile = ctx;
     }
 
     static Vector3 Vec3(float[] v) => new(v[0], v[1], v[2]);
 
-    static float[] VectorOf(JsonElement v, int n, Ctx ctx, string? path, string what)
+    static float[] VectorOf(JsonElement v, int n, Ctx ctx, string? path, string what, double limit = float.MaxValue)
     {
         string shape = n switch { 2 => "[x, y]", 3 => "[x, y, z]", _ => "[x, y, z, w]" };
         if (v.ValueKind != JsonValueKind.Array || v.GetArrayLength() != n) throw Fail(ctx, path, $"{what}: expected {shape}, got {Got(v)}");
@@ -321,15 +332,16 @@ internal sealed partial class SceneLoader
         foreach (var x in v.EnumerateArray())
         {
             if (x.ValueKind != JsonValueKind.Number) throw Fail(ctx, path, $"{what}: expected {shape} of numbers, got {Got(v)}");
-            r[i++] = Finite(x, ctx, path, what);
+            r[i++] = Finite(x, ctx, path, what, limit);
         }
         return r;
     }
 
-    static float Finite(JsonElement x, Ctx ctx, string? path, string what)
+    static float Finite(JsonElement x, Ctx ctx, string? path, string what, double limit = float.MaxValue)
     {
         double d = x.GetDouble();
         if (!double.IsFinite(d) || Math.Abs(d) > float.MaxValue) throw Fail(ctx, path, $"{what}: {Got(x)} is out of range");
+        if (Math.Abs(d) > limit) throw Fail(ctx, path, $"{what}: {Got(x)} is out of range (at most {SceneLimits.Text(limit)} either way)");
         return (float)d;
     }
 
@@ -400,17 +412,57 @@ internal sealed partial class SceneLoader
 /// <summary>An object of a scene with prefabs already expanded; the compiler turns these into a plan.</summary>
 internal sealed class Node(string name, Node? parent)
 {
-    public string Name = name;
+    // Paths are asked for all the time (messages are made ready before anything fails), so each node keeps
+    // its own, made once from its parent's; a rename anywhere makes every node build it afresh.
+    static int renames;
+    string name = name;
+    string? path;
+    int pathRenames = -1;
+
+    public string Name
+    {
+        get => name;
+        set { name = value; Interlocked.Increment(ref renames); }
+    }
+
+    /// <summary>How many objects this one sits in (0 at the top of the scene).</summary>
+    public readonly int Depth = parent is null ? 0 : parent.Depth + 1;
     public string Tag = SceneObject.Untagged;
     public bool Active = true;
     public Vector3 Position, Euler;
     public Vector3 Scale = Vector3.One;
+    /// <summary>The file that last set the pose (a scene, or the prefab it came from), for messages about it.</summary>
+    public SceneLoader.Ctx? PoseFile;
     public readonly Node? Parent = parent;
     public readonly List<Node> Children = new();
     public readonly List<CompNode> Components = new();
     public int Index;
 
-    public string Path => Parent is null ? Name : Parent.Path + "/" + Name;
+    public string Path
+    {
+        get
+        {
+            int now = Volatile.Read(ref renames);
+            if (path is null || pathRenames != now)
+            {
+                path = Parent is null ? name : Parent.Path + "/" + name;
+                pathRenames = now;
+            }
+            return path;
+        }
+    }
+
+    /// <summary>The path with the middle left out when it is long, for messages about deep nesting.</summary>
+    public string ShortPath
+    {
+        get
+        {
+            if (Depth < 6) return Path;
+            var top = this;
+            while (top.Parent is { } p) top = p;
+            return $"{top.Name}/.../{Parent!.Name}/{name}";
+        }
+    }
 }
 
 internal sealed class CompNode(Type type)

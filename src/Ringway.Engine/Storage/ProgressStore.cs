@@ -11,8 +11,9 @@ namespace Ringway.Engine;
 /// A file-backed store keeps the player's progress in one small JSON object (key -> 32-bit integer,
 /// keys in ordinal order, indented so a person can read it). The file is read once, when the store is
 /// opened; after that every change that alters the stored set is written straight away by writing a
-/// temporary file in the same folder, flushing it to the disk and renaming it over the old file. A
-/// crash or power cut at any moment therefore leaves the old file or the new one, never a torn one.
+/// temporary file in the same folder, flushing it to the disk, renaming it over the old file and flushing
+/// the folder, so that the rename itself is on the disk. A crash or power cut at any moment therefore
+/// leaves the old file or the new one, never a torn one, and a write the store has returned from stays.
 /// The game writes only at game events (a passenger paying, a purchase, a level ending), so writing
 /// the whole file each time costs nothing that matters. Main thread only, like every game call.
 /// </remarks>
@@ -33,30 +34,37 @@ public sealed class ProgressStore
     readonly SortedDictionary<string, int> values = new(StringComparer.Ordinal);
     readonly string? filePath;
     readonly DebugLog? log;
+    readonly DiskAccess disk;
     // Failure kinds already reported since the last good write, so a full disk is one line, not hundreds.
     readonly HashSet<string> reportedFailures = new(StringComparer.Ordinal);
-    // Set when a file is there that could not be read and could not be moved aside: saving over it
-    // would destroy what the player had, so this run keeps its progress in memory only.
+    // Set when a file is there that could not be read (no permission, a disk fault), or could not be used
+    // and could not be moved aside: saving over it would destroy what the player had, so this run keeps its
+    // progress in memory only.
     bool savingDisabled;
     // Something in memory has not reached the file yet (the last write failed).
     bool unsaved;
 
-    ProgressStore(string? filePath, DebugLog? log)
+    ProgressStore(string? filePath, DebugLog? log, DiskAccess disk)
     {
         this.filePath = filePath;
         this.log = log;
+        this.disk = disk;
     }
 
-    public static ProgressStore InMemory() => new(null, null);
+    public static ProgressStore InMemory() => new(null, null, DiskAccess.Real);
 
     /// <summary>
     /// The store kept in <paramref name="filePath"/>; the file and its folder are created on the first write.
-    /// A file that cannot be read as the store is moved aside (never deleted) with a warning, and the
-    /// game starts with an empty store. Never throws for anything the disk or the file's content does.
+    /// A file whose content is not the store is moved aside (never deleted) with a warning, and the game
+    /// starts with an empty store. A file that cannot be read at all (no permission) is left as it is: the
+    /// game plays on an empty store that it does not save in this run, and says so once. Never throws for
+    /// anything the disk or the file's content does.
     /// </summary>
-    public static ProgressStore Open(string filePath, DebugLog log)
+    public static ProgressStore Open(string filePath, DebugLog log) => Open(filePath, log, DiskAccess.Real);
+
+    internal static ProgressStore Open(string filePath, DebugLog log, DiskAccess disk)
     {
-        var store = new ProgressStore(Path.GetFullPath(filePath), log);
+        var store = new ProgressStore(Path.GetFullPath(filePath), log, disk);
         store.RemoveLeftoverTemps();
         store.Load();
         return store;
@@ -96,11 +104,15 @@ public sealed class ProgressStore
                 SetAside(path, $"it is {length} bytes long, far more than any progress file");
                 return;
             }
-            bytes = File.ReadAllBytes(path);
+            bytes = disk.ReadAll(path);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            SetAside(path, "it could not be read: " + e.Message);
+            if (!File.Exists(path) && !Directory.Exists(path)) return; // gone between the look and the read
+            // The content may be fine (a permission, a disk that is not answering): leave it exactly as it is.
+            savingDisabled = true;
+            log?.Warning($"Progress file \"{path}\" cannot be read: {Sentence(ControlText.Escape(e.Message))}. It is left as it is; "
+                + "this run plays on empty progress and saves nothing, so the file is there as it was for the next start.");
             return;
         }
 
@@ -170,15 +182,8 @@ public sealed class ProgressStore
         _ => Describe(reader.TokenType),
     };
 
-    /// <summary>Text from the file made fit for one log line: short, and with no line breaks or other control characters.</summary>
-    static string Shorten(string text)
-    {
-        if (text.Length > 40) text = text[..40] + "...";
-        return string.Create(text.Length, text, (span, t) =>
-        {
-            for (int i = 0; i < t.Length; i++) span[i] = char.IsControl(t[i]) ? '?' : t[i];
-        });
-    }
+    /// <summary>Text from the file made fit for one log line: short, and with its control characters escaped.</summary>
+    static string Shorten(string text) => ControlText.Escape(text.Length > 40 ? text[..40] + "..." : text);
 
     /// <summary>A message to go inside a log line: no full stop at its end, since the line goes on.</summary>
     static string Sentence(string? message) => (message ?? "unknown reason").TrimEnd().TrimEnd('.');
@@ -230,7 +235,7 @@ public sealed class ProgressStore
             var dir = Path.GetDirectoryName(path)!;
             Directory.CreateDirectory(dir);
             temp = path + TempInfix + Guid.NewGuid().ToString("N")[..12];
-            using (var stream = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None, 4096, FileOptions.None))
+            using (var stream = disk.CreateNew(temp))
             {
                 using (var writer = new Utf8JsonWriter(stream, WriterOptions))
                 {
@@ -239,10 +244,11 @@ public sealed class ProgressStore
                     writer.WriteEndObject();
                 }
                 stream.WriteByte((byte)'\n');
-                stream.Flush(flushToDisk: true);
+                if (stream is FileStream file) file.Flush(flushToDisk: true); else stream.Flush();
             }
             File.Move(temp, path, overwrite: true);
             temp = null;
+            disk.FlushFolder(dir);
             unsaved = false;
             if (reportedFailures.Count > 0)
             {
@@ -255,7 +261,7 @@ public sealed class ProgressStore
             unsaved = true;
             var kind = e.GetType().FullName + ":" + e.HResult.ToString(CultureInfo.InvariantCulture);
             if (reportedFailures.Add(kind))
-                log?.Error($"Progress could not be saved to \"{path}\": {Sentence(e.Message)}. The values are kept for this run and saving is tried again at the next change.");
+                log?.Warning($"Progress could not be saved to \"{path}\": {Sentence(ControlText.Escape(e.Message))}. The values are kept for this run and saving is tried again at the next change.");
         }
         finally
         {

@@ -24,8 +24,23 @@ public sealed class Joystick : Component
     /// <summary>True between a press on the pad and its release.</summary>
     public bool Held { get; private set; }
 
-    /// <summary>The knob's offset from the centre, −1..+1 on each axis (right +, up +), for drawing.</summary>
-    public Vector2 Knob { get; private set; }
+    Vector2 pointerKnob;
+
+    /// <summary>
+    /// The knob's offset from the centre, −1..+1 on each axis (right +, up +), for drawing: where the pointer
+    /// holds it, and otherwise where the input axes of the same names (keys, a gamepad's stick) push it.
+    /// </summary>
+    public Vector2 Knob
+    {
+        get
+        {
+            if (Held || Owner?.Scene is null) return pointerKnob;
+            var k = new Vector2(Runtime.Input.GetAxis(horizontalAxis), Runtime.Input.GetAxis(verticalAxis));
+            float len = k.Length();
+            return len > 1 ? k / len : k;
+        }
+        private set => pointerKnob = value;
+    }
 
     /// <summary>Takes hold when the point is on the pad; returns whether it did.</summary>
     public bool PointerDown(Vector2 refPos)

@@ -80,6 +80,8 @@ public sealed class Image : Component
     public float roundness;
     /// <summary>Name of a picture drawn inside the rectangle (see the host's icon set), or empty.</summary>
     public string icon = "";
+    /// <summary>False lets presses through to what lies beneath (a splash drawn over working buttons).</summary>
+    public bool blocksPointer = true;
 
     public float fillAmount { get => fill; set => fill = float.IsNaN(value) ? 0 : Math.Clamp(value, 0f, 1f); }
 }

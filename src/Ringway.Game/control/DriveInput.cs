@@ -10,7 +10,7 @@ namespace Ringway.Game;
 /// On a desktop the keyboard's steering axis wins over the buttons while it is off centre; back at the centre it
 /// lets go once (steering straight) and the on-screen buttons steer again, so a player with only a mouse can
 /// steer. In tilt mode the desktop has no tilt to read, so the buttons' value stays and the log says so at
-/// every step.
+/// every step. The brake pedal (<see cref="brakeInput"/>) brakes on top of what the accelerator asks.
 /// </summary>
 public sealed class DriveInput : Script
 {
@@ -26,6 +26,8 @@ public sealed class DriveInput : Script
     public float forwardInput;
     public float reverseInput;
     public float handbrakeInput;
+    /// <summary>The brake pedal, 0 to 1: the model brakes at least this much whatever the speed and the other pedals.</summary>
+    public float brakeInput;
 
     const float Threshold = 0.1f;
 
@@ -75,6 +77,8 @@ public sealed class DriveInput : Script
         {
             throttle = forwardInput; brake = reverseInput;
         }
+
+        brake = MathF.Max(brake, brakeInput);
 
         target.SteerInput = steerInput;
         target.ThrottleInput = throttle;

@@ -109,8 +109,19 @@ public sealed class GameControl : Script
         v.reverseInput = 0;
     }
 
-    public void BreakButtonPressed() => backlights?.SetActive(true);
-    public void BreakButtonReleased() => backlights?.SetActive(false);
+    // The brake pedal lights the brake lights and holds the vehicle model's brake, which slows the bus to a
+    // stop in whichever way it rolls (the pedal used to light the lamps only, and the bus rolled on).
+    public void BreakButtonPressed()
+    {
+        backlights?.SetActive(true);
+        if (FindVehicle() is { } v) v.brakeInput = 1;
+    }
+
+    public void BreakButtonReleased()
+    {
+        backlights?.SetActive(false);
+        if (FindVehicle() is { } v) v.brakeInput = 0;
+    }
 
     public void NosButtonPressed() { }
     public void NosButtonReleased() { }

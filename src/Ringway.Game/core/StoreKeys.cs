@@ -5,6 +5,7 @@ namespace Ringway.Game;
 /// cash: the player's money. levelno: the Career level the gameplay scene plays next (1..15).
 /// unlocklevelno: the highest level offered in level selection. Mode: 0 Career, 1 Free.
 /// vehicle: the vehicle last shown in the shop. vehicle&lt;N&gt;lock: 1 once vehicle N is owned.
+/// hintShown: 1 once the first flight has shown the player the controls hint.
 /// </summary>
 public static class StoreKeys
 {
@@ -13,6 +14,7 @@ public static class StoreKeys
     public const string unlocklevelno = "unlocklevelno";
     public const string Mode = "Mode";
     public const string vehicle = "vehicle";
+    public const string hintShown = "hintShown";
 
     /// <summary>"vehicle" + N in decimal + "lock".</summary>
     public static string VehicleLock(int n) => "vehicle" + n.ToString(System.Globalization.CultureInfo.InvariantCulture) + "lock";

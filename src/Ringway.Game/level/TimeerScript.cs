@@ -7,6 +7,8 @@ namespace Ringway.Game;
 /// takes the controls away and fails the level 1.2 s later. It never runs in Free mode.
 /// The minute changes as soon as the seconds drop below 1, so 03 : 01 is followed by 02 : 59 and every
 /// minute after the first lasts 58 s of running clock; players know the clock this way and it is intended.
+/// From creation on the label shows the level's own limit, so the clock the player sees before choosing the
+/// controls is the one that will run.
 /// </summary>
 public sealed class TimeerScript : Script
 {
@@ -24,7 +26,12 @@ public sealed class TimeerScript : Script
     static readonly int[] limitMin = { 0, 1, 2, 3, 3, 4, 4, 5, 6, 6, 7, 7, 8, 8, 9 };
     static readonly int[] limitSec = { 59, 25, 30, 20, 50, 20, 50, 30, 0, 30, 0, 30, 0, 30, 0 };
 
-    public override void OnCreate() => settime();
+    public override void OnCreate()
+    {
+        settime();
+        // before the clock starts the label shows this level's limit, never what the scene was authored with
+        if (time is not null) Show(min, (int)sec);
+    }
 
     /// <summary>Loads the level's limit; for a level outside 1 to 15 the scene's values stay.</summary>
     void settime()

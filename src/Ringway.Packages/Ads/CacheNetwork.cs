@@ -52,7 +52,7 @@ public sealed class CacheNetwork
     }
 
     /// <summary>True when an interstitial is cached for the location (only the default location is ever cached).</summary>
-    public bool HasInterstitial(string location) => initialized && location == DefaultLocation && cached.Ready;
+    public bool HasInterstitial(string location) => initialized && location == DefaultLocation && hub.IsReady(cached);
 
     public void ShowInterstitial(string location)
     {

@@ -76,7 +76,7 @@ public sealed class BannerView
 {
     readonly DisplayNetwork network;
     readonly AdSlot slot = new();
-    bool hidden;
+    bool hidden, loaded;
 
     internal BannerView(DisplayNetwork network, string unitId, AdSize size, AdPosition position)
     {
@@ -91,7 +91,7 @@ public sealed class BannerView
     public string UnitId { get; }
     public AdSize Size { get; }
     public AdPosition Position { get; }
-    public bool IsLoaded { get; private set; }
+    public bool IsLoaded => loaded && network.Hub.Enabled;
     public bool IsDestroyed { get; private set; }
     public bool IsHidden => hidden;
     public bool OnScreen => IsLoaded && !hidden && !IsDestroyed;
@@ -124,7 +124,7 @@ public sealed class BannerView
         network.Hub.Record(DisplayNetwork.Name, "destroy banner");
         if (IsDestroyed) return;
         IsDestroyed = true;
-        IsLoaded = false;
+        loaded = false;
         network.Hub.Cancel(slot);
         network.Forget(this);
     }
@@ -132,7 +132,7 @@ public sealed class BannerView
     void Loaded()
     {
         if (UnitId.Length == 0) return;
-        IsLoaded = true;
+        loaded = true;
         Creative = network.Hub.NextCreative();
     }
 }
@@ -178,7 +178,7 @@ public sealed class InterstitialAd
         network.Hub.BeginLoad(slot);
     }
 
-    public bool IsLoaded() => loaded && !IsDestroyed;
+    public bool IsLoaded() => loaded && !IsDestroyed && network.Hub.Enabled;
 
     public void Show()
     {

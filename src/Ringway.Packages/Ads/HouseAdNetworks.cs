@@ -7,19 +7,21 @@ public enum ShownAdKind { Interstitial, Video }
 public enum AdCloseReason { Closed, Clicked, Finished, Skipped, Failed }
 
 /// <summary>
-/// The full-screen ad now on screen, for the window to draw: an interstitial with a close button,
-/// or a video with a countdown and a skip button. <see cref="Creative"/> numbers the house ads
-/// one after another so that the drawing can vary what it shows.
+/// The full-screen ad now on screen, for the window to draw: an interstitial with a close button from
+/// its first frame, or a video with a countdown and a skip button that comes after <see cref="SkipAfter"/>
+/// seconds. <see cref="Creative"/> numbers the house ads one after another so that the drawing can vary
+/// what it shows.
 /// </summary>
 public sealed class ShownAd
 {
-    internal ShownAd(string network, ShownAdKind kind, int creative, float length, Action<AdCloseReason> onClose)
+    internal ShownAd(string network, ShownAdKind kind, int creative, float length, float skipAfter, Action<AdCloseReason> onClose)
     {
         Network = network;
         Kind = kind;
         Creative = creative;
         Length = length;
         Remaining = length;
+        SkipAfter = kind == ShownAdKind.Video ? Math.Min(skipAfter, length) : 0;
         OnClose = onClose;
     }
 
@@ -30,6 +32,12 @@ public sealed class ShownAd
     public float Length { get; }
     /// <summary>Seconds left of a video (unscaled time).</summary>
     public float Remaining { get; internal set; }
+    /// <summary>Seconds a video runs before it can be skipped; 0 for an interstitial, which closes at once.</summary>
+    public float SkipAfter { get; }
+    /// <summary>Seconds until the skip button comes (0 once it is there, and always for an interstitial).</summary>
+    public float SkipIn => MathF.Max(0, SkipAfter - (Length - Remaining));
+    /// <summary>True when the close button (interstitial) or the skip button (video) takes a press.</summary>
+    public bool CanLeave => SkipIn <= 1e-4f;
     internal Action<AdCloseReason> OnClose { get; }
 }
 
@@ -62,8 +70,11 @@ public sealed class HouseAdNetworks
 {
     readonly DebugLog log;
     readonly List<AdSlot> loading = new();
+    // Loads asked for while the player has the house ads switched off; they start when the ads come back.
+    readonly List<AdSlot> held = new();
     readonly List<Action> queue = new();
     int creatives;
+    float skipAfter = DefaultSkipAfterSeconds;
 
     public HouseAdNetworks(AdConfig config, AdActivity activity, DebugLog log)
     {
@@ -122,6 +133,50 @@ public sealed class HouseAdNetworks
     /// <summary>Seconds a house video runs before it counts as watched to the end.</summary>
     public float VideoSeconds { get; set; } = 5f;
 
+    public const float DefaultSkipAfterSeconds = 1f;
+    /// <summary>The longest a player ever waits for a video's skip button.</summary>
+    public const float MaxSkipAfterSeconds = 2f;
+
+    /// <summary>Seconds a video plays before its skip button comes; held to 0..<see cref="MaxSkipAfterSeconds"/>.</summary>
+    public float SkipAfterSeconds
+    {
+        get => skipAfter;
+        set => skipAfter = value >= 0 ? MathF.Min(value, MaxSkipAfterSeconds) : 0; // NaN gives 0
+    }
+
+    /// <summary>
+    /// False while the player has switched the house ads off in the settings: then no request fills, every
+    /// network reports nothing ready (no banner, no interstitial, no video), and the facade falls back as it
+    /// does for a network with nothing to give. See <see cref="ApplyAdsEnabled"/>.
+    /// </summary>
+    public bool Enabled { get; private set; } = true;
+
+    /// <summary>
+    /// The player's switch for the house ads, taking effect at once. Off: an ad on screen leaves it (a video as
+    /// skipped, so it pays nothing), loads under way stop, and what had already loaded is kept but reported as
+    /// not ready. On again: the ads that had loaded are ready at once and the loads asked for meanwhile start.
+    /// </summary>
+    public void ApplyAdsEnabled(bool on)
+    {
+        if (on == Enabled) return;
+        Enabled = on;
+        Record("house", on ? "ads on" : "ads off");
+        if (!on)
+        {
+            held.AddRange(loading);
+            loading.Clear();
+            if (Showing is { } s) Dismiss(s.Kind == ShownAdKind.Video ? AdCloseReason.Skipped : AdCloseReason.Closed);
+            return;
+        }
+        var wanted = held.ToArray();
+        held.Clear();
+        foreach (var slot in wanted)
+        {
+            slot.Loading = false;
+            BeginLoad(slot);
+        }
+    }
+
     /// <summary>The full-screen ad on screen, or null.</summary>
     public ShownAd? Showing { get; private set; }
 
@@ -160,11 +215,14 @@ public sealed class HouseAdNetworks
 
     const int MaxEventsPerUpdate = 1000;
 
-    /// <summary>The interstitial's close button (or the video's, which counts as a skip).</summary>
-    public void CloseShown() => Dismiss(Showing?.Kind == ShownAdKind.Video ? AdCloseReason.Skipped : AdCloseReason.Closed);
+    /// <summary>
+    /// The interstitial's close button, at any moment (or, for a video, its skip button). False when nothing
+    /// left the screen: no ad, or a video whose skip button has not come yet.
+    /// </summary>
+    public bool CloseShown() => Showing?.Kind == ShownAdKind.Video ? SkipShown() : Dismiss(AdCloseReason.Closed);
 
-    /// <summary>The video's skip button.</summary>
-    public void SkipShown() => Dismiss(AdCloseReason.Skipped);
+    /// <summary>The video's skip button; a press before it has come does nothing. False when nothing left the screen.</summary>
+    public bool SkipShown() => Showing is { CanLeave: true } && Dismiss(AdCloseReason.Skipped);
 
     /// <summary>A click on the interstitial itself (the player would leave the game for the advertiser).</summary>
     public void ClickShown()
@@ -180,11 +238,17 @@ public sealed class HouseAdNetworks
 
     /// <summary>
     /// Starts a load unless one is under way. Headless: with fill on it is ready at once (a load left pending
-    /// while fill was off included); with fill off it stays loading.
+    /// while fill was off included); with fill off it stays loading. With the ads switched off it waits for them.
     /// </summary>
     internal void BeginLoad(AdSlot slot)
     {
         if (slot.Ready) return;
+        if (!Enabled)
+        {
+            slot.Loading = true;
+            if (!held.Contains(slot)) held.Add(slot);
+            return;
+        }
         if (Headless)
         {
             slot.Loading = true;
@@ -202,7 +266,11 @@ public sealed class HouseAdNetworks
     {
         slot.Loading = slot.Ready = false;
         loading.Remove(slot);
+        held.Remove(slot);
     }
+
+    /// <summary>What the networks report as loaded: nothing while the ads are switched off.</summary>
+    internal bool IsReady(AdSlot slot) => Enabled && slot.Ready;
 
     void Complete(AdSlot s)
     {
@@ -219,8 +287,8 @@ public sealed class HouseAdNetworks
     /// </summary>
     internal ShownAd? Present(string network, ShownAdKind kind, Action<AdCloseReason> onClose)
     {
-        if (Showing is not null) return null;
-        var ad = new ShownAd(network, kind, NextCreative(), kind == ShownAdKind.Video ? VideoSeconds : 0, onClose);
+        if (Showing is not null || !Enabled) return null;
+        var ad = new ShownAd(network, kind, NextCreative(), kind == ShownAdKind.Video ? VideoSeconds : 0, skipAfter, onClose);
         if (Headless)
         {
             var reason = kind == ShownAdKind.Video ? NextVideoResult : AdCloseReason.Closed;
@@ -238,10 +306,11 @@ public sealed class HouseAdNetworks
         if (ad is not null && Showing == ad) Showing = null;
     }
 
-    void Dismiss(AdCloseReason reason)
+    bool Dismiss(AdCloseReason reason)
     {
-        if (Showing is not { } s) return;
+        if (Showing is not { } s) return false;
         Showing = null;
         s.OnClose(reason);
+        return true;
     }
 }

@@ -28,12 +28,12 @@ public sealed class PreloadNetwork
         if (IsInitialized) hub.BeginLoad(interstitial);
     }
 
-    public bool HasPreloadedInterstitial() => interstitial.Ready;
+    public bool HasPreloadedInterstitial() => hub.IsReady(interstitial);
 
     public void ShowPreloadedInterstitial()
     {
         hub.Record(Name, "show interstitial");
-        if (!interstitial.Ready) return;
+        if (!HasPreloadedInterstitial()) return;
         if (hub.Present(Name, ShownAdKind.Interstitial, r => hub.Record(Name, r == AdCloseReason.Clicked ? "interstitial clicked" : "interstitial closed")) is null) return;
         interstitial.Ready = false;
     }
@@ -44,12 +44,12 @@ public sealed class PreloadNetwork
         if (IsInitialized) hub.BeginLoad(rewarded);
     }
 
-    public bool IsRewardedReady() => rewarded.Ready;
+    public bool IsRewardedReady() => hub.IsReady(rewarded);
 
     public void ShowRewarded()
     {
         hub.Record(Name, "show rewarded");
-        if (!rewarded.Ready) return;
+        if (!IsRewardedReady()) return;
         if (hub.Present(Name, ShownAdKind.Video, r => hub.Record(Name, "rewarded " + VideoNetwork.ResultText(r))) is null) return;
         rewarded.Ready = false;
     }

@@ -39,13 +39,13 @@ public sealed class VideoNetwork
         hub.BeginLoad(video);
     }
 
-    public bool IsReady() => video.Ready;
+    public bool IsReady() => hub.IsReady(video);
 
     /// <summary>Shows the default video; nobody hears how it ended.</summary>
     public void Show()
     {
         hub.Record(Name, "show");
-        if (!video.Ready) return;
+        if (!IsReady()) return;
         if (hub.Present(Name, ShownAdKind.Video, r => hub.Record(Name, "video " + ResultText(r))) is null) return;
         LoadNext();
     }
@@ -55,7 +55,7 @@ public sealed class VideoNetwork
     {
         hub.Record(Name, "show " + placementId);
         var callback = options.resultCallback;
-        var shown = video.Ready
+        var shown = IsReady()
             ? hub.Present(Name, ShownAdKind.Video, r => Report(placementId, callback, ToResult(r)))
             : null;
         if (shown is null)

@@ -29,6 +29,12 @@ namespace Ringway.Packages.Vehicles;
 /// it leaves the ground once it passes the take-off speed. It lands when it comes down onto the road
 /// (<see cref="groundHeight"/>, the same flat road the car model drives on).
 ///
+/// Near the road the body turns about its middle, so a raised nose lowers the tail: the pitch is kept
+/// within what the body's solid box leaves between its ends and the road (measured from the object's
+/// first solid <see cref="BoxCollider"/> on creation), growing as it climbs. Without that limit a nose
+/// pulled up on the take-off run dragged the tail along the road and held the vehicle below the
+/// take-off speed for good.
+///
 /// Who moves the body: this model is <see cref="InControl"/> while the vehicle is airborne or while the
 /// engine is above idle (the take-off run); it then sets the body's velocity and angular velocity each step.
 /// Otherwise the car model drives, so an idling engine leaves a standing vehicle standing on the road.
@@ -61,6 +67,8 @@ public sealed class AeroplaneController : Script
     const float AirborneHeight = 0.3f, Touchdown = 0.05f;
 
     RigidBody? body;
+    // the solid box's underside above the origin and its ends' distance from it, metres (0: no limit)
+    float underside, halfLength;
     float sink; // vertical speed from missing lift, m/s (≤ 0)
 
     // working state as plain fields, so that headless runs can inspect and check it
@@ -83,6 +91,25 @@ public sealed class AeroplaneController : Script
     {
         body = Owner.GetComponent<RigidBody>();
         if (body is { } b) b.useGravity = false;
+        foreach (var component in Owner.Components)
+        {
+            if (component is not BoxCollider { isTrigger: false } c) continue;
+            var scale = Owner.LocalScale;
+            underside = (c.center.Y - c.size.Y / 2) * scale.Y;
+            halfLength = (MathF.Abs(c.center.Z) + c.size.Z / 2) * scale.Z;
+            break;
+        }
+    }
+
+    /// <summary>Clearance kept between the body's ends and the road, metres.</summary>
+    const float EndClearance = 0.1f;
+
+    /// <summary>The steepest pitch (either way, radians) at which neither end of the body reaches the road at this height.</summary>
+    public float PitchLimitAt(float height)
+    {
+        if (halfLength <= 0) return MaxAngle;
+        float room = (height + underside - EndClearance) / halfLength;
+        return room >= 1 ? MaxAngle : room <= 0 ? 0 : MathF.Min(MaxAngle, MathF.Asin(room));
     }
 
     public override void OnDeactivate() => inControl = false;
@@ -147,7 +174,8 @@ public sealed class AeroplaneController : Script
                 : MathF.Min(wantedSink, sink + VehicleMath.Gravity * dt);
 
             float bank = Math.Clamp(att.Bank + roll * rollRate * dt, -MaxAngle, MaxAngle);
-            float nosePitch = Math.Clamp(att.Pitch + pitch * pitchRate * dt, -MaxAngle, MaxAngle);
+            float pitchLimit = PitchLimitAt(height);
+            float nosePitch = Math.Clamp(att.Pitch + pitch * pitchRate * dt, -pitchLimit, pitchLimit);
             float turn = Math.Clamp(-VehicleMath.Gravity * MathF.Tan(bank) / MathF.Max(s, 10f), -maxTurnRate, maxTurnRate);
             float heading = att.Heading + (turn - yaw * yawRate) * dt;
             next = new Attitude(heading, nosePitch, bank);
@@ -166,7 +194,7 @@ public sealed class AeroplaneController : Script
             s = VehicleMath.TowardZero(s, slowing * dt);
 
             float steerRate = -roll * yawRate * Math.Clamp(MathF.Abs(s) / 5f, 0, 1) * MathF.Sign(s);
-            float nosePitch = s >= 0.85f * takeOffSpeed ? Math.Clamp(att.Pitch + pitch * pitchRate * dt, 0, MaxAngle) : att.Pitch * 0.8f;
+            float nosePitch = s >= 0.85f * takeOffSpeed ? Math.Clamp(att.Pitch + pitch * pitchRate * dt, 0, PitchLimitAt(height)) : att.Pitch * 0.8f;
             next = new Attitude(att.Heading + (steerRate - yaw * yawRate) * dt, nosePitch, att.Bank * 0.8f);
 
             float vy = Math.Clamp(-height * 0.5f / dt, -5f, 5f);

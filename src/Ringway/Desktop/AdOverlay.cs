@@ -35,10 +35,13 @@ public static class AdOverlayLayout
     public static (string Title, string Line1, string Line2) Creative(int number) =>
         Creatives[(int)((uint)number % (uint)Creatives.Length)];
 
-    /// <summary>What a press at a reference-screen point does to the full-screen ad on show.</summary>
-    public static AdOverlayHit Hit(ShownAdKind kind, Vector2 p)
+    /// <summary>
+    /// What a press at a reference-screen point does to the full-screen ad on show. An interstitial's close
+    /// button takes a press from its first frame; a video's skip button only once it has come.
+    /// </summary>
+    public static AdOverlayHit Hit(ShownAd ad, Vector2 p)
     {
-        if (kind == ShownAdKind.Video) return Inside(SkipButton, p) ? AdOverlayHit.Skip : AdOverlayHit.None;
+        if (ad.Kind == ShownAdKind.Video) return ad.CanLeave && Inside(SkipButton, p) ? AdOverlayHit.Skip : AdOverlayHit.None;
         if (Inside(CloseButton, p)) return AdOverlayHit.Close;
         return Inside(Panel, p) ? AdOverlayHit.Body : AdOverlayHit.None;
     }
@@ -47,7 +50,7 @@ public static class AdOverlayLayout
     public static AdOverlayHit Press(HouseAdNetworks networks, Vector2 p)
     {
         if (networks.Showing is not { } ad) return AdOverlayHit.None;
-        var hit = Hit(ad.Kind, p);
+        var hit = Hit(ad, p);
         switch (hit)
         {
             case AdOverlayHit.Close: networks.CloseShown(); break;
@@ -74,6 +77,7 @@ sealed class AdOverlay(HouseAdNetworks networks, TextDrawer text)
     static readonly RlColor Glass = new(120, 190, 240, 255);
     static readonly RlColor Faint = new(180, 190, 210, 255);
     readonly char[] countdown = new char[32];
+    readonly char[] skipIn = new char[32];
 
     public HouseAdNetworks Networks => networks;
 
@@ -145,9 +149,19 @@ sealed class AdOverlay(HouseAdNetworks networks, TextDrawer text)
         text.DrawIn(countdown.AsSpan(0, 10 + n), full.X + 40 * s.Scale, full.Y + 620 * s.Scale, 300 * s.Scale, 60 * s.Scale, 28 * s.Scale, 0, RlColor.White);
 
         var k = Map(s, AdOverlayLayout.SkipButton);
-        DrawRectangleRounded(k, 0.3f, 8, new RlColor(255, 255, 255, 40));
-        DrawRectangleRoundedLinesEx(k, 0.3f, 8, 2 * s.Scale, RlColor.White);
-        text.DrawIn("Skip", k.X, k.Y, k.Width, k.Height, 28 * s.Scale, 0.5f, RlColor.White);
+        if (ad.CanLeave)
+        {
+            DrawRectangleRounded(k, 0.3f, 8, new RlColor(255, 255, 255, 40));
+            DrawRectangleRoundedLinesEx(k, 0.3f, 8, 2 * s.Scale, RlColor.White);
+            text.DrawIn("Skip", k.X, k.Y, k.Width, k.Height, 28 * s.Scale, 0.5f, RlColor.White);
+        }
+        else
+        {
+            // where the skip button is about to come, so the player knows it will
+            "Skip in ".CopyTo(skipIn);
+            ((int)MathF.Ceiling(ad.SkipIn)).TryFormat(skipIn.AsSpan(8), out int m);
+            text.DrawIn(skipIn.AsSpan(0, 8 + m), k.X, k.Y, k.Width, k.Height, 26 * s.Scale, 0.5f, Faint);
+        }
     }
 
     /// <summary>A side view of the bus, 260x110 reference units, its top left corner at a window point.</summary>

@@ -37,17 +37,26 @@ public static class KeyMap
 
 /// <summary>
 /// Reads keyboard, mouse and gamepad once per frame and writes them into the game's input state:
-/// keys, the "Horizontal" and "Vertical" axes, the "Fire1" button and the emulated device tilt.
+/// keys, the "Horizontal", "Vertical" and "Lift" axes, the "Fire1" button and the emulated device tilt.
+/// "Lift" raises (+) and lowers (−) the LIFT slider: Shift or Page Up and Ctrl or Page Down, or the
+/// gamepad's right and left triggers.
 /// </summary>
 sealed class DeviceInput
 {
     public const float StickDeadZone = 0.15f;
+    public const string LiftAxis = "Lift";
     /// <summary>Pointer travel (window pixels) for a full tilt of 1 g with the right mouse button held.</summary>
     public const float TiltTravel = 250f;
 
     readonly bool[] wentDown = new bool[400];
     readonly List<Key> releaseNextFrame = new();
     bool mouseWasDown;
+    bool hookTried;
+
+    /// <summary>Why the window's own mouse button events could not be heard (null when they are, or before the first frame).</summary>
+    public string? MouseHookProblem { get; private set; }
+    /// <summary>Where the device reading says how it hears the mouse buttons, once.</summary>
+    public DebugLog? Log { get; set; }
     Vector2 tiltStart;
     bool tilting;
 
@@ -90,25 +99,59 @@ sealed class DeviceInput
         float v = Keys(KeyboardKey.W, KeyboardKey.Up) - Keys(KeyboardKey.S, KeyboardKey.Down) - ly;
         input.SetAxis("Horizontal", h);
         input.SetAxis("Vertical", v);
+        float lift = Keys(KeyboardKey.LeftShift, KeyboardKey.RightShift) + Keys(KeyboardKey.PageUp, KeyboardKey.PageUp)
+                   - Keys(KeyboardKey.LeftControl, KeyboardKey.RightControl) - Keys(KeyboardKey.PageDown, KeyboardKey.PageDown);
+        if (pad) lift += Trigger(GetGamepadAxisMovement(0, GamepadAxis.RightTrigger)) - Trigger(GetGamepadAxisMovement(0, GamepadAxis.LeftTrigger));
+        input.SetAxis(LiftAxis, lift);
         input.SetVirtualButton("Fire1", IsKeyDown(KeyboardKey.Space) || (pad && IsGamepadButtonDown(0, GamepadButton.RightFaceDown)));
 
-        // mouse: edges from our own record too, since a press and release inside one frame shows no down state
-        bool mdown = IsMouseButtonDown(MouseButton.Left);
-        bool pressed = IsMouseButtonPressed(MouseButton.Left), released = IsMouseButtonReleased(MouseButton.Left);
-        MouseWentDown = pressed || (mdown && !mouseWasDown);
-        MouseWentUp = released || (!mdown && mouseWasDown) || (pressed && !mdown);
+        if (!hookTried)
+        {
+            // the window is open by the first frame: from now on the left button comes as the window's own events
+            hookTried = true;
+            MouseHookProblem = GlfwMouseButtons.Install();
+            Log?.Info(MouseHookProblem is null
+                ? "mouse buttons: the window's own events (a click shorter than a frame still presses)"
+                : $"mouse buttons: raylib's per-frame state ({MouseHookProblem}); a click shorter than a frame may be lost");
+        }
+        bool mdown;
+        if (GlfwMouseButtons.Installed)
+        {
+            (MouseWentDown, mdown, MouseWentUp) = GlfwMouseButtons.Queue.NextFrame();
+        }
+        else
+        {
+            // edges from our own record too, since a press and release inside one frame shows no down state
+            mdown = IsMouseButtonDown(MouseButton.Left);
+            bool pressed = IsMouseButtonPressed(MouseButton.Left), released = IsMouseButtonReleased(MouseButton.Left);
+            MouseWentDown = pressed || (mdown && !mouseWasDown);
+            MouseWentUp = released || (!mdown && mouseWasDown) || (pressed && !mdown);
+        }
         MouseDown = mdown;
         mouseWasDown = mdown;
-        Mouse = GetMousePosition();
+        var raw = GetMousePosition();
 
-        // device tilt: right mouse button held and dragged, or the right stick; otherwise level
+        // device tilt: right mouse button held and dragged, or the right stick; otherwise level.
+        // The drag moves the tilt only: the pointer the widgets see stays where the drag began, so a
+        // slider or the joystick held with the left button keeps its place, and when the drag ends with
+        // the left button still held the cursor is put back there, so nothing held jumps.
         Vector2 tilt = Vector2.Zero;
         if (TiltEmulationByMouse && IsMouseButtonDown(MouseButton.Right))
         {
-            if (!tilting) { tilting = true; tiltStart = Mouse; }
-            tilt = new Vector2((Mouse.X - tiltStart.X) / TiltTravel, (tiltStart.Y - Mouse.Y) / TiltTravel);
+            if (!tilting) { tilting = true; tiltStart = raw; }
+            tilt = new Vector2((raw.X - tiltStart.X) / TiltTravel, (tiltStart.Y - raw.Y) / TiltTravel);
+            Mouse = tiltStart;
         }
-        else tilting = false;
+        else
+        {
+            if (tilting && mdown)
+            {
+                SetMousePosition((int)MathF.Round(tiltStart.X), (int)MathF.Round(tiltStart.Y));
+                raw = tiltStart;
+            }
+            tilting = false;
+            Mouse = raw;
+        }
         if (pad)
         {
             float rx = Dead(GetGamepadAxisMovement(0, GamepadAxis.RightX)), ry = Dead(GetGamepadAxisMovement(0, GamepadAxis.RightY));
@@ -127,4 +170,6 @@ sealed class DeviceInput
 
     static float Keys(KeyboardKey a, KeyboardKey b) => IsKeyDown(a) || IsKeyDown(b) ? 1 : 0;
     static float Dead(float v) => MathF.Abs(v) < StickDeadZone ? 0 : v;
+    /// <summary>A trigger reads −1 let go and +1 pulled fully: 0..1, with the stick's dead zone at rest.</summary>
+    public static float Trigger(float axis) => Dead(Math.Clamp((axis + 1) / 2, 0, 1));
 }

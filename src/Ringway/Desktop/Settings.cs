@@ -26,6 +26,13 @@ public sealed class PlayerSettings
     public float EffectsVolume = 1f;
     /// <summary>Tilt the device by holding the right mouse button and moving the pointer.</summary>
     public bool TiltWithMouse = true;
+    /// <summary>
+    /// The game's own house ads (banner, interstitials, videos). Off: the networks report nothing ready, so no
+    /// ad shows; see <see cref="Ringway.Packages.Ads.HouseAdNetworks.ApplyAdsEnabled"/>.
+    /// </summary>
+    public bool HouseAds = true;
+    /// <summary>The settings screen's words for <see cref="HouseAds"/>.</summary>
+    public const string HouseAdsLabel = "House ads";
     /// <summary>The player's own shortcut keys; they replace the build's entry for the same key.</summary>
     public List<Shortcut> Shortcuts = new();
     /// <summary>The player's overrides of per-build settings (ids, links), by field name.</summary>
@@ -58,6 +65,7 @@ public sealed class PlayerSettings
                 case "musicVolume": MusicVolume = Volume(v, where, p.Name, MusicVolume, log); break;
                 case "effectsVolume": EffectsVolume = Volume(v, where, p.Name, EffectsVolume, log); break;
                 case "tiltWithMouse": TiltWithMouse = Bool(v, where, p.Name, TiltWithMouse, log); break;
+                case "houseAds": HouseAds = Bool(v, where, p.Name, HouseAds, log); break;
                 case "shortcuts": Shortcuts = ReadShortcuts(v, where, log); break;
                 case "build": Build = ReadStrings(v, where, "build", log); break;
                 default: log.Warning($"{where}: unknown setting '{p.Name}' is ignored"); break;
@@ -80,6 +88,7 @@ public sealed class PlayerSettings
             w.WriteNumber("musicVolume", MathF.Round(MusicVolume, 3));
             w.WriteNumber("effectsVolume", MathF.Round(EffectsVolume, 3));
             w.WriteBoolean("tiltWithMouse", TiltWithMouse);
+            w.WriteBoolean("houseAds", HouseAds);
             if (Shortcuts.Count > 0) WriteShortcuts(w, Shortcuts);
             if (Build.Count > 0)
             {
@@ -197,15 +206,34 @@ public sealed class PlayerSettings
 /// <summary>
 /// The player's settings file: read at start, written whole (to a temporary file, then moved over
 /// the old one) whenever a setting changes. A file that is not a settings object is moved aside,
-/// never deleted, and the game starts with the defaults.
+/// never deleted, and the game starts with the defaults. A file that is there but cannot be read (no
+/// permission) is left alone: the game runs on the defaults, says so once, and does not write the
+/// file in that run, so the player's own file is never replaced by the defaults.
 /// </summary>
-public sealed class SettingsFile(string path, DebugLog log)
+public sealed class SettingsFile
 {
     public const string FileName = "settings.json";
     const long MaxBytes = 1 << 20;
 
-    public string Path { get; } = System.IO.Path.GetFullPath(path);
+    readonly DebugLog log;
+    readonly DiskAccess disk;
+
+    public SettingsFile(string path, DebugLog log) : this(path, log, DiskAccess.Real) { }
+
+    internal SettingsFile(string path, DebugLog log, DiskAccess disk)
+    {
+        Path = System.IO.Path.GetFullPath(path);
+        this.log = log;
+        this.disk = disk;
+    }
+
+    public string Path { get; }
     bool reportedWriteFailure;
+    // the file could not be read this run: writing would replace the player's settings with the defaults
+    bool leftAlone;
+
+    /// <summary>True when the file was there but unreadable at start, so nothing is written to it in this run.</summary>
+    public bool LeftAlone => leftAlone;
 
     public PlayerSettings Load(PlayerSettings defaults)
     {
@@ -221,11 +249,13 @@ public sealed class SettingsFile(string path, DebugLog log)
                 return s;
             }
             if (new FileInfo(Path).Length > MaxBytes) { SetAside("it is far larger than any settings file"); return s; }
-            text = File.ReadAllText(Path);
+            text = Utf8.GetString(disk.ReadAll(Path)).TrimStart('\uFEFF');
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            log.Warning($"settings file {Path} could not be read ({e.Message}); using the default settings for this run");
+            if (!File.Exists(Path)) return s; // gone between the look and the read
+            leftAlone = true;
+            log.Warning($"settings file {Path} cannot be read ({e.Message.TrimEnd('.')}); it is left as it is, and this run uses the default settings and saves no change to them");
             return s;
         }
         try
@@ -265,27 +295,38 @@ public sealed class SettingsFile(string path, DebugLog log)
         }
     }
 
-    /// <summary>Writes the settings; a failure is reported once and the game goes on with them in memory.</summary>
+    static readonly UTF8Encoding Utf8 = new(false);
+
+    /// <summary>
+    /// Writes the settings; a failure (a full disk, a folder gone) is reported once and the game goes on with
+    /// them in memory. False when nothing was written, also when the file is left alone in this run.
+    /// </summary>
     public bool Save(PlayerSettings s)
     {
-        var tmp = $"{Path}.tmp-{Environment.ProcessId}";
+        if (leftAlone) return false;
+        // a fresh name each time, created only if it does not exist: a link planted there cannot redirect the write
+        var tmp = $"{Path}.tmp-{Guid.NewGuid():N}"[..(Path.Length + 17)];
+        bool made = false;
         try
         {
-            Directory.CreateDirectory(System.IO.Path.GetDirectoryName(Path)!);
-            using (var f = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
+            var dir = System.IO.Path.GetDirectoryName(Path)!;
+            Directory.CreateDirectory(dir);
+            using (var f = disk.CreateNew(tmp))
             {
-                var bytes = Encoding.UTF8.GetBytes(s.ToJson());
-                f.Write(bytes);
-                f.Flush(flushToDisk: true);
+                made = true;
+                f.Write(Utf8.GetBytes(s.ToJson()));
+                if (f is FileStream fs) fs.Flush(flushToDisk: true); else f.Flush();
             }
             File.Move(tmp, Path, overwrite: true);
+            made = false;
+            disk.FlushFolder(dir);
             reportedWriteFailure = false;
             return true;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
         {
-            try { File.Delete(tmp); } catch (Exception) { /* nothing more to do */ }
-            if (!reportedWriteFailure) log.Warning($"settings could not be saved to {Path}: {e.Message}");
+            if (made) { try { File.Delete(tmp); } catch (Exception) { /* nothing more to do */ } }
+            if (!reportedWriteFailure) log.Warning($"settings could not be saved to {Path}: {e.Message.TrimEnd('.')}; the game goes on with them until it can");
             reportedWriteFailure = true;
             return false;
         }
@@ -320,6 +361,7 @@ public sealed class GameSettings
                         else log.Warning($"{where}: 'player' must be an object of settings; ignored");
                         break;
                     case "shortcuts": g.Shortcuts = PlayerSettings.ReadShortcuts(p.Value, where, log); break;
+                    case "host": break; // the window's knowledge of the game: HostContent
                     default: log.Warning($"{where}: unknown section '{p.Name}' is ignored"); break;
                 }
             }

@@ -24,6 +24,7 @@ sealed class WidgetRenderer(TextDrawer text, DebugLog log)
         {
             var e = list[i];
             if (!e.Rect.IsLive) continue;
+            if (e.Modal is not null) RouterDrawing.ModalBackdrop(e.Modal, screen);
             var (rx, ry, rw, rh) = e.Rect.ScreenRect();
             if (rw <= 0 || rh <= 0) continue;
             var r = new Rectangle(screen.OffsetX + rx * screen.Scale, screen.OffsetY + ry * screen.Scale, rw * screen.Scale, rh * screen.Scale);

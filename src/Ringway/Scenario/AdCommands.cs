@@ -4,7 +4,7 @@ using Ringway.Packages.Ads;
 namespace Ringway.Scenario;
 
 // The house ad networks in headless runs: no load delays, a shown ad closes at once; whether requests
-// fill and how the next video ends are set by the scenario.
+// fill and how the next video ends are set by the scenario. The engine's frame ticks them (GameBoot).
 internal sealed partial class ScenarioSession
 {
     HouseAdNetworks? adNetworks;
@@ -30,9 +30,8 @@ internal sealed partial class ScenarioSession
     void StartHeadlessAds(Runtime rt)
     {
         adNetworks = rt.GetService<HouseAdNetworks>();
-        if (adNetworks is not null) adNetworks.Headless = true;
+        if (adNetworks is null) return;
+        adNetworks.Headless = true;
+        rt.AddFrameService(adNetworks.Update); // GameBoot's runtimes have it already; one made elsewhere gets it here
     }
-
-    /// <summary>After each frame: the ad networks deliver their events (loads, closes, video results).</summary>
-    void UpdateAds() => adNetworks?.Update(frameLength);
 }

@@ -39,11 +39,9 @@ public static class ScenarioRunner
 
     internal static int Run(string file, string? dataDir, TextWriter stdout, TextWriter stderr, ScenarioOptions options)
     {
-        string[] lines;
-        try { lines = File.ReadAllLines(file); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        if (InputFile.ReadLines(file, InputFile.MaxScenarioBytes, out var problem) is not { } lines)
         {
-            stderr.WriteLine($"{file}: cannot read the scenario: {e.Message}");
+            stderr.WriteLine(ControlText.Escape($"{file}: cannot read the scenario: {problem}"));
             return CouldNotRun;
         }
 

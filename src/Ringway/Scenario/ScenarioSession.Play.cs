@@ -74,11 +74,14 @@ internal sealed partial class ScenarioSession
 
     // ---- on-screen widgets ----
 
+    // A press goes where a player's finger would: through the window's hit test at the widget's centre,
+    // so a button under an open dialog or a panel cannot be pressed (the same router the window uses).
+
     [ScenarioCommand("press", "press TARGET")]
     void Press(CommandArgs a)
     {
         a.Arity(1, 1);
-        UsablePressable(a.Text(0), "pressed").Press();
+        Reachable(UsablePressable(a.Text(0), "pressed"), "pressed").Press();
     }
 
     [ScenarioCommand("release", "release TARGET")]
@@ -89,17 +92,14 @@ internal sealed partial class ScenarioSession
     }
 
     /// <summary>
-    /// Press, then release before the next frame. When the press hid the button or made it
-    /// non-interactable (a button that closes its own dialog), the finger lifts off nothing and no
-    /// release is sent, as for a player.
+    /// Press, then release before the next frame, as a quick click in the window: the release goes to
+    /// the button also when its press hid it (a button that closes its own dialog).
     /// </summary>
     [ScenarioCommand("click", "click TARGET")]
     void Click(CommandArgs a)
     {
         a.Arity(1, 1);
-        var p = UsablePressable(a.Text(0), "clicked");
-        p.Press();
-        if (CanUse(p) is null) p.Release();
+        Runtime.Widgets.Click(Reachable(UsablePressable(a.Text(0), "clicked"), "clicked"));
     }
 
     [ScenarioCommand("slider", "slider TARGET VALUE")]
@@ -109,6 +109,7 @@ internal sealed partial class ScenarioSession
         float v = a.Float(1, "the slider value");
         var p = UsablePressable(a.Text(0), "moved");
         if (p is not Slider s) throw Broken($"{p.Owner.Path} is a button, not a slider");
+        Reachable(s, "moved");
         s.Value = v;
     }
 
@@ -117,9 +118,15 @@ internal sealed partial class ScenarioSession
         var t = ResolveTarget(spec);
         var p = t.Widget as Pressable ?? t.Object.GetComponent<Pressable>()
             ?? throw Broken($"{t.Object.Path} has no button or slider to be {verb}");
-        if (CanUse(p) is { } why) throw Broken($"{(p is Slider ? "slider" : "button")} {p.Owner.Path} cannot be {verb}: {why}");
+        if (CanUse(p) is { } why) throw Broken($"{Kind(p)} {p.Owner.Path} cannot be {verb}: {why}");
         return p;
     }
+
+    /// <summary>The pressable, when a player could reach it now; otherwise the scenario stops saying what is in the way.</summary>
+    Pressable Reachable(Pressable p, string verb) =>
+        Runtime.Widgets.WhyUnreachable(p) is { } why ? throw Broken($"{Kind(p)} {p.Owner.Path} cannot be {verb}: {why}") : p;
+
+    static string Kind(Pressable p) => p is Slider ? "slider" : "button";
 
     static string? CanUse(Pressable p) =>
         !p.Owner.ActiveInHierarchy ? "it is not active in the hierarchy"

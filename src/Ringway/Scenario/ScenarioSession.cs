@@ -168,6 +168,9 @@ internal sealed partial class ScenarioSession
         rt.Input.Platform = boot.Platform;
         rt.Random.Seed(boot.Seed);
         StartHeadlessAds(rt);
+        // the build's shortcut keys, as in the window (a player's own keys do not come into a scenario)
+        if (File.Exists(Path.Combine(boot.ContentDir, Ringway.Desktop.GameSettings.FileName)))
+            rt.Widgets.SetShortcuts(Ringway.Desktop.GameSettings.Load(boot.ContentDir, rt.Log).Shortcuts.Select(s => new ShortcutKey(s.Key, s.Handlers)));
         return rt;
     }
 
@@ -200,8 +203,9 @@ internal sealed partial class ScenarioSession
         {
             try
             {
+                // as the window does: the keys held reach the shortcut keys and the focus, then the frame runs
+                rt.Widgets.Keys(frameLength);
                 rt.RunFrame(frameLength);
-                UpdateAds();
             }
             catch (SceneFileException e) { throw Broken(e.Message); }
             catch (Exception e) when (e is not ScenarioStop)

@@ -31,15 +31,18 @@ public class AdOverlayTests
     }
 
     [Theory]
-    [InlineData(ShownAdKind.Interstitial, 1004, 166, AdOverlayHit.Close, "closed")]         // the X
-    [InlineData(ShownAdKind.Interstitial, 640, 400, AdOverlayHit.Body, "left,closed")]      // the ad itself
-    [InlineData(ShownAdKind.Interstitial, 100, 650, AdOverlayHit.None, null)]               // outside the panel
-    [InlineData(ShownAdKind.Video, 1150, 650, AdOverlayHit.Skip, "Skipped")]
-    [InlineData(ShownAdKind.Video, 640, 360, AdOverlayHit.None, null)]                      // a video ends only by its skip button or its end
-    public void A_press_on_the_overlay_reaches_the_ad_on_show(ShownAdKind kind, float x, float y, AdOverlayHit expected, string? heardAfter)
+    [InlineData(ShownAdKind.Interstitial, 0, 1004, 166, AdOverlayHit.Close, "closed")]         // the X, from the first frame
+    [InlineData(ShownAdKind.Interstitial, 0, 640, 400, AdOverlayHit.Body, "left,closed")]      // the ad itself
+    [InlineData(ShownAdKind.Interstitial, 0, 100, 650, AdOverlayHit.None, null)]               // outside the panel
+    [InlineData(ShownAdKind.Video, 0, 1150, 650, AdOverlayHit.None, null)]                     // the skip button has not come yet
+    [InlineData(ShownAdKind.Video, 0.9f, 1150, 650, AdOverlayHit.None, null)]
+    [InlineData(ShownAdKind.Video, 1f, 1150, 650, AdOverlayHit.Skip, "Skipped")]
+    [InlineData(ShownAdKind.Video, 1f, 640, 360, AdOverlayHit.None, null)]                     // a video ends only by its skip button or its end
+    public void A_press_on_the_overlay_reaches_the_ad_on_show(ShownAdKind kind, float after, float x, float y, AdOverlayHit expected, string? heardAfter)
     {
         var heard = new List<string>();
         var n = Showing(kind, heard);
+        n.Update(after);
         Assert.Equal(expected, AdOverlayLayout.Press(n, new Vector2(x, y)));
         n.Update(0);
         Assert.Equal(heardAfter is null, n.Showing is not null);

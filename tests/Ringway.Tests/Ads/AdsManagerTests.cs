@@ -104,6 +104,85 @@ public class AdsManagerTests
         Assert.Equal(operation == "ShowRewardedVideo_Callback" && fill ? 100 : 0, f.Cash);
     }
 
+    static (List<string> ops, List<string> complaints, int cash) Run(AdsFixture f, string operation)
+    {
+        f.TakeOps();
+        f.TakeLog();
+        typeof(AdsManager).GetMethod(operation)!.Invoke(f.Ads, null);
+        f.Net.Update(0);
+        var complaints = f.Log.Where(e => e.Level != LogLevel.Info).Select(e => e.Text).ToList();
+        return (f.TakeOps(), complaints, f.Cash);
+    }
+
+    [Theory]
+    [InlineData("ShowInterstitialAd")]
+    [InlineData("ShowPreloadedInterstitial")]
+    [InlineData("ShowVideoAd")]
+    [InlineData("ShowAnyRewardedVideo")]
+    [InlineData("ShowRewardedVideo_Callback")]
+    [InlineData("ShowCachedInterstitial")]
+    [InlineData("CheckRewardedVideoIsAvailable")]
+    [InlineData("ShowBannerAd")]
+    [InlineData("InitAllAds")]
+    public void With_the_house_ads_off_an_operation_falls_back_as_on_an_empty_network_and_on_again_serves_what_had_loaded(string operation)
+    {
+        var empty = Run(new AdsFixture(fill: false), operation);
+        var ready = Run(new AdsFixture(fill: true), operation);
+
+        var f = new AdsFixture(fill: true); // everything has loaded
+        f.Net.ApplyAdsEnabled(false);
+        Assert.Null(f.Net.Display.BannerOnScreen);
+        Assert.False(f.Ads.IsVideoReady());
+        var off = Run(f, operation);
+        Assert.Equal(empty.ops, off.ops);
+        Assert.Equal(empty.complaints, off.complaints);
+        Assert.Equal(0, off.cash);
+        Assert.Null(f.Net.Showing);
+        Assert.Null(f.Net.Display.BannerOnScreen);
+
+        f.Net.ApplyAdsEnabled(true);
+        Assert.Equal(ready.ops, Run(f, operation).ops);
+        Assert.Equal(ready.cash, f.Cash);
+    }
+
+    [Fact]
+    public void Switching_the_house_ads_off_takes_the_ad_on_screen_away_unpaid_and_holds_the_loads_until_they_are_on_again()
+    {
+        var f = new AdsFixture(headless: false, config: AdsFixture.Config(delay: 2f));
+        f.Net.Update(1f);
+        f.Net.ApplyAdsEnabled(false);
+        f.Net.Update(10f);
+        Assert.False(f.Ads.IsVideoReady());
+        Assert.Null(f.Net.Display.BannerOnScreen);
+        f.Ads.ShowVideoAd(); // asks again: held as well
+        f.Net.ApplyAdsEnabled(true);
+        f.Net.Update(1.9f);
+        Assert.False(f.Ads.IsVideoReady()); // the held loads start afresh
+        f.Net.Update(0.1f);
+        Assert.True(f.Ads.IsVideoReady());
+        Assert.NotNull(f.Net.Display.BannerOnScreen);
+
+        // a rewarded video on screen leaves as skipped: the network's skipped report, no reward
+        f.Ads.ShowRewardedVideo_Callback();
+        f.Net.Update(0.5f);
+        Assert.NotNull(f.Net.Showing);
+        f.TakeLog();
+        f.Net.ApplyAdsEnabled(false);
+        Assert.Null(f.Net.Showing);
+        f.Net.Update(f.Net.VideoSeconds);
+        Assert.Equal(0, f.Cash);
+        Assert.Equal(new[] { "Video was skipped - Do NOT reward the player" }, f.TakeLog(LogLevel.Warning));
+
+        // an interstitial on screen closes as if its X was pressed
+        f.Net.ApplyAdsEnabled(true);
+        f.Ads.ShowInterstitialAd();
+        Assert.NotNull(f.Net.Showing);
+        f.Net.ApplyAdsEnabled(false);
+        f.Net.Update(0);
+        Assert.Null(f.Net.Showing);
+        Assert.Contains(f.TakeLog(), l => l.StartsWith("Interstitial closed: "));
+    }
+
     [Fact]
     public void Only_the_facades_first_interstitial_carries_the_five_handlers()
     {

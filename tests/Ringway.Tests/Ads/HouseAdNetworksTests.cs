@@ -110,6 +110,89 @@ public class HouseAdNetworksTests
         Assert.Null(n.Showing);
     }
 
+    /// <summary>Each way a full-screen ad comes on screen.</summary>
+    public static TheoryData<string> FullScreenAds => new() { "display interstitial", "preload interstitial", "cache interstitial", "preload rewarded", "video", "video placement" };
+
+    static void ShowFullScreen(HouseAdNetworks n, string what)
+    {
+        switch (what)
+        {
+            case "display interstitial":
+                var i = n.Display.CreateInterstitial("u");
+                i.LoadAd(new AdRequest());
+                n.Update(0);
+                i.Show();
+                break;
+            case "preload interstitial":
+                n.Preload.InitSdk();
+                n.Preload.PreloadInterstitial();
+                n.Update(0);
+                n.Preload.ShowPreloadedInterstitial();
+                break;
+            case "cache interstitial":
+                n.Cache.SetAutoCacheAds(true);
+                n.Update(0);
+                n.Update(0);
+                n.Cache.ShowInterstitial(CacheNetwork.DefaultLocation);
+                break;
+            case "preload rewarded":
+                n.Preload.InitSdk();
+                n.Preload.LoadRewarded();
+                n.Update(0);
+                n.Preload.ShowRewarded();
+                break;
+            default:
+                n.Video.Initialize("g");
+                n.Update(0);
+                if (what == "video") n.Video.Show();
+                else n.Video.Show("rewardedVideo", new ShowOptions());
+                break;
+        }
+        Assert.NotNull(n.Showing);
+    }
+
+    [Theory]
+    [MemberData(nameof(FullScreenAds))]
+    public void An_interstitial_closes_from_its_first_frame_and_a_video_skips_once_its_skip_delay_has_passed(string what)
+    {
+        var n = Make(delay: 0);
+        ShowFullScreen(n, what);
+        var ad = n.Showing!;
+        if (ad.Kind == ShownAdKind.Interstitial)
+        {
+            Assert.True(ad.CanLeave);
+            Assert.True(n.CloseShown()); // no frame has passed
+            Assert.Null(n.Showing);
+            return;
+        }
+        Assert.Equal(HouseAdNetworks.DefaultSkipAfterSeconds, ad.SkipIn);
+        Assert.False(n.SkipShown());
+        Assert.False(n.CloseShown()); // Escape is the skip button too
+        n.Update(HouseAdNetworks.DefaultSkipAfterSeconds / 2);
+        Assert.False(n.SkipShown());
+        Assert.Same(ad, n.Showing);
+        Assert.Equal(HouseAdNetworks.DefaultSkipAfterSeconds / 2, ad.SkipIn, 3);
+        n.Update(HouseAdNetworks.DefaultSkipAfterSeconds / 2);
+        Assert.True(ad.CanLeave);
+        Assert.True(n.SkipShown());
+        Assert.Null(n.Showing);
+    }
+
+    [Theory]
+    [InlineData(1.5f, 5f, 1.5f)]
+    [InlineData(30f, 5f, HouseAdNetworks.MaxSkipAfterSeconds)]  // never longer than the bound
+    [InlineData(-1f, 5f, 0f)]
+    [InlineData(float.NaN, 5f, 0f)]
+    [InlineData(1f, 0.5f, 0.5f)]                                // a video shorter than the delay skips at its end
+    public void The_skip_delay_is_held_within_its_bound(float asked, float videoSeconds, float skipAfter)
+    {
+        var n = Make(delay: 0);
+        n.SkipAfterSeconds = asked;
+        n.VideoSeconds = videoSeconds;
+        ShowFullScreen(n, "video");
+        Assert.Equal(skipAfter, n.Showing!.SkipAfter);
+    }
+
     [Fact]
     public void A_video_that_cannot_show_reports_failed()
     {

@@ -172,4 +172,84 @@ public class ControlContentTests
         Assert.True(g.Rt.HasPendingLoad);
         Assert.Empty(g.Errors());
     }
+
+    /// <summary>
+    /// The keyboard alone: the "Lift" axis moves the LIFT slider's own value (the flight model follows it as it
+    /// follows a drag), holds it when let go and stands still while paused or while the pointer holds the slider;
+    /// the steering axis shows on the < > buttons as their press does.
+    /// </summary>
+    [Fact]
+    public void The_lift_axis_moves_the_slider_the_flight_reads_and_the_steering_axis_shows_on_the_buttons()
+    {
+        using var g = new Game();
+        var slider = g.Get<Slider>(D + "Throttle");
+        var plane = g.Get<AeroplaneController>("VehicleManager/Bus");
+        g.Rt.Input.SetAxis("Lift", 1);
+        g.Frames(20);                                   // 0.4 s at 1.25 ranges a second
+        Assert.InRange(slider.Value, 0.45f, 0.55f);
+        g.Frames(40);
+        Assert.Equal(1f, slider.Value);
+        g.Rt.Input.SetAxis("Lift", 0);
+        g.Frames(100);
+        Assert.Equal(1f, slider.Value);                 // let go, the lift stays up
+        Assert.True(plane.Throttle > 0.9f, $"throttle {plane.Throttle}"); // the lift at the top asks for full throttle
+
+        g.Rt.Clock.TimeScale = 0;
+        g.Rt.Input.SetAxis("Lift", -1);
+        g.Frames(30);
+        Assert.Equal(1f, slider.Value);                 // paused
+        g.Rt.Clock.TimeScale = 1;
+        g.Frames(20);
+        Assert.InRange(slider.Value, 0.45f, 0.55f);
+
+        slider.Press();                                 // the pointer has it: the keys wait
+        g.Frames(20);
+        Assert.InRange(slider.Value, 0.45f, 0.55f);
+        slider.Release();                               // and its release drops the lift as ever
+        Assert.Equal(0f, slider.Value);
+        g.Rt.Input.SetAxis("Lift", 0);
+
+        var left = g.Obj(D + "SteerControls/Left");
+        var right = g.Obj(D + "SteerControls/Right");
+        var pressed = new Vector3(0.8f);
+        foreach (var (axis, l, r) in new[] { (-1f, pressed, Vector3.One), (1f, Vector3.One, pressed), (0.2f, Vector3.One, Vector3.One), (0f, Vector3.One, Vector3.One) })
+        {
+            g.Rt.Input.SetAxis("Horizontal", axis);
+            g.Frames(1);
+            Assert.Equal((l, r), (left.LocalScale, right.LocalScale));
+        }
+        g.Hold(D + "SteerControls/Left");               // held by the pointer, a key pushed and let go leaves it pressed
+        g.Rt.Input.SetAxis("Horizontal", -1);
+        g.Frames(1);
+        g.Rt.Input.SetAxis("Horizontal", 0);
+        g.Frames(1);
+        Assert.Equal(pressed, left.LocalScale);
+        g.Let(D + "SteerControls/Left");
+        Assert.Equal(Vector3.One, left.LocalScale);
+        Assert.Empty(g.Errors());
+    }
+
+    [Fact]
+    public void The_radio_shows_the_title_of_the_song_it_plays_and_hides_it_when_silent()
+    {
+        using var g = new Game();
+        var sound = g.Get<SoundManager>("SoundManager");
+        sound.radiosounds = new[] { new AudioClip("radio2", new float[22050], 22050), new AudioClip("jingle", new float[22050], 22050) };
+        var song = g.Obj(D + "Radio/Song");
+        var title = g.Get<TextLabel>(D + "Radio/Song/Title");
+        g.Frames(1);
+        Assert.False(song.ActiveSelf);
+
+        g.Press(D + "Radio");
+        g.Frames(1);
+        Assert.True(song.ActiveSelf);
+        Assert.Equal("Now playing: Rain on the Ring Road", title.Text);
+
+        g.Press(D + "Radio");                            // a clip without a title shows its name
+        g.Frames(1);
+        Assert.Equal("Now playing: jingle", title.Text);
+        g.Frames(60);                                   // the one-second clip is over
+        Assert.False(song.ActiveSelf);
+        Assert.Empty(g.Errors());
+    }
 }

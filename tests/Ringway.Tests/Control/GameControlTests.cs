@@ -99,14 +99,15 @@ public class GameControlTests
     }
 
     [Fact]
-    public void Brake_pedal_only_switches_the_brake_lights()
+    public void Brake_pedal_switches_the_brake_lights_and_holds_the_brake()
     {
         var f = new ControlFixture();
         f.Gc.BreakButtonPressed();
         Assert.True(f.Backlights.ActiveSelf);
-        Assert.Equal((0f, 0f), (f.Drive.forwardInput, f.Drive.reverseInput));
+        Assert.Equal((0f, 0f, 1f), (f.Drive.forwardInput, f.Drive.reverseInput, f.Drive.brakeInput));
         f.Gc.BreakButtonReleased();
         Assert.False(f.Backlights.ActiveSelf);
+        Assert.Equal(0f, f.Drive.brakeInput);
 
         f.Gc.backlights = null;
         f.Gc.BreakButtonPressed();

@@ -64,7 +64,10 @@ public class JoystickTests
         Assert.Equal(1f, rt.Input.GetVirtualAxis("Horizontal"));
         j.PointerUp();
         Assert.Equal(-0.4f, rt.Input.GetVirtualAxis("Horizontal"));
-        Assert.Equal(Vector2.Zero, j.Knob);
+        Assert.Equal(new Vector2(-0.4f, 0), j.Knob); // let go, the knob shows where the keys push the stick
+        rt.Input.SetAxis("Vertical", 1);
+        Assert.Equal(1f, j.Knob.Length(), 3);          // and stays on the pad with two keys held
+        rt.Input.SetAxis("Vertical", 0);
 
         j.PointerDown(new Vector2(300, 500));
         o.SetActive(false);

@@ -41,6 +41,29 @@ public class VehicleModelTests
         Assert.Equal(Vector3.Zero, coasting.Body.Velocity);
     }
 
+    /// <summary>The brake pedal stops the bus in either direction and holds it, even with a pedal of the gear held.</summary>
+    [Theory]
+    [InlineData(20f, 0f, 0f)]
+    [InlineData(20f, 1f, 0f)]   // accelerator and brake together: the brake wins
+    [InlineData(-6f, 0f, 0f)]   // backing up
+    [InlineData(-6f, 0f, 1f)]   // still on the reverse pedal
+    public void The_brake_pedal_stops_the_bus_and_holds_it(float speed, float forward, float reverse)
+    {
+        var f = new ControlFixture(); // only for the handler: the brake reaches the driven bus's input
+        f.Gc.BreakButtonPressed();
+        Assert.Equal(1f, f.Drive.brakeInput);
+
+        var sim = new BusSim();
+        sim.Body.Velocity = sim.Bus.Forward * speed;
+        sim.Drive.forwardInput = forward;
+        sim.Drive.reverseInput = reverse;
+        sim.Drive.brakeInput = 1;
+        float t = sim.RunUntil(() => MathF.Abs(sim.Speed) < 0.05f, 5);
+        Assert.InRange(t, 0.2f, 2.5f); // 12 m/s² of brake, less what the accelerator gives
+        sim.Run(3);
+        Assert.InRange(sim.Speed, -0.05f, 0.05f);
+    }
+
     [Fact]
     public void Reverse_pedal_brakes_then_backs_up_slowly()
     {
@@ -164,6 +187,39 @@ public class VehicleModelTests
         Assert.False(float.IsNaN(tClimb), $"height {sim.Height}");
         Assert.True(sim.Plane.PitchAngle > 0.3f);
         Assert.True(sim.Speed > 19f, $"speed {sim.Speed}"); // full throttle keeps the climb flying
+    }
+
+    /// <summary>
+    /// W is both the accelerator and stick up: held from a standstill on a solid road with the lift at the top,
+    /// the nose comes up on the take-off run only as far as the tail clears the road, so the bus reaches its
+    /// take-off speed and climbs away (it used to drag its tail below the take-off speed for good).
+    /// </summary>
+    [Theory]
+    [InlineData(1f, true)]
+    [InlineData(1f, false)]
+    [InlineData(0f, true)]
+    public void On_a_solid_road_the_lift_takes_off_whatever_the_stick_holds(float stick, bool pedal)
+    {
+        var sim = new BusSim();
+        sim.Rt.Current!.AddRoot(new SceneObject("Road")).AddComponent(new BoxCollider { size = new Vector3(400, 1, 4000), center = new Vector3(0, -0.5f, 0) });
+        sim.Slider.Value = 1;
+        sim.Stick(0, stick);
+        if (pedal) sim.Drive.forwardInput = 1;
+        float lowestTail = float.MaxValue;
+        float liftOff = sim.RunUntil(() =>
+        {
+            // the tail end of the body's underside (0.5 m up, 5.5 m behind the origin)
+            var tail = Vector3.Transform(new Vector3(0, 0.5f, 5.5f), sim.Bus.Rotation) + sim.Bus.Position;
+            lowestTail = MathF.Min(lowestTail, tail.Y);
+            return sim.Plane.Airborne;
+        }, 15);
+        Assert.InRange(liftOff, 3f, 12f);
+        Assert.True(lowestTail > -0.02f, $"the tail reached {lowestTail} m");
+        if (stick > 0)
+        {
+            float climb = sim.RunUntil(() => sim.Height > 30, 15);
+            Assert.False(float.IsNaN(climb), $"height {sim.Height}, speed {sim.Speed}");
+        }
     }
 
     /// <summary>A bus flying level at 60 m with the given slider setting.</summary>

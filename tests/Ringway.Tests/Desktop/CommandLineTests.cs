@@ -60,13 +60,33 @@ public class CommandLineTests
             Assert.Contains(o, output);
     }
 
-    [Theory]
-    [InlineData("--width", "10", "--width must be from 320")]
-    [InlineData("--quit-after", "0", "--quit-after must be a positive number")]
-    public void A_wrong_option_value_is_named_before_any_window_opens(string option, string value, string message)
+    public static TheoryData<string[], string> UsageErrors()
     {
-        var (code, _, err) = Ringway(psi => psi.Environment.Remove("DISPLAY"), option, value);
-        Assert.NotEqual(0, code);
-        Assert.Contains(message, err);
+        var data = new TheoryData<string[], string>
+        {
+            { ["--bogus"], "ringway: Unrecognized command or argument '--bogus' (see 'ringway --help')" },
+            { ["--width", "10"], "ringway: --width must be from 320 to 16384 (see 'ringway --help')" },
+            { ["--width", "abc"], "ringway: --width: 'abc' is not a whole number (see 'ringway --help')" },
+            { ["--platform", "Nokia"], "ringway: --platform: 'Nokia' is not one of Desktop, Android, IPhone (see 'ringway --help')" },
+            { ["--quit-after", "0"], "ringway: --quit-after must be a positive number of seconds (see 'ringway --help')" },
+            { ["--fullscreen", "--windowed"], "ringway: --fullscreen and --windowed cannot both be given (see 'ringway --help')" },
+            { ["--seed", "1\u001b]0;owned\u0007"], "ringway: --seed: '1\\x1B]0;owned\\x07' is not a whole number (see 'ringway --help')" },
+            { ["scenario"], "ringway: scenario: no FILE given: name the scenario file to play (see 'ringway scenario --help')" },
+            { ["scenario", "a.scenario", "b.scenario"], "ringway: Unrecognized command or argument 'b.scenario' (see 'ringway scenario --help')" },
+            { ["scenario", "{dir}"], "{dir}: cannot read the scenario: it is a folder, not a file" },
+        };
+        if (File.Exists("/dev/zero")) data.Add(["scenario", "/dev/zero"], "/dev/zero: cannot read the scenario: it is not a text file (a zero byte at offset 0)");
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(UsageErrors))]
+    public void A_command_line_that_cannot_be_used_is_one_line_and_exit_2_before_any_window_opens(string[] args, string message)
+    {
+        using var dir = new TempFolder();
+        var (code, output, err) = Ringway(psi => psi.Environment.Remove("DISPLAY"), args.Select(a => a.Replace("{dir}", dir.Path)).ToArray());
+        Assert.Equal(2, code);
+        Assert.Equal("", output);
+        Assert.Equal(message.Replace("{dir}", dir.Path), Assert.Single(err.Split('\n', StringSplitOptions.RemoveEmptyEntries)));
     }
 }

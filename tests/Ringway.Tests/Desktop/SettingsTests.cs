@@ -1,5 +1,6 @@
 using Ringway.Desktop;
 using Ringway.Engine;
+using Ringway.Tests.Storage;
 using Xunit;
 
 namespace Ringway.Tests.Desktop;
@@ -31,7 +32,7 @@ public class SettingsTests
         var s = new PlayerSettings
         {
             Width = 1600, Height = 900, Fullscreen = true, VSync = false, ShowFps = true,
-            MasterVolume = 0.5f, MusicVolume = 0.25f, EffectsVolume = 0f, TiltWithMouse = false,
+            MasterVolume = 0.5f, MusicVolume = 0.25f, EffectsVolume = 0f, TiltWithMouse = false, HouseAds = false,
             Shortcuts = { new Shortcut(Key.P, new[] { "PauseButtonClicked" }, "pause") },
             Build = { ["rateUsLink"] = "https://example.org/rate" },
         };
@@ -87,6 +88,7 @@ public class SettingsTests
     [InlineData("width", "10", "320 to 16384")]
     [InlineData("height", "720.5", "whole number")]
     [InlineData("fullscreen", "\"yes\"", "true or false")]
+    [InlineData("houseAds", "0", "'houseAds' must be true or false")]
     [InlineData("volume", "1", "unknown setting 'volume'")]
     [InlineData("shortcuts", "[{ \"key\": \"Enter\", \"handlers\": [\"objectiveok\"] }]", "'Enter' is not a key name")]
     [InlineData("shortcuts", "[{ \"key\": \"13\", \"handlers\": [\"objectiveok\"] }]", "'13' is not a key name")]
@@ -121,6 +123,64 @@ public class SettingsTests
         Assert.False(file.Save(new PlayerSettings { ShowFps = true }));
         Assert.Single(lines);
         Assert.Contains("could not be saved", lines[0].Text);
+    }
+
+    [Theory]
+    [MemberData(nameof(FailingDisk.FullDisks), MemberType = typeof(FailingDisk))]
+    public void A_full_disk_keeps_the_old_settings_file_whole_and_is_one_warning(string disk)
+    {
+        using var dir = new TempFolder();
+        var (lines, log) = Log();
+        var path = dir.File("settings.json");
+        Assert.True(new SettingsFile(path, log).Save(new PlayerSettings { Width = 1600 }));
+        var before = File.ReadAllBytes(path);
+
+        var file = new SettingsFile(path, log, FailingDisk.Full(disk));
+        Assert.False(file.Save(new PlayerSettings { Width = 800 }));
+        Assert.False(file.Save(new PlayerSettings { Width = 900 }));
+
+        Assert.Equal(before, File.ReadAllBytes(path));
+        Assert.Equal(new[] { "settings.json" }, Directory.GetFiles(dir.Path).Select(Path.GetFileName));
+        Assert.Equal(LogLevel.Warning, Assert.Single(lines).Level);
+    }
+
+    [Fact]
+    public void A_settings_file_that_cannot_be_read_is_never_written_over_and_the_run_uses_the_defaults()
+    {
+        using var dir = new TempFolder();
+        var (lines, log) = Log();
+        var path = dir.File("settings.json");
+        File.WriteAllText(path, "{ \"width\": 1600, \"houseAds\": false }");
+        var before = File.ReadAllBytes(path);
+
+        var file = new SettingsFile(path, log, FailingDisk.Unreadable());
+        var s = file.Load(new PlayerSettings());
+        Assert.Equal((1280, true), (s.Width, s.HouseAds));
+        Assert.True(file.LeftAlone);
+        s.ShowFps = true;
+        Assert.False(file.Save(s)); // the player changes a setting: the file stays theirs
+
+        Assert.Equal(before, File.ReadAllBytes(path));
+        Assert.Equal(new[] { "settings.json" }, Directory.GetFiles(dir.Path).Select(Path.GetFileName));
+        var warning = Assert.Single(lines);
+        Assert.Equal(LogLevel.Warning, warning.Level);
+        Assert.Contains("left as it is", warning.Text);
+    }
+
+    [Fact]
+    public void A_planted_link_at_a_temporary_name_cannot_redirect_a_save()
+    {
+        if (OperatingSystem.IsWindows()) return; // links need privileges there
+        using var dir = new TempFolder();
+        var (_, log) = Log();
+        var path = dir.File("settings.json");
+        var victim = dir.File("victim.txt");
+        File.WriteAllText(victim, "keep");
+        // the old fixed temporary name, and a few more guesses
+        File.CreateSymbolicLink($"{path}.tmp-{Environment.ProcessId}", victim);
+        Assert.True(new SettingsFile(path, log).Save(new PlayerSettings()));
+        Assert.Equal("keep", File.ReadAllText(victim));
+        Assert.Contains("\"width\"", File.ReadAllText(path));
     }
 
     [Fact]

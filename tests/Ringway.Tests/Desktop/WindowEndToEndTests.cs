@@ -10,7 +10,7 @@ namespace Ringway.Tests.Desktop;
 /// the main menu draws its splash and then its buttons, a click on Play opens mode selection, resizing keeps the layout, F12 saves
 /// a screenshot, and the window's close request ends the game cleanly.
 /// </summary>
-public class WindowEndToEndTests
+public partial class WindowEndToEndTests
 {
     // what the content's first two screens show (scenes/mainmenu.json, scenes/modeselection.json): the splash
     // over the main menu, then its gold Play button; on mode selection the gold Career and blue Free cards
@@ -52,8 +52,8 @@ public class WindowEndToEndTests
         x.Key(win!, "F2");
         var settings = WaitForImage(x, win!, i => XImage.Near(i[SettingsPanelX, SettingsPanelY], SettingsPanel, 3), TimeSpan.FromSeconds(5));
         Assert.True(settings is not null, "F2 did not open the settings screen\n" + game.Output);
-        x.Click(win!, 860, 464);   // "Show frame rate" switch
-        x.Click(win!, 640, 596);   // "Close"
+        x.Click(win!, 860, 444);   // "Show frame rate" switch
+        x.Click(win!, 640, 632);   // "Close"
         Assert.True(WaitForImage(x, win!, i => XImage.Near(i[CareerX, CareerY], Gold), TimeSpan.FromSeconds(5)) is not null,
             "the settings screen did not close with its Close button\n" + game.Output);
 
@@ -69,6 +69,7 @@ public class WindowEndToEndTests
         var shot = WaitFor(() => Directory.Exists(shotDir) ? Directory.GetFiles(shotDir, "ringway-*.png").FirstOrDefault() : null, TimeSpan.FromSeconds(5));
         Assert.True(shot is not null, "F12 wrote no screenshot into the pictures folder\n" + game.Output);
         Assert.Equal((960, 720), PngSize(shot!));
+        Assert.Empty(Directory.GetFiles(dir.Path, "screenshot*.png")); // raylib's own F12 capture writes nothing
         // RINGWAY_TEST_ARTIFACTS=DIR keeps the screenshot for a look by eye
         if (Environment.GetEnvironmentVariable("RINGWAY_TEST_ARTIFACTS") is { Length: > 0 } keep)
         {
@@ -79,6 +80,10 @@ public class WindowEndToEndTests
         x.RequestClose(win!);
         Assert.True(game.WaitForExit(TimeSpan.FromSeconds(10)), "the game did not end after its window was asked to close\n" + game.Output);
         Assert.Equal(0, game.ExitCode);
+
+        // with or without a sound card, the terminal hears about sound once at most, in the game's own words
+        var aboutSound = game.Output.Split('\n').Where(l => l.Contains("ALSA") || l.Contains("AUDIO") || l.Contains("sound", StringComparison.OrdinalIgnoreCase)).ToArray();
+        Assert.True(aboutSound.Length <= 1 && aboutSound.All(l => l.StartsWith("ringway: ")), "the terminal got more about sound than one line:\n" + game.Output);
 
         var log = File.ReadAllLines(Path.Combine(data, "ringway.log"));
         Assert.DoesNotContain(log, l => l.Contains(" ERROR "));
@@ -143,6 +148,181 @@ public class WindowEndToEndTests
         Assert.DoesNotContain(File.ReadAllLines(Path.Combine(data, "ringway.log")), l => l.Contains(" ERROR "));
     }
 
+    // the LIFT slider (56 x 230 about 1225, 400): its white knob at the bottom of the track at 0, at the top at 1;
+    // the > steering button (130 x 110 about 240, 640): a point inside it that its press (scale 0.8) leaves
+    const int LiftX = 1225, LiftBottomY = 505, LiftTopY = 295, RightEdgeX = 182, RightEdgeY = 592;
+
+    [NeedsVirtualDisplayFact]
+    public void In_the_gameplay_window_an_instant_click_presses_and_the_keys_move_the_lift_stick_and_steering_buttons_on_screen()
+    {
+        using var x = new X11Session(1280, 720);
+        using var dir = new TempFolder();
+        var data = dir.File("data");
+        Directory.CreateDirectory(data);
+        File.WriteAllText(Path.Combine(data, "progress.json"), "{\"levelno\":1}");
+        using var game = GameProcess.Start(x.Display, data, dir.File("pictures"), dir.Path, "--scene", "4", "--no-audio");
+        var win = x.WaitForWindow("Ringway", TimeSpan.FromSeconds(20))
+            ?? throw new Xunit.Sdk.XunitException("no window named Ringway appeared\n" + game.Output);
+        Assert.True(WaitForImage(x, win, i => XImage.Near(i[560, 510], ButtonBlue), TimeSpan.FromSeconds(15)) is not null,
+            "the objective dialog's OK button never showed\n" + game.Output);
+
+        // press and release in one go, far inside one frame (a touchpad's tap): it still presses OK
+        x.Run("xdotool", "mousemove", "--window", win, "560", "510");
+        Thread.Sleep(60);
+        x.Run("xdotool", "click", "1");
+        Assert.True(WaitForImage(x, win, i => XImage.Near(i[470, 420], ButtonBlue) && !XImage.Near(i[560, 510], ButtonBlue), TimeSpan.FromSeconds(5)) is not null,
+            "an instant click on OK was lost: the choice of controls never showed\n" + game.Output);
+
+        x.Key(win, "Return");   // buttons steering
+        var start = WaitForImage(x, win, i => !XImage.Near(i[470, 420], ButtonBlue, 20), TimeSpan.FromSeconds(5))
+            ?? throw new Xunit.Sdk.XunitException("Enter did not choose the controls\n" + game.Output);
+        Assert.True(XImage.Near(start[LiftX, LiftBottomY], "#ffffff", 20), $"the LIFT knob is not at the bottom: {start[LiftX, LiftBottomY]}");
+        var button = start[RightEdgeX, RightEdgeY];
+        Assert.True(XImage.Near(button, ButtonBlue, 20), $"no > button at {RightEdgeX},{RightEdgeY}: {button}");
+        var knob = start[PadX, PadY];
+
+        x.Key(win, "shift", holdMs: 1200);  // the lift up: the knob climbs the track and stays
+        Assert.True(WaitForImage(x, win, i => XImage.Near(i[LiftX, LiftTopY], "#ffffff", 20) && !XImage.Near(i[LiftX, LiftBottomY], "#ffffff", 20), TimeSpan.FromSeconds(3)) is not null,
+            "Shift did not raise the LIFT knob\n" + game.Output);
+
+        // the left button holds the LIFT while the right one tilts by dragging down: the tilt moves, the LIFT does not
+        x.Run("xdotool", "mousemove", "--window", win, LiftX.ToString(), "300");
+        Thread.Sleep(60);
+        x.Run("xdotool", "mousedown", "1");
+        try
+        {
+            Thread.Sleep(150);
+            x.Run("xdotool", "mousedown", "3");
+            try
+            {
+                Thread.Sleep(100);
+                foreach (var y in new[] { 380, 460, 560, 660 }) { x.Run("xdotool", "mousemove", "--window", win, (LiftX - 40).ToString(), y.ToString()); Thread.Sleep(60); }
+                Thread.Sleep(300);
+                var tilted = x.Grab(win);
+                // (beside the middle of the knob, drawn held: the tilt's own marker sits where the drag began, on the knob)
+                Assert.True(XImage.Near(tilted[LiftX + 14, LiftTopY], "#dcdcdc", 20) && !XImage.Near(tilted[LiftX, LiftBottomY], "#ffffff", 20),
+                    $"tilting with the right mouse button moved the LIFT held by the left one: {tilted[LiftX + 14, LiftTopY]} at the top, {tilted[LiftX, LiftBottomY]} at the bottom\n" + game.Output);
+            }
+            finally { x.Run("xdotool", "mouseup", "3"); }
+            Thread.Sleep(150);
+        }
+        finally { x.Run("xdotool", "mouseup", "1"); }
+        Assert.True(WaitForImage(x, win, i => XImage.Near(i[LiftX, LiftBottomY], "#ffffff", 20), TimeSpan.FromSeconds(3)) is not null,
+            "letting go of the LIFT did not drop it to 0\n" + game.Output);
+
+        x.Run("xdotool", "keydown", "--window", win, "d");
+        try
+        {
+            var steering = WaitForImage(x, win, i => Same(i[KnobPushedRight, PadY], knob) && !Same(i[RightEdgeX, RightEdgeY], button, 20), TimeSpan.FromSeconds(3));
+            Assert.True(steering is not null, "holding D neither pushed the joystick's knob right nor pressed the > button\n" + game.Output);
+        }
+        finally { x.Run("xdotool", "keyup", "--window", win, "d"); }
+        Assert.True(WaitForImage(x, win, i => Same(i[PadX, PadY], knob) && Same(i[RightEdgeX, RightEdgeY], button, 20), TimeSpan.FromSeconds(3)) is not null,
+            "letting go of D left the knob or the > button pushed\n" + game.Output);
+
+        x.RequestClose(win);
+        Assert.True(game.WaitForExit(TimeSpan.FromSeconds(10)), "the game did not end after its window was asked to close\n" + game.Output);
+        var log = File.ReadAllLines(Path.Combine(data, "ringway.log"));
+        Assert.Contains(log, l => l.Contains("mouse buttons: the window's own events"));
+        Assert.DoesNotContain(log, l => l.Contains(" ERROR "));
+    }
+
+    // the exit popup's NO (280 x 76 about 810, 480), away from its text; the dialog's panel spans 280..1000 x 170..550
+    const int NoX = 700, NoY = 470;
+
+    [NeedsVirtualDisplayFact]
+    public void On_the_main_menu_the_close_button_opens_the_exit_popup_which_keeps_the_menu_from_presses_and_a_second_close_quits()
+    {
+        using var x = new X11Session(1280, 720);
+        using var dir = new TempFolder();
+        var data = dir.File("data");
+        using var game = GameProcess.Start(x.Display, data, dir.File("pictures"), dir.Path, "--no-audio");
+        var win = x.WaitForWindow("Ringway", TimeSpan.FromSeconds(20))
+            ?? throw new Xunit.Sdk.XunitException("no window named Ringway appeared\n" + game.Output);
+        Assert.True(WaitForImage(x, win, i => XImage.Near(i[PlayX, PlayY], Gold), TimeSpan.FromSeconds(15)) is not null,
+            "the main menu and its Play button never showed\n" + game.Output);
+
+        x.RequestClose(win);
+        // the popup asks for a video ad as it opens: when one plays over it, Escape skips it
+        var popup = WaitForImage(x, win, i => XImage.Near(i[NoX, NoY], Blue), TimeSpan.FromSeconds(3));
+        if (popup is null)
+        {
+            x.Key(win, "Escape");
+            popup = WaitForImage(x, win, i => XImage.Near(i[NoX, NoY], Blue), TimeSpan.FromSeconds(5));
+        }
+        Assert.True(popup is not null, "the close button did not open the exit popup on the main menu\n" + game.Output);
+        Assert.False(game.WaitForExit(TimeSpan.FromMilliseconds(500)), "the game quit at the close button instead of asking\n" + game.Output);
+
+        // the menu's Play lies under the popup's dimmed backdrop: a click there presses nothing
+        x.Click(win, PlayX, PlayY);
+        Thread.Sleep(1500);
+        var still = x.Grab(win);
+        Assert.True(XImage.Near(still[NoX, NoY], Blue) && !XImage.Near(still[CareerX, CareerY], Gold),
+            "a click on the menu under the exit popup pressed Play\n" + game.Output);
+
+        x.RequestClose(win);
+        Assert.True(game.WaitForExit(TimeSpan.FromSeconds(10)), "a second close with the popup open did not end the game\n" + game.Output);
+        Assert.Equal(0, game.ExitCode);
+        var log = File.ReadAllLines(Path.Combine(data, "ringway.log"));
+        Assert.DoesNotContain(log, l => l.Contains(" ERROR "));
+        Assert.Contains(log, l => l.EndsWith("ringway closing: window closed"));
+    }
+
+    // level selection's level 1 button (160 x 116 about 268, 270): a point of it, and the column above its top
+    // edge (y 212) where the focus ring is drawn; the shop's gold Play (980..1240 x 602..688)
+    const int Level1X = 200, Level1Y = 230, ShopPlayX = 1000, ShopPlayY = 620;
+    static readonly (byte R, byte G, byte B) FocusRing = (255, 210, 60);
+
+    [NeedsVirtualDisplayFact]
+    public void The_keyboard_alone_goes_from_the_main_menu_through_level_selection_and_the_shop_into_a_level_with_a_visible_focus()
+    {
+        using var x = new X11Session(1280, 720);
+        using var dir = new TempFolder();
+        var data = dir.File("data");
+        using var game = GameProcess.Start(x.Display, data, dir.File("pictures"), dir.Path, "--no-audio");
+        var win = x.WaitForWindow("Ringway", TimeSpan.FromSeconds(20))
+            ?? throw new Xunit.Sdk.XunitException("no window named Ringway appeared\n" + game.Output);
+        Assert.True(WaitForImage(x, win, i => XImage.Near(i[PlayX, PlayY], Gold), TimeSpan.FromSeconds(15)) is not null,
+            "the main menu and its Play button never showed\n" + game.Output);
+
+        x.Key(win, "Return");   // PLAY
+        Assert.True(WaitForImage(x, win, i => XImage.Near(i[CareerX, CareerY], Gold), TimeSpan.FromSeconds(5)) is not null,
+            "Enter on the main menu did not open mode selection\n" + game.Output);
+        x.Key(win, "Return");   // CAREER
+        Assert.True(WaitForImage(x, win, i => XImage.Near(i[Level1X, Level1Y], Blue), TimeSpan.FromSeconds(5)) is not null,
+            "Enter on mode selection did not open level selection\n" + game.Output);
+
+        x.Key(win, "Right");    // the first arrow shows the focus, on level 1
+        bool Ringed(XImage i)
+        {
+            for (int y = 190; y < 214; y++)
+                if (Same(i[268, y], FocusRing, 24)) return true;
+            return false;
+        }
+        Assert.True(WaitForImage(x, win, Ringed, TimeSpan.FromSeconds(5)) is not null,
+            "an arrow key on level selection drew no focus ring around level 1\n" + game.Output);
+        x.Key(win, "Return");   // level 1, then the loading bar
+        // the shop opens with an interstitial when one has loaded: Escape closes it
+        bool ShopPlay(XImage i) => XImage.Near(i[ShopPlayX, ShopPlayY], Gold);
+        if (WaitForImage(x, win, ShopPlay, TimeSpan.FromSeconds(10)) is null) x.Key(win, "Escape");
+        Assert.True(WaitForImage(x, win, ShopPlay, TimeSpan.FromSeconds(6)) is not null,
+            "Enter on the focused level 1 did not lead to the shop\n" + game.Output);
+        x.Key(win, "Return");   // the shop's PLAY, where the focus starts
+        Assert.True(WaitForImage(x, win, i => XImage.Near(i[560, 510], ButtonBlue), TimeSpan.FromSeconds(15)) is not null,
+            "Enter in the shop did not start the level with its objective\n" + game.Output);
+        x.Key(win, "Return");   // the objective's OK
+        Assert.True(WaitForImage(x, win, i => XImage.Near(i[470, 420], ButtonBlue) && !XImage.Near(i[560, 510], ButtonBlue), TimeSpan.FromSeconds(5)) is not null,
+            "Enter did not close the objective for the choice of controls\n" + game.Output);
+        x.Key(win, "Down");     // from TILT down to BUTTONS
+        x.Key(win, "Return");
+        Assert.True(WaitForImage(x, win, i => !XImage.Near(i[470, 420], ButtonBlue, 20), TimeSpan.FromSeconds(5)) is not null,
+            "the focus and Enter did not choose the controls\n" + game.Output);
+
+        x.RequestClose(win);
+        Assert.True(game.WaitForExit(TimeSpan.FromSeconds(10)), "the game did not end after its window was asked to close\n" + game.Output);
+        Assert.DoesNotContain(File.ReadAllLines(Path.Combine(data, "ringway.log")), l => l.Contains(" ERROR "));
+    }
+
     static XImage? WaitForImage(X11Session x, string win, Func<XImage, bool> ok, TimeSpan timeout) =>
         WaitFor(() => { var i = x.Grab(win); return ok(i) ? i : null; }, timeout);
 
@@ -189,7 +369,7 @@ public class WindowEndToEndTests
             psi.Environment["XDG_STATE_HOME"] = Path.Combine(home, "state");
             var g = new GameProcess(Process.Start(psi)!);
             g.p.OutputDataReceived += (_, e) => { if (e.Data is not null) lock (g.output) g.output.AppendLine(e.Data); };
-            g.p.ErrorDataReceived += (_, e) => { if (e.Data is not null && !e.Data.StartsWith("ALSA lib")) lock (g.output) g.output.AppendLine(e.Data); };
+            g.p.ErrorDataReceived += (_, e) => { if (e.Data is not null) lock (g.output) g.output.AppendLine(e.Data); };
             g.p.BeginOutputReadLine();
             g.p.BeginErrorReadLine();
             return g;

@@ -185,6 +185,14 @@ public sealed class XImage
         return img;
     }
 
+    /// <summary>Writes the picture as a binary PPM file, which image viewers and converters read.</summary>
+    public void SavePpm(string path)
+    {
+        using var f = File.Create(path);
+        f.Write(System.Text.Encoding.ASCII.GetBytes($"P6\n{Width} {Height}\n255\n"));
+        f.Write(rgb);
+    }
+
     static byte Channel(uint v, uint mask) => (byte)((v & mask) >> System.Numerics.BitOperations.TrailingZeroCount(mask));
 
     public static bool Near((byte R, byte G, byte B) a, string hex, int tolerance = 12)

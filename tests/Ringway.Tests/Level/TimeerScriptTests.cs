@@ -22,6 +22,20 @@ public class TimeerScriptTests
     }
 
     [Theory]
+    [InlineData(1, "00 : 59")]
+    [InlineData(4, "03 : 20")]
+    [InlineData(9, "06 : 00")]
+    [InlineData(15, "09 : 00")]
+    [InlineData(0, "07 : 13")]   // outside the table: the scene's values
+    public void Before_the_clock_starts_the_label_shows_the_level_limit(int level, string shown)
+    {
+        var f = new LevelFixture(level, clockMin: 7, clockSec: 13);
+        Assert.Equal(shown, f.Clock.Text);
+        f.RunFrames(30);
+        Assert.Equal(shown, f.Clock.Text);
+    }
+
+    [Theory]
     [InlineData(false, 0)]
     [InlineData(true, 1)]    // Free flight has no clock
     [InlineData(true, 2)]    // nor has any other mode
@@ -33,7 +47,7 @@ public class TimeerScriptTests
         f.RunFrames(70 * 60);
         Assert.Equal(0, f.Timer.min);
         Assert.Equal(59f, f.Timer.sec);
-        Assert.Equal("clock", f.Clock.Text);
+        Assert.Equal("00 : 59", f.Clock.Text);
         Assert.True(f.Controls.ActiveSelf);
         Assert.False(f.FailDialog.ActiveSelf);
     }
@@ -45,7 +59,7 @@ public class TimeerScriptTests
         var f = new LevelFixture(1);     // its Constants clears the flag on creation
         Assert.False(Constants.starttime);
         f.RunFrames(60);
-        Assert.Equal("clock", f.Clock.Text);
+        Assert.Equal("00 : 59", f.Clock.Text);
     }
 
     [Fact]

@@ -106,6 +106,33 @@ public class SceneFileErrorTests
             S + ": A: SceneProbe.weight: -1e309 is out of range" },
         { "a vector field too large", """[{ "name": "A", "components": { "SceneProbe": { "v3": [1, 2, 1e400] } } }]""", [],
             S + ": A: SceneProbe.v3: [1, 2, 1e400] is out of range" },
+        { "a scale the physics cannot take", """[{ "name": "A", "scale": 1e30 }]""", [],
+            S + ": A: scale: 1e30 is out of range (at most 10000 either way)" },
+        { "one axis of a scale too large", """[{ "name": "A", "scale": [1, 2e4, 1] }]""", [],
+            S + ": A: scale: 2e4 is out of range (at most 10000 either way)" },
+        { "a position past the edge of the world", """[{ "name": "A", "position": [0, 0, -2e5] }]""", [],
+            S + ": A: position: -2e5 is out of range (at most 100000 either way)" },
+        { "a rotation of no meaning", """[{ "name": "A", "rotation": [0, 1e7, 0] }]""", [],
+            S + ": A: rotation: 1e7 is out of range (at most 1000000 either way)" },
+        { "a number field out of the sane range", """[{ "name": "A", "components": { "SceneProbe": { "speed": 1e7 } } }]""", [],
+            S + ": A: SceneProbe.speed: 1e7 is out of range (at most 1000000 either way)" },
+        { "a vector field out of the sane range", """[{ "name": "A", "components": { "SceneProbe": { "v3": [1, 2, -5e6] } } }]""", [],
+            S + ": A: SceneProbe.v3: [1, 2, -5e6] is out of range (at most 1000000 either way)" },
+        { "scales that multiply past the limit", """[{ "name": "Outer", "scale": 1000, "children": [{ "name": "Inner", "scale": [1, 100, 1] }] }]""", [],
+            S + ": Outer/Inner: scale: with the scales of the objects it sits in it comes to 100000, more than 10000" },
+        { "places that add up past the edge", """[{ "name": "Outer", "position": [90000, 0, 0], "children": [{ "name": "Inner", "position": [0, 0, 20000] }] }]""", [],
+            S + ": Outer/Inner: position: with the places and scales of the objects it sits in it can be 110000 from the origin, more than 100000" },
+        { "a collider the physics cannot place", """[{ "name": "A", "scale": 1000, "components": { "BoxCollider": { "size": [200, 1, 1] } } }]""", [],
+            S + ": A: BoxCollider: with the object's scale the collider reaches 200000 m, more than the 100000 the physics can take" },
+        { "a sphere collider scaled from its parent", """[{ "name": "P", "scale": 5000, "children": [{ "name": "Ball", "components": { "SphereCollider": { "radius": 20 } } }] }]""", [],
+            S + ": P/Ball: SphereCollider: with the object's scale the collider reaches 200000 m, more than the 100000 the physics can take" },
+        { "a huge scale inside a prefab", """[{ "prefab": "p", "name": "P" }]""", ["p", """{ "name": "P", "children": [{ "name": "Big", "scale": 1e30 }] }"""],
+            "content/prefabs/p.json: P/Big: scale: 1e30 is out of range (at most 10000 either way) (in a prefab used by " + S + ")" },
+        { "an animated scale the physics cannot take", """[{ "name": "A" }]""",
+            ["animations/walk.json", """{ "length": 1, "tracks": [{ "path": "LegL", "property": "scale", "keys": [[0, 1e30]] }] }"""],
+            W + ": tracks[0].keys[0] value: 1e30 is out of range (at most 10000 either way)" },
+        { "control characters from the file are shown escaped", "[{ \"name\": \"A\\u001b]0;owned\\u0007\", \"components\": { \"Nope\": {} } }]", [],
+            S + ": A\\x1B]0;owned\\x07: unknown component type \"Nope\"" },
         { "a fog density too large", """{ "environment": { "fogDensity": 1e400 }, "objects": [] }""", [],
             S + ": environment.fogDensity: expected a number of 0 or more, got 1e400" },
         { "a name with a broken escape", """[{ "name": "A\ud800" }]""", [],
@@ -168,6 +195,40 @@ public class SceneFileErrorTests
 
         var e = Assert.Throws<SceneFileException>(() => content.Load());
         Assert.True(expected == e.Message, $"{name}:\nexpected {expected}\n     got {e.Message}");
+    }
+
+    /// <summary>Prefab chains made by a rule: prefab i given the name of prefab i + 1 (the last one is a plain object).</summary>
+    static string[] Chain(int count, Func<string, string> body)
+    {
+        var files = new List<string>();
+        for (int i = 0; i < count; i++) { files.Add($"p{i}"); files.Add(body($"p{i + 1}")); }
+        files.Add($"p{count}");
+        files.Add("""{ "name": "End" }""");
+        return files.ToArray();
+    }
+
+    public static TheoryData<string, string, string[], string> SizeCases => new()
+    {
+        { "prefabs nested past the limit", """[{ "prefab": "p0", "name": "Top" }]""",
+            Chain(40, next => $$"""{ "prefab": "{{next}}", "name": "P" }"""),
+            "content/prefabs/p31.json: Top: prefabs are nested more than 32 deep: p0 -> p1 -> p2 -> p3 -> ... -> p32 (in a prefab used by " + S + ")" },
+        { "objects nested past the limit", """[{ "prefab": "p0", "name": "Top" }]""",
+            Chain(30, next => $$"""{ "name": "R", "children": [{ "name": "A", "children": [{ "name": "B", "children": [{ "prefab": "{{next}}" }] }] }] }"""),
+            "content/prefabs/p21.json: Top/.../R/A: objects are nested more than 64 deep (prefabs' objects count too) (in a prefab used by " + S + ")" },
+        { "prefabs that double their objects at every level", """[{ "prefab": "p0", "name": "Top" }]""",
+            Chain(20, next => $$"""{ "name": "F", "children": [{ "prefab": "{{next}}" }, { "prefab": "{{next}}" }] }"""),
+            "" },
+    };
+
+    [Theory]
+    [MemberData(nameof(SizeCases))]
+    public void Content_too_deep_or_too_large_to_load_fails_at_once_with_one_clear_message(string name, string scene, string[] prefabs, string expected)
+    {
+        using var content = new TempContent().Scene(scene);
+        for (int i = 0; i < prefabs.Length; i += 2) content.Prefab(prefabs[i], prefabs[i + 1]);
+        var e = Assert.Throws<SceneFileException>(() => content.Load());
+        if (expected.Length == 0) Assert.Contains("more than 100000 objects once its prefabs are laid out", e.Message);
+        else Assert.True(expected == e.Message, $"{name}:\nexpected {expected}\n     got {e.Message}");
     }
 
     public static TheoryData<string, string, string> BuildCases => new()

@@ -79,7 +79,7 @@ public sealed class ProgressStoreTests : IDisposable
         { "nested object", Encoding.UTF8.GetBytes("{\"cash\": {\"amount\": 5}}"), "\"cash\" is an object" },
         { "list value", Encoding.UTF8.GetBytes("{\"cash\": [5]}"), "\"cash\" is a list" },
         { "key twice", Encoding.UTF8.GetBytes("{\"cash\": 1, \"cash\": 2}"), "\"cash\" appears twice" },
-        { "line break in a key", Encoding.UTF8.GetBytes("{\"ca\\nsh\": 1.5}"), "\"ca?sh\" is 1.5" },
+        { "line break in a key", Encoding.UTF8.GetBytes("{\"ca\\nsh\": 1.5}"), "\"ca\\nsh\" is 1.5" },
         { "good keys before a bad one", Encoding.UTF8.GetBytes("{\"Mode\": 1, \"cash\": 1.5}"), "\"cash\" is 1.5" },
     };
 
@@ -186,14 +186,14 @@ public sealed class ProgressStoreTests : IDisposable
 
         Assert.Equal(1000, store.GetInt("cash"));
         Assert.Equal(3, store.GetInt("levelno"));
-        var error = Assert.Single(folder.Errors);
-        Assert.Contains(folder.File, error.Text);
-        Assert.Empty(folder.Warnings);
+        var warning = Assert.Single(folder.Warnings); // a full disk is one line, and the game goes on
+        Assert.Contains(folder.File, warning.Text);
+        Assert.Empty(folder.Errors);
 
         clear();
         store.SetInt("Mode", 1);
 
-        Assert.Single(folder.Errors);
+        Assert.Single(folder.Warnings);
         Assert.Contains(folder.Lines, l => l.Level == LogLevel.Info && l.Text.Contains("saved", StringComparison.Ordinal));
         Assert.Equal(new Dictionary<string, int> { ["Mode"] = 1, ["cash"] = 1000, ["levelno"] = 3 }, folder.Open().Snapshot());
         Assert.Empty(folder.Others());
@@ -210,5 +210,75 @@ public sealed class ProgressStoreTests : IDisposable
         store.SetInt("vehicle0lock", 1); // the shop writes this each time it opens
 
         Assert.Equal(1, folder.Open().GetInt("vehicle0lock"));
+    }
+
+    [Theory]
+    [MemberData(nameof(FailingDisk.FullDisks), MemberType = typeof(FailingDisk))]
+    public void A_full_disk_keeps_the_old_file_whole_costs_one_warning_and_leaves_no_temporary_file(string disk)
+    {
+        folder.Open().SetInt("cash", 1500);
+        var before = File.ReadAllBytes(folder.File);
+
+        var store = ProgressStore.Open(folder.File, folder.Log, FailingDisk.Full(disk));
+        store.SetInt("cash", 2000);
+        store.SetInt("levelno", 4);
+
+        Assert.Equal(before, File.ReadAllBytes(folder.File));
+        Assert.Empty(folder.Others());
+        Assert.Equal(2000, store.GetInt("cash")); // the run goes on with what it has
+        var warning = Assert.Single(folder.Lines);
+        Assert.Equal(LogLevel.Warning, warning.Level);
+        Assert.Contains("could not be saved", warning.Text);
+    }
+
+    [Fact]
+    public void A_file_that_cannot_be_read_is_left_untouched_and_the_run_plays_on_empty_progress_without_saving()
+    {
+        folder.Open().SetInt("cash", 1500);
+        var before = File.ReadAllBytes(folder.File);
+
+        var store = ProgressStore.Open(folder.File, folder.Log, FailingDisk.Unreadable());
+        Assert.Equal(0, store.GetInt("cash"));
+        store.SetInt("cash", 500); // a passenger pays
+        store.SetInt("levelno", 2);
+
+        Assert.Equal(500, store.GetInt("cash"));
+        Assert.Equal(before, File.ReadAllBytes(folder.File));
+        Assert.Empty(folder.Others()); // not moved aside
+        var warning = Assert.Single(folder.Lines); // said once, at the start
+        Assert.Equal(LogLevel.Warning, warning.Level);
+        Assert.Contains("cannot be read", warning.Text);
+        Assert.Contains("left as it is", warning.Text);
+        Assert.Equal(1500, folder.Open().GetInt("cash")); // readable again: all there
+    }
+
+    [NeedsFilePermissionsFact]
+    public void A_file_without_read_permission_is_left_untouched()
+    {
+        if (OperatingSystem.IsWindows()) return; // skipped there by the attribute
+        folder.Open().SetInt("cash", 1500);
+        File.SetUnixFileMode(folder.File, UnixFileMode.None);
+        try
+        {
+            var store = folder.Open();
+            store.SetInt("cash", 500);
+            Assert.Empty(folder.Others());
+            Assert.Contains("cannot be read", Assert.Single(folder.Warnings).Text);
+        }
+        finally { File.SetUnixFileMode(folder.File, UnixFileMode.UserRead | UnixFileMode.UserWrite); }
+        Assert.Equal(1500, folder.Open().GetInt("cash"));
+    }
+
+    [Fact]
+    public void The_folder_is_flushed_after_the_new_file_is_in_place()
+    {
+        var flushed = new List<(string dir, int cash)>();
+        var disk = new DiskAccess { FlushFolder = dir => flushed.Add((dir, folder.Open().GetInt("cash"))) };
+        var store = ProgressStore.Open(folder.File, folder.Log, disk);
+        store.SetInt("cash", 700);
+        store.SetInt("cash", 800);
+        Assert.Equal(new[] { (folder.Dir, 700), (folder.Dir, 800) }, flushed);
+        Assert.True(DiskAccess.SyncFolder(folder.Dir) || OperatingSystem.IsWindows());
+        Assert.False(DiskAccess.SyncFolder(Path.Combine(folder.Dir, "no such folder")) && !OperatingSystem.IsWindows());
     }
 }

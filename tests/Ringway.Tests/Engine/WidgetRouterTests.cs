@@ -1,10 +1,8 @@
 using System.Numerics;
-using Ringway.Desktop;
 using Ringway.Engine;
-using Ringway.Tests.Engine;
 using Xunit;
 
-namespace Ringway.Tests.Desktop;
+namespace Ringway.Tests.Engine;
 
 /// <summary>Handlers that note each call with the object they were given.</summary>
 public sealed class PressJournal : Script
@@ -16,7 +14,7 @@ public sealed class PressJournal : Script
     public void CloseParent(SceneObject o) { Calls.Add("close " + o.Name); o.Parent!.SetActive(false); }
 }
 
-public class WidgetPointerTests
+public partial class WidgetRouterTests
 {
     sealed class Ui
     {
@@ -24,8 +22,7 @@ public class WidgetPointerTests
         public readonly Scene Scene;
         public readonly SceneObject Canvas = new("Canvas");
         public readonly PressJournal Journal;
-        public readonly WidgetList Widgets = new();
-        public readonly WidgetPointer Pointer = new();
+        public WidgetRouter Router => Rt.Widgets;
 
         public Ui()
         {
@@ -53,11 +50,17 @@ public class WidgetPointerTests
 
         public void Frame(float x, float y, bool wentDown, bool isDown, bool wentUp)
         {
-            Widgets.Prepare(Rt.Current!);
-            Pointer.Update(Widgets, Rt.Current!, new Vector2(x, y), wentDown, isDown, wentUp);
+            Router.Pointer(new Vector2(x, y), wentDown, isDown, wentUp);
         }
 
         public void Click(float x, float y) { Frame(x, y, true, true, false); Frame(x, y, false, false, true); }
+
+        /// <summary>A key held or let go, then one frame of the router's keys.</summary>
+        public void Key(Key k, bool down) { Rt.Input.SetKey(k, down); Router.Keys(1 / 60f); }
+
+        public void Tap(Key k) { Key(k, true); Key(k, false); }
+
+        public string? Focused => Router.Focus?.Owner.Name;
     }
 
     [Fact]
@@ -163,7 +166,7 @@ public class WidgetPointerTests
         ui.Rt.LoadSceneNow(1);
         ui.Frame(150, 120, false, false, true);
         Assert.Equal(new[] { "down Play" }, ui.Journal.Calls);
-        Assert.Null(ui.Pointer.Held);
+        Assert.Null(ui.Router.Held);
     }
 
     [Theory]
@@ -197,14 +200,13 @@ public class WidgetPointerTests
         var pause = ui.Widget("Pause", new(0, 0), new(50, 50), with: new Button(), press: "Down");
         var resume = ui.Widget("Resume", new(100, 0), new(50, 50), with: new Button(), press: "Up");
         resume.SetActive(false);
-        ui.Widgets.Prepare(ui.Scene);
-        var esc = new Shortcut(Key.Escape, new[] { "Up", "Down" }, "");
+        var esc = new ShortcutKey(Key.Escape, new[] { "Up", "Down" });
 
         // the resume button is hidden, so the pause button (bound to "Down") takes the key
-        Assert.Same(pause.GetComponent<Button>(), ShortcutKeys.Target(ui.Widgets, esc));
+        Assert.Same(pause.GetComponent<Button>(), ui.Router.Target(esc));
         resume.SetActive(true);
-        Assert.Same(resume.GetComponent<Button>(), ShortcutKeys.Target(ui.Widgets, esc));
-        Assert.Null(ShortcutKeys.Target(ui.Widgets, new Shortcut(Key.Return, new[] { "objectiveok" }, "")));
+        Assert.Same(resume.GetComponent<Button>(), ui.Router.Target(esc));
+        Assert.Null(ui.Router.Target(new ShortcutKey(Key.Return, new[] { "objectiveok" })));
     }
 
     [Fact]
@@ -213,11 +215,10 @@ public class WidgetPointerTests
         var ui = new Ui();
         var first = ui.Widget("Level1", new(0, 0), new(50, 50), with: new Button());
         ui.Widget("Level2", new(100, 0), new(50, 50), with: new Button()); // topmost: the plain name would take it
-        ui.Widgets.Prepare(ui.Scene);
 
-        Assert.Same(first.GetComponent<Button>(), ShortcutKeys.Target(ui.Widgets, new Shortcut(Key.Return, new[] { "Down(Level1)" }, "")));
-        Assert.Equal("Level2", ShortcutKeys.Target(ui.Widgets, new Shortcut(Key.Return, new[] { "Down" }, ""))!.Owner.Name);
-        Assert.Null(ShortcutKeys.Target(ui.Widgets, new Shortcut(Key.Return, new[] { "Down(Level3)" }, "")));
+        Assert.Same(first.GetComponent<Button>(), ui.Router.Target(new ShortcutKey(Key.Return, new[] { "Down(Level1)" })));
+        Assert.Equal("Level2", ui.Router.Target(new ShortcutKey(Key.Return, new[] { "Down" }))!.Owner.Name);
+        Assert.Null(ui.Router.Target(new ShortcutKey(Key.Return, new[] { "Down(Level3)" })));
     }
 
     /// <summary>A joystick pad at 50..250 x 330..530 (centre 150, 430) with a button under its right half and one over its left edge.</summary>
@@ -240,8 +241,8 @@ public class WidgetPointerTests
         input.SetAxis("Horizontal", -0.5f);   // the keyboard's value, shown again once the joystick lets go
 
         ui.Frame(200, 430, true, true, false);   // over the "Under" button too
-        Assert.Same(stick, ui.Pointer.HeldJoystick);
-        Assert.Null(ui.Pointer.Held);
+        Assert.Same(stick, ui.Router.HeldJoystick);
+        Assert.Null(ui.Router.Held);
         Assert.Equal(0.5f, input.GetVirtualAxis("Horizontal"), 3);
 
         ui.Frame(150, 330, false, true, false);  // dragged to the top edge
@@ -253,7 +254,7 @@ public class WidgetPointerTests
         ui.Frame(260, 420, false, false, true);
         Assert.Empty(ui.Journal.Calls);
         Assert.False(stick.Held);
-        Assert.Null(ui.Pointer.HeldJoystick);
+        Assert.Null(ui.Router.HeldJoystick);
         Assert.Equal(-0.5f, input.GetVirtualAxis("Horizontal"));
         Assert.Equal(0f, input.GetVirtualAxis("Vertical"));
     }
@@ -291,7 +292,7 @@ public class WidgetPointerTests
         stick.Owner.SetActive(false);
         Assert.Equal(0f, ui.Rt.Input.GetVirtualAxis("Vertical"));
         ui.Frame(150, 330, false, true, false);
-        Assert.Null(ui.Pointer.HeldJoystick);
+        Assert.Null(ui.Router.HeldJoystick);
         ui.Frame(150, 330, false, false, true);
         ui.Click(200, 430);
         Assert.Equal(new[] { "down Under", "up Under" }, ui.Journal.Calls);
@@ -305,7 +306,7 @@ public class WidgetPointerTests
         Assert.Equal(1f, ui.Rt.Input.GetVirtualAxis("Horizontal"), 3);
         ui.Rt.LoadSceneNow(1);
         ui.Frame(250, 430, false, true, false);
-        Assert.Null(ui.Pointer.HeldJoystick);
+        Assert.Null(ui.Router.HeldJoystick);
         Assert.Equal(0f, ui.Rt.Input.GetVirtualAxis("Horizontal"));
         Assert.Empty(ui.Journal.Calls);
     }
@@ -315,7 +316,7 @@ public class WidgetPointerTests
     {
         var (ui, stick) = StickOverButtons();
         ui.Frame(250, 430, true, true, false);
-        ui.Pointer.Cancel(ui.Scene);
+        ui.Router.CancelAll();
         Assert.False(stick.Held);
         Assert.Equal(0f, ui.Rt.Input.GetVirtualAxis("Horizontal"));
     }

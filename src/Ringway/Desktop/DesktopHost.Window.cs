@@ -1,0 +1,320 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+using Raylib_cs;
+using Ringway.Engine;
+using static Raylib_cs.Raylib;
+using RlColor = Raylib_cs.Color;
+
+namespace Ringway.Desktop;
+
+public static partial class DesktopHost
+{
+    /// <summary>
+    /// The window and its frame: read the devices, route them to the widgets (or to the window's own
+    /// screens), run the engine's frame, draw. What the window knows of the game comes from content
+    /// (<see cref="HostContent"/>, the shortcut table, the scenes' own buttons).
+    /// </summary>
+    sealed partial class Window : IDisposable
+    {
+        readonly Runtime rt;
+        readonly WidgetRouter router;
+        readonly DesktopOptions options;
+        readonly HostContent host;
+        readonly PlayerSettings settings;
+        readonly SettingsFile settingsFile;
+        readonly LogFile logFile;
+        readonly SceneRenderer scene3d;
+        readonly TextDrawer text;
+        readonly WidgetRenderer widgetRenderer;
+        readonly OverlayUi ui;
+        readonly LogConsole console;
+        readonly DeviceInput devices = new();
+        readonly IReadOnlyList<Shortcut> shortcuts;
+        readonly HostPause pause;
+        readonly RaylibAudio? audio;
+        readonly AdOverlay? ads;
+        readonly string[] helpLines;
+        readonly char[] fpsText = new char[16];
+        readonly FrameStats stats = new();
+        bool showHelp, showSettings, pendingShot, screenshotDone;
+        readonly int openedWidth, openedHeight;
+        double started;
+
+        public Window(Runtime rt, DesktopOptions options, GameSettings game, PlayerSettings settings, SettingsFile settingsFile, LogFile logFile)
+        {
+            this.rt = rt; this.options = options; this.settings = settings;
+            this.settingsFile = settingsFile; this.logFile = logFile;
+            router = rt.Widgets;
+            pause = new HostPause(rt.Clock);
+            host = HostContent.Load(options.Boot.ContentDir, rt.Log);
+
+            SetTraceLogLevel(TraceLogLevel.Warning);
+            var flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint;
+            if (settings.VSync) flags |= ConfigFlags.VSyncHint;
+            SetConfigFlags(flags);
+            InitWindow(options.Width ?? settings.Width, options.Height ?? settings.Height, "Ringway");
+            // no window (no OpenGL 3.3 here, say): stop before anything draws, which would crash
+            if (!IsWindowReady()) throw new WindowUnavailableException("the window could not be opened (the display gave no OpenGL 3.3 context)");
+            SetWindowMinSize(PlayerSettings.MinWidth, PlayerSettings.MinHeight);
+            openedWidth = GetScreenWidth(); openedHeight = GetScreenHeight();
+            SetExitKey(KeyboardKey.Null); // Escape belongs to the game (pause, exit popup)
+            BuiltInCapture.Disable(); // F12 is the game's screenshot, into the pictures folder only
+            SetTargetFPS(options.FrameStats ? 0 : Math.Max(60, GetMonitorRefreshRate(GetCurrentMonitor())));
+            if (options.Fullscreen ?? settings.Fullscreen) ToggleBorderlessWindowed();
+
+            scene3d = new SceneRenderer(rt.Log);
+            text = new TextDrawer(rt.Log);
+            widgetRenderer = new WidgetRenderer(text, rt.Log);
+            ui = new OverlayUi(text);
+            console = new LogConsole(text);
+            if (rt.GetService<Ringway.Packages.Ads.HouseAdNetworks>() is { } networks)
+            {
+                ads = new AdOverlay(networks, text);
+                rt.AddFrameService(networks.Update); // GameBoot's runtimes have it already; one made by a tool gets it here
+            }
+            shortcuts = game.EffectiveShortcuts(settings);
+            router.SetShortcuts(shortcuts.Select(s => new ShortcutKey(s.Key, s.Handlers)));
+            router.HostScreenRequested += OpenHostScreen;
+            devices.TiltEmulationByMouse = settings.TiltWithMouse;
+            devices.Log = rt.Log;
+
+            // nobody reads the list of sounds played in the window; keep it from growing when silent
+            rt.Audio.RecordPlays = false;
+            if (!options.NoAudio)
+            {
+                audio = RaylibAudio.Open(rt.Audio.Clips, rt.Log);
+                if (audio is not null)
+                {
+                    rt.Audio.Output = audio;
+                    audio.SetVolumes(settings.MasterVolume, settings.MusicVolume, settings.EffectsVolume);
+                }
+            }
+            helpLines = HelpOverlay.Lines(host.HelpLines, shortcuts, settings.TiltWithMouse);
+            saved = settings.Clone();
+        }
+
+        volatile int signalled;
+
+        public int Run()
+        {
+            // Ctrl+C in the terminal or a polite kill ends the game, between two frames
+            using var sigint = PosixSignalRegistration.Create(PosixSignal.SIGINT, c => { c.Cancel = true; signalled = 2; });
+            using var sigterm = PosixSignalRegistration.Create(PosixSignal.SIGTERM, c => { c.Cancel = true; signalled = 15; });
+            rt.LoadSceneNow(options.StartScene);
+            started = GetTime();
+            string reason = "window closed";
+            while (true)
+            {
+                if (WindowShouldClose() && !CloseAsksTheGame()) break;
+                if (rt.QuitRequested) { reason = "the game asked to quit"; break; }
+                if (signalled != 0) { reason = signalled == 2 ? "interrupted (Ctrl+C)" : "asked to stop (SIGTERM)"; break; }
+                Frame();
+                logFile.Flush();
+                if (options.QuitAfter is { } q && GetTime() - started >= q) { reason = $"--quit-after {q} s reached"; break; }
+                if (options.FrameStats) stats.Add(GetTime() - started, GetFrameTime(), scene3d.DrawCalls, scene3d.Triangles);
+            }
+            if (options.FrameStats) rt.Log.Info(stats.Summary());
+            rt.Log.Info($"ringway closing: {reason}");
+            SaveWindowSize();
+            return 0;
+        }
+
+        /// <summary>
+        /// The close button asks the game first: it presses the live button of the content's close handlers
+        /// (the main menu's exit popup) and the window stays; where none is live (other screens, or the popup
+        /// is already open) the window closes.
+        /// </summary>
+        bool CloseAsksTheGame()
+        {
+            if (host.CloseHandlers.Count == 0) return false;
+            CloseHostScreens();
+            router.CancelAll();
+            return router.PressFirst(host.CloseHandlers);
+        }
+
+        void Frame()
+        {
+            float dt = MathF.Min(GetFrameTime(), MaxFrameTime);
+            var scene = rt.Current!;
+            int w = GetRenderWidth(), h = GetRenderHeight();
+            var screen = ReferenceScreen.Fit(w, h);
+
+            // poll the devices
+            devices.Poll(rt.Input);
+            router.Pad = GamepadMenu.Read();
+            ui.Begin(screen, devices.Mouse, devices.MouseWentDown, devices.MouseDown, devices.MouseWentUp);
+            bool hostKey = HostKeys();
+            // route them
+            Route(screen.ToReference(devices.Mouse), dt, hostKey);
+            // run the frame
+            rt.RunFrame(dt);
+            if (rt.Current != scene) audio?.SceneChanged(rt.Current);
+            // draw
+            Draw(screen, w, h);
+        }
+
+        /// <summary>The frame's presses: to an ad that covers the game, to the window's own screens, or to the game's widgets.</summary>
+        void Route(Vector2 refMouse, float dt, bool hostKeyUsed)
+        {
+            if (showSettings || showHelp || hostKeyUsed)
+            {
+                // the help screen dims the game: a click closes it and presses nothing beneath
+                if (showHelp && !showSettings && devices.MouseWentDown) CloseHelp();
+                router.Keys(dt, blocked: true);
+                return;
+            }
+            if (ads is { Covers: true })
+            {
+                // a full-screen ad takes every press until it closes; a button held when it opened is let go
+                router.CancelAll();
+                router.Keys(dt, blocked: true);
+                if (devices.MouseWentDown) ads.Press(refMouse);
+                // Escape (or gamepad B) closes an interstitial and skips a video, as their close and skip buttons do
+                else if (devices.Pressed(KeyboardKey.Escape) || padBackWent) ads.Networks.CloseShown();
+                return;
+            }
+            router.Keys(dt);
+            router.Pointer(refMouse, devices.MouseWentDown, devices.MouseDown, devices.MouseWentUp);
+        }
+
+        void Draw(ReferenceScreen screen, int w, int h)
+        {
+            var scene = rt.Current!;
+            router.Prepare();
+            BeginDrawing();
+            scene3d.Draw(scene, w, h);
+            widgetRenderer.Draw(router.Widgets, screen);
+            if (!showSettings && !showHelp) RouterDrawing.FocusRing(router.Focus, screen);
+            ads?.Draw(screen);
+            if (showSettings) DrawSettings();
+            if (showHelp) HelpOverlay.Draw(ui, helpLines, w, h);
+            if (devices.Tilting) DrawTilt();
+            console.Draw(rt.Log, w);
+            if (settings.ShowFps) DrawFps(w);
+            Rlgl.DrawRenderBatchActive();
+            Screenshot();
+            EndDrawing();
+        }
+
+        /// <summary>The window's own keys; true when one of them closed a window screen (Escape), so the game does not see it.</summary>
+        bool HostKeys()
+        {
+            if (devices.Pressed(KeyboardKey.F1)) { if (showHelp) CloseHelp(); else OpenHelp(); }
+            if (devices.Pressed(KeyboardKey.F2)) { if (showSettings) CloseSettings(); else OpenSettings(); }
+            if (devices.Pressed(KeyboardKey.F3)) { settings.ShowFps = !settings.ShowFps; Save(); }
+            if (devices.Pressed(KeyboardKey.F12)) pendingShot = true;
+            if (devices.Pressed(KeyboardKey.Grave)) { console.Visible = !console.Visible; console.Back = 0; }
+            if (console.Visible)
+            {
+                // older lines: Page Up / Page Down or the mouse wheel, while the console is open
+                if (IsKeyPressed(KeyboardKey.PageUp) || IsKeyPressedRepeat(KeyboardKey.PageUp)) console.Scroll(LogConsole.VisibleLines / 2, rt.Log);
+                if (IsKeyPressed(KeyboardKey.PageDown) || IsKeyPressedRepeat(KeyboardKey.PageDown)) console.Scroll(-LogConsole.VisibleLines / 2, rt.Log);
+                int wheel = (int)GetMouseWheelMove();
+                if (wheel != 0) console.Scroll(wheel * 3, rt.Log);
+            }
+            padBackWent = router.Pad.Back && !padBackWas;
+            padBackWas = router.Pad.Back;
+            if ((devices.Pressed(KeyboardKey.Escape) || padBackWent) && (showSettings || showHelp))
+            {
+                // Escape closes the window's own screens first; the game sees it only when none is open
+                if (showSettings) CloseSettings(); else CloseHelp();
+                return true;
+            }
+            return false;
+        }
+
+        bool padBackWas, padBackWent;
+
+        /// <summary>A scene's button asked for one of the window's screens (<see cref="HostScreens"/>).</summary>
+        void OpenHostScreen(HostScreen s)
+        {
+            if (s == HostScreen.Settings) { if (!showSettings) OpenSettings(); }
+            else if (!showHelp) OpenHelp();
+        }
+
+        // The help and settings screens stop a running level while open (HostPause).
+        void OpenHelp()
+        {
+            if (showHelp) return;
+            showHelp = true;
+            pause.Hold();
+            router.CancelAll();
+        }
+
+        void CloseHelp()
+        {
+            if (!showHelp) return;
+            showHelp = false;
+            pause.Release();
+        }
+
+        void OpenSettings()
+        {
+            if (showSettings) return;
+            showSettings = true;
+            pause.Hold();
+            ui.Swallow(); // the click that opened the screen is not also a click on it
+            router.CancelAll();
+        }
+
+        void CloseSettings()
+        {
+            if (!showSettings) return;
+            showSettings = false;
+            pause.Release();
+            Save();
+        }
+
+        void CloseHostScreens()
+        {
+            CloseSettings();
+            CloseHelp();
+        }
+
+        /// <summary>While the right mouse button tilts the device: a level ring where the drag began and a line to the pointer.</summary>
+        void DrawTilt()
+        {
+            var a = rt.Input.Acceleration;
+            var c = devices.TiltStart;
+            DrawCircleLinesV(c, DeviceInput.TiltTravel, new RlColor(255, 255, 255, 90));
+            DrawLineEx(c, c + new Vector2(a.X, -a.Y) * DeviceInput.TiltTravel, 3, OverlayUi.Accent);
+            DrawCircleV(c, 5, OverlayUi.Accent);
+        }
+
+        void DrawFps(int w)
+        {
+            "FPS ".CopyTo(fpsText);
+            GetFPS().TryFormat(fpsText.AsSpan(4), out int n);
+            DrawRectangle(w - 128, GetRenderHeight() - 42, 120, 34, new RlColor(0, 0, 0, 150));
+            text.Draw(fpsText.AsSpan(0, 4 + n), new Vector2(w - 120, GetRenderHeight() - 38), 24, RlColor.Lime);
+        }
+
+        void Screenshot()
+        {
+            if (pendingShot)
+            {
+                pendingShot = false;
+                var dir = options.ScreenshotDir ?? Screenshots.Folder(DataFolders.ResolveDataDir(options.Boot.DataDir));
+                var path = Screenshots.Save(dir);
+                if (path is null) rt.Log.Warning($"screenshot could not be written into {dir}");
+                else rt.Log.Info($"screenshot saved: {path}");
+            }
+            if (options.ScreenshotFile is { } file && !screenshotDone && GetTime() - started >= options.ScreenshotAfter)
+            {
+                screenshotDone = true;
+                if (Screenshots.SaveTo(file)) rt.Log.Info($"screenshot saved: {file}");
+                else rt.Log.Warning($"screenshot could not be written to {file}");
+            }
+        }
+
+        public void Dispose()
+        {
+            router.HostScreenRequested -= OpenHostScreen;
+            rt.Audio.Output = null;
+            audio?.Dispose();
+            text.Dispose();
+            scene3d.Dispose();
+            CloseWindow();
+        }
+    }
+}
