@@ -90,6 +90,8 @@ public sealed class DrawList
         public Matrix4x4 World;
         public Vector3 Centre;
         public float Radius;
+        /// <summary>The radius of the shape's round part (a post's, not its height): what its facets must make look round.</summary>
+        public float Round;
         public byte Part;
     }
 
@@ -248,8 +250,8 @@ public sealed class DrawList
             if (r.emissive && it.Radius <= GlowMaxRadius) glowing[GlowCount++] = i;
             float distance = Vector3.Distance(eye, it.Centre);
             if (it.Radius < distance * TinyRatio) continue;
-            var b = it.FarBatch is not { } coarse || it.Radius >= distance * FarRatio ? it.Batch
-                  : it.Radius < distance * DotRatio ? it.DotBatch! : coarse;
+            var b = it.FarBatch is not { } coarse || it.Round >= distance * FarRatio ? it.Batch
+                  : it.Round < distance * DotRatio ? it.DotBatch! : coarse;
             var m = it.World;
             var c = r.color;
             m.M41 = c.R / 255f; m.M42 = c.G / 255f; m.M43 = c.B / 255f; m.M44 = c.A / 255f + (r.emissive ? 2 : 0);
@@ -326,6 +328,8 @@ public sealed class DrawList
             float sy = new Vector3(world.M21, world.M22, world.M23).Length();
             float sz = new Vector3(world.M31, world.M32, world.M33).Length();
             it.Radius = 0.8661f * MathF.Max(sx, MathF.Max(sy, sz));
+            // the unit meshes are 1 across: a cylinder round Y, a torus in XY, a sphere every way
+            it.Round = 0.5f * (it.Mesh == Cylinder ? MathF.Max(sx, sz) : it.Mesh >= TorusBase ? MathF.Max(sx, sy) : MathF.Max(sx, MathF.Max(sy, sz)));
         }
     }
 

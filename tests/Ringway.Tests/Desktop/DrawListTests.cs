@@ -35,7 +35,7 @@ public class DrawListTests
         Shape("Tower", new(-4, 0, -40), texture: MeshTexture.Windows);
         Shape("Glass", new(4, 0, -20), color: new Color(200, 220, 255, 120));
         Shape("Ball", new(0, 2, -20), MeshShape.Sphere);
-        Shape("Person", new(1, 2, -20), MeshShape.Capsule, new(0.5f, 1.8f, 0.5f));
+        Shape("Person", new(1, 2, -8), MeshShape.Capsule, new(0.5f, 1.8f, 0.5f));
         Shape("RingA", new(0, 5, -30), MeshShape.Torus, new(4, 0.4f, 1));
         Shape("RingB", new(0, 5, -60), MeshShape.Torus, new(8, 0.8f, 1));   // the same thickness ratio
         Shape("Hoop", new(0, 5, -90), MeshShape.Torus, new(8, 0.2f, 1));
@@ -179,18 +179,22 @@ public class DrawListTests
     public void Round_shapes_small_on_screen_take_a_coarser_mesh_the_smaller_they_are_and_those_under_a_pixel_are_left_out_though_a_lamp_still_glows()
     {
         Shape("NearBall", new(0, 0, -10), MeshShape.Sphere, new(2, 2, 2));
-        Shape("FarBall", new(0, 0, -200), MeshShape.Sphere, new(2, 2, 2));        // radius 1.7 m at 200 m: under 2%
-        Shape("Dot", new(0, 0, -400), MeshShape.Sphere, new(2, 2, 2));            // 1.7 m at 400 m: under 0.6%
+        Shape("FarBall", new(0, 0, -200), MeshShape.Sphere, new(6, 6, 6));        // radius 3 m at 200 m: under 2%
+        Shape("Dot", new(0, 0, -400), MeshShape.Sphere, new(2, 2, 2));            // 1 m at 400 m: under 0.6%
         Shape("Speck", new(5, 0, -400), MeshShape.Sphere, new(0.4f, 0.4f, 0.4f));  // 0.35 m at 400 m: under a pixel
         Shape("FarLamp", new(-5, 0, -400), MeshShape.Sphere, new(0.4f, 0.4f, 0.4f), new Color(255, 200, 0), emissive: true);
         Shape("FarTower", new(0, 0, -400), size: new(0.4f, 0.4f, 0.4f));            // a box has no coarse mesh, but is as small
+        Shape("Post", new(3, 0, -60), MeshShape.Cylinder, new(0.2f, 8, 0.2f));       // tall, but only 0.1 m round at 60 m
+        Shape("Tank", new(-3, 0, -60), MeshShape.Cylinder, new(4, 1, 4));
         Frame();
 
         Assert.Equal(1, BatchOf(DrawList.Sphere).Count);
         Assert.Equal(1, BatchOf(DrawList.Sphere | DrawList.Far).Count);
         Assert.Equal(1, BatchOf(DrawList.Sphere | DrawList.Dot).Count);
         Assert.Equal(0, BatchOf(DrawList.Box).Count);
-        Assert.Equal(3, list.Drawn);
+        Assert.Equal(1, BatchOf(DrawList.Cylinder).Count);
+        Assert.Equal(1, BatchOf(DrawList.Cylinder | DrawList.Dot).Count);
+        Assert.Equal(5, list.Drawn);
         Assert.Equal(1, list.GlowCount);
         Assert.Equal(new Vector3(-5, 0, -400), list.Glow(0).Centre);
     }
