@@ -103,9 +103,8 @@ sealed unsafe class SceneRenderer : IDisposable
         DrawCalls = 0; Triangles = 0;
         Prepare(current);
         var env = current.Environment;
-        ClearBackground(ToRl(env.SkyColor));
         var cam = ActiveCamera();
-        if (cam is null || width <= 0 || height <= 0) return;
+        if (cam is null || width <= 0 || height <= 0) { ClearBackground(ToRl(env.SkyColor)); return; }
 
         var o = cam.Owner;
         var pos = o.Position; var fwd = o.Forward; var up = o.Up;
@@ -199,12 +198,16 @@ sealed unsafe class SceneRenderer : IDisposable
     static void DrawSky(SceneEnvironment env, Camera3D camera, Vector3 forward, int width, int height)
     {
         var flat = new Vector3(forward.X, 0, forward.Z);
-        if (flat.LengthSquared() < 1e-6f || env.SkyColor == env.FogColor) return;
+        var sky = ToRl(env.SkyColor);
+        if (flat.LengthSquared() < 1e-6f || env.SkyColor == env.FogColor) { ClearBackground(sky); return; }
         var horizon = GetWorldToScreen(camera.Position + Vector3.Normalize(flat) * 10000f, camera);
         float y = Math.Clamp(horizon.Y, -height, 2f * height);
-        var fog = ToRl(env.FogColor);
-        if (y < height) DrawRectangle(0, (int)MathF.Max(0, y), width, height - (int)MathF.Max(0, y), fog);
-        if (y > 0) DrawRectangleGradientV(0, (int)(y - height * 0.6f), width, (int)(height * 0.6f) + 1, ToRl(env.SkyColor), fog);
+        // the clear paints the fog colour below the horizon for next to nothing (a software renderer fills
+        // a clear by the tile); only the sky above it is drawn
+        ClearBackground(ToRl(env.FogColor));
+        float top = y - height * 0.6f;
+        if (top > 0) DrawRectangle(0, 0, width, (int)top + 1, sky);
+        if (y > 0) DrawRectangleGradientV(0, (int)top, width, (int)(height * 0.6f) + 1, sky, ToRl(env.FogColor));
     }
 
     static Vector3 Rgb(EngineColor c) => new(c.R / 255f, c.G / 255f, c.B / 255f);
