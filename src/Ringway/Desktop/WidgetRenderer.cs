@@ -75,6 +75,9 @@ sealed class WidgetRenderer(TextDrawer text, DebugLog log)
             if (!shows) continue;
             var (rx, ry, rw, rh) = e.Rect.ScreenRect();
             if (rw <= 0 || rh <= 0 || rw * rh >= canvasArea / 2) continue;
+            // a slider's knob stands out past the ends of its track by its radius; and a little gap round everything
+            float grow = 4 + (e.Slider is { IsLive: true } ? MathF.Min(rw, rh) / 2 : 0);
+            rx -= grow; ry -= grow; rw += 2 * grow; rh += 2 * grow;
             if (rx < x + w && x < rx + rw && ry < y + h && y < ry + rh) return true;
         }
         return false;
