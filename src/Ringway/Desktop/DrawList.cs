@@ -23,7 +23,7 @@ public sealed class Batch
     internal int Capacity;
     /// <summary>Each instance's distance from the eye to its nearest side this frame (the sort key).</summary>
     internal float[] Depths = new float[4];
-    /// <summary>The largest bounding radius of the shapes in view this frame.</summary>
+    /// <summary>The largest bounding radius of its live shapes this frame.</summary>
     internal float Largest;
 
     public Batch(int mesh, MeshTexture texture, bool translucent) { Mesh = mesh; Texture = texture; Translucent = translucent; }
@@ -118,7 +118,7 @@ public sealed class DrawList
 
     /// <summary>
     /// Opaque batches first, then the translucent ones. Each frame the opaque ones are ordered by the size
-    /// of their largest shape in view, smallest first: the ground and the roads, which nearly everything
+    /// of their largest live shape, smallest first: the ground and the roads, which nearly everything
     /// stands on and hides in part, come after the shapes standing on them.
     /// </summary>
     public IReadOnlyList<Batch> Batches => batches;
@@ -245,6 +245,10 @@ public sealed class DrawList
             // a script changed what the shape is drawn with: sorted again next frame
             if (r.shape != it.Shape || r.texture != it.Texture || (r.shape == MeshShape.Torus && r.size != it.Size && TorusKey(r.size) != it.Mesh)) { stale = true; continue; }
             Refresh(ref it);
+            // the batch order goes by every live shape, in view or not, so that it stays put while the camera turns
+            // (shapes that meet in a plane would flicker if the order flipped)
+            if (it.Radius > it.Batch.Largest) it.Batch.Largest = it.Radius;
+            if (it.FarBatch is { } f && it.Radius > f.Largest) f.Largest = it.DotBatch!.Largest = it.Radius;
             if (!view.Contains(it.Centre, it.Radius)) continue;
             if (it.Part == 0 && r.shape == MeshShape.Capsule && it.Local.M22 == 0) continue;
             if (r.emissive && it.Radius <= GlowMaxRadius) glowing[GlowCount++] = i;
@@ -256,7 +260,6 @@ public sealed class DrawList
             var c = r.color;
             m.M41 = c.R / 255f; m.M42 = c.G / 255f; m.M43 = c.B / 255f; m.M44 = c.A / 255f + (r.emissive ? 2 : 0);
             b.Add(m, distance - it.Radius);
-            if (it.Radius > b.Largest) b.Largest = it.Radius;
             Drawn++;
         }
         foreach (var b in batches) b.Sort();
