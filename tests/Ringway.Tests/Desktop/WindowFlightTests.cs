@@ -15,11 +15,8 @@ public partial class WindowEndToEndTests
         using var x = new X11Session(1280, 720);
         using var dir = new TempFolder();
         var data = dir.File("data");
-        Directory.CreateDirectory(data);
-        File.WriteAllText(Path.Combine(data, "progress.json"), "{\"Mode\":0,\"levelno\":1,\"unlocklevelno\":1}");
-        using var game = GameProcess.Start(x.Display, data, dir.File("pictures"), dir.Path, "--scene", "4", "--no-audio");
-        var win = x.WaitForWindow("Ringway", TimeSpan.FromSeconds(20))
-            ?? throw new Xunit.Sdk.XunitException("no window named Ringway appeared\n" + game.Output);
+        using var game = GameProcess.StartInLevel(x.Display, data, dir, "{\"Mode\":0,\"levelno\":1,\"unlocklevelno\":1}");
+        var win = WindowOf(x, game);
         Assert.True(WaitForImage(x, win, Objective.Shows, TimeSpan.FromSeconds(15)) is not null, "the objective dialog never showed\n" + game.Output);
 
         x.Key(win, "Return");                 // OK
@@ -44,8 +41,6 @@ public partial class WindowEndToEndTests
         Assert.True(ShopAd.Shows(seen) || WaitForImage(x, win, ShopAd.Shows, TimeSpan.FromSeconds(5)) is not null,
             "the end of the level showed no interstitial\n" + game.Output);
 
-        x.RequestClose(win);
-        Assert.True(game.WaitForExit(TimeSpan.FromSeconds(10)), "the game did not end after its window was asked to close\n" + game.Output);
-        Assert.DoesNotContain(File.ReadAllLines(Path.Combine(data, "ringway.log")), l => l.Contains(" ERROR "));
+        CloseCleanly(x, win, game, data);
     }
 }
