@@ -51,7 +51,9 @@ public sealed class ProgressStoreCrashTests : IDisposable
             {
                 unreadable++;
                 problems.Add($"kill {kill}: the file is not whole ({why})");
+                // carry on from the writes before this run, so every kill is counted
                 committed = before;
+                File.WriteAllText(folder.File, JsonSerializer.Serialize(committed));
                 continue;
             }
             bool asCommitted = Same(onDisk, committed), asPending = run.Pending is not null && Same(onDisk, withPending);
@@ -194,7 +196,7 @@ public sealed class ProgressStoreCrashTests : IDisposable
 
         List<string> copy;
         lock (lines) copy = lines.ToList();
-        Assert.True(copy.Count > 0 && copy[0] == "ready", $"the writer did not start: {string.Join(" | ", errors)}");
+        Assert.True(copy.Count > 0 && copy[0] == "ready", $"the writer did not start: {string.Join(" | ", copy.Take(3).Concat(errors))}");
         var committed = new Dictionary<string, int>(StringComparer.Ordinal);
         var warnings = new List<string>();
         (string, int)? pending = null;
