@@ -70,7 +70,7 @@ sealed class Monkey : IDisposable
     {
         long until = (long)Math.Ceiling(seconds / FrameLength);
         long nextCheckpoint = CheckpointFrames;
-        Checkpoint_();
+        TakeCheckpoint();
         while (framesRun < until)
         {
             Step();
@@ -78,14 +78,14 @@ sealed class Monkey : IDisposable
             if (rt.QuitRequested) throw new InvalidOperationException($"the monkey quit the game at line {lines.Count}: {lines[^1]}");
             if (framesRun >= nextCheckpoint)
             {
-                Checkpoint_();
+                TakeCheckpoint();
                 nextCheckpoint = framesRun + CheckpointFrames;
             }
         }
-        Checkpoint_();
+        TakeCheckpoint();
     }
 
-    void Checkpoint_()
+    void TakeCheckpoint()
     {
         Emit("dump");
         Emit("stats");
