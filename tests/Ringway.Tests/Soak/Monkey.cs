@@ -99,6 +99,8 @@ sealed class Monkey : IDisposable
 
     bool Seen(string dialog) => DialogsReached.ContainsKey(dialog);
 
+    bool SeenAllEnds => Seen("LevelCompleteDialog") && Seen("LevelFailedDialog") && Seen("CrashedDialog");
+
     void Observe()
     {
         ScenesVisited.Add(rt.SceneIndex);
@@ -111,18 +113,18 @@ sealed class Monkey : IDisposable
         if (rt.SceneIndex != lastScene)
         {
             lastScene = rt.SceneIndex;
-            stayInLevel = lastScene == 4 && (!Seen("LevelFailedDialog") || random.Next(3) == 0);
+            stayInLevel = lastScene == 4 && (!SeenAllEnds || random.Next(3) == 0);
         }
-        if (stayInLevel && rt.Widgets.OpenDialog is { } open && open.Owner.Name is "LevelCompleteDialog" or "LevelFailedDialog")
+        if (stayInLevel && SeenAllEnds && rt.Widgets.OpenDialog is { } open && open.Owner.Name is "LevelCompleteDialog" or "LevelFailedDialog")
             stayInLevel = false;
         var reachable = Reachable();
         var buttons = reachable.Where(p => p is Button).ToList();
         var sliders = reachable.OfType<Slider>().ToList();
         bool playing = rt.SceneIndex == 4 && rt.Widgets.OpenDialog is null && rt.Clock.TimeScale > 0;
-        // the dialogs not seen yet come sooner: a level is sat out until its clock runs out before the
-        // monkey flies through rings, and it aims for a building more often until it has crashed once
-        bool ringsNow = playing && !(stayInLevel && !Seen("LevelFailedDialog"));
-        int ringOdds = ringsNow ? (Seen("LevelCompleteDialog") ? 3 : 6) : 0;
+        // the ends of a level not seen yet come sooner: until each has been seen the monkey stays in a level
+        // (the clock runs out, or a crash ends in giving up), and it flies the rings and aims for a
+        // building more often
+        int ringOdds = playing ? (Seen("LevelCompleteDialog") ? 2 : 5) : 0;
         int crashOdds = playing ? (Seen("CrashedDialog") ? 1 : 3) : 0;
 
         int roll = random.Next(100);
