@@ -4,8 +4,8 @@ using Ringway.Engine;
 // Usage: Ringway.StoreCrashChild <progress file> play <seed>
 //        Ringway.StoreCrashChild <progress file> fill
 //
-// play: writes progress as the game does (a passenger boarding pays 500 into "cash"; a purchase takes the
-// price from "cash" and sets "vehicle<N>lock"; a finished level moves "levelno" and "unlocklevelno") until
+// play: writes progress as the game does (a passenger boarding pays 500 into "cash"; a purchase
+// sets "vehicle<N>lock" and takes the price from "cash"; a finished level moves "levelno" and "unlocklevelno") until
 // it is killed, or stops by itself after a while in case nobody is left to kill it.
 // fill: adds a key per write ("visit<N>"), so the file grows until the disk or the file-size limit refuses
 // it; after the first refused write it makes a few more writes (the game goes on) and exits with 0.
@@ -60,9 +60,9 @@ while (DateTime.UtcNow < stopAt)
     int cash = store.GetInt("cash"), roll = random.Next(10), v = random.Next(1, prices.Length);
     if (roll is 7 or 8 && cash >= prices[v])
     {
-        // a purchase: the price first, then the vehicle, as the shop writes them
-        Set("cash", cash - prices[v]);
+        // a purchase: the vehicle first, then the price, as the shop writes them
         Set("vehicle" + v.ToString(CultureInfo.InvariantCulture) + "lock", 1);
+        Set("cash", cash - prices[v]);
     }
     else if (roll == 9)
     {

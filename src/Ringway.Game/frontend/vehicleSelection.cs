@@ -85,8 +85,10 @@ public sealed class vehicleSelection : Script
         int p = vehicleprices[vehiclecount];
         int cash = Store.GetInt(StoreKeys.cash);
         if (cash < p) return;
-        Store.SetInt(StoreKeys.cash, cash - p);
+        // the vehicle before the price: each write is saved at once, and a game killed between the two must
+        // not have taken the player's cash for nothing
         Store.SetInt(StoreKeys.VehicleLock(vehiclecount), 1);
+        Store.SetInt(StoreKeys.cash, cash - p);
         setcash();
         SetLock();
     }
