@@ -1,0 +1,227 @@
+using System.Numerics;
+using Raylib_cs;
+using Ringway.Engine;
+using Ringway.Scenario;
+using static Raylib_cs.Raylib;
+using RlColor = Raylib_cs.Color;
+
+namespace Ringway.Desktop;
+
+public static partial class DesktopHost
+{
+    // Replays in the window: every run is recorded (RunRecorder); F9 saves it so far into the data
+    // folder's replays/, and a finished level keeps it as replays/last.scenario. With --replay FILE the
+    // window plays a scenario instead of reading the devices, until it ends or the player takes over.
+    sealed partial class Window
+    {
+        /// <summary>How much faster a replay plays while Tab is held.</summary>
+        public const float FastForward = 4f;
+        const int MostFramesPerDraw = 32;
+
+        RunRecorder? recorder;
+        ScenarioSession? playback;
+        string playbackFile = "";
+        bool saveRequested, finishedSeen, screenFromScene;
+        string? namedShot;
+        double playbackBudget;
+        readonly char[] playbackText = new char[96];
+
+        ReplayContent Replay => host.Replay;
+
+        string ReplayFolder => Path.Combine(DataFolders.ResolveDataDir(options.Boot.DataDir), "replays");
+
+        /// <summary>Before the first scene loads: a replay to play, or the recording of the player's run. True when the replay loads the scene itself.</summary>
+        bool BeginReplayOrRecording()
+        {
+            if (options.ReplayFile is { } file)
+            {
+                if (InputFile.ReadLines(file, InputFile.MaxScenarioBytes, out var problem) is not { } lines)
+                {
+                    rt.Log.Error($"replay {file} cannot be read: {problem}");
+                }
+                else
+                {
+                    playbackFile = file;
+                    var host = new ScenarioHost { Screenshot = name => namedShot = name };
+                    var so = new ScenarioOptions { CreateRuntime = (_, _) => rt, Driven = host };
+                    playback = new ScenarioSession(file, new BootOptions { DataDir = options.Boot.DataDir, ContentDir = options.Boot.ContentDir, Seed = options.Boot.Seed, Platform = rt.Input.Platform }, TextWriter.Null, so);
+                    playback.Start(lines);
+                    router.HostScreenRequested -= OpenHostScreen; // the replay opens the window's screens as they were opened
+                    rt.Log.Info($"replay {file}: playing ({lines.Length} lines); Tab plays it faster, any other key or a click takes over");
+                    if (playback.Advance()) return true;
+                    EndPlayback();
+                    if (rt.Current is not null) return true;
+                }
+            }
+            recorder = new RunRecorder();
+            var build = buildShortcuts.Select(s => new ShortcutKey(s.Key, s.Handlers)).ToList();
+            recorder.Begin(rt, options.Boot.Seed, options.StartScene, router.Shortcuts, build, settings.HouseAds);
+            rt.Log.Written += NoticeFinish;
+            return false;
+        }
+
+        void NoticeFinish(LogEntry e)
+        {
+            if (recorder is not null && Replay.FinishedLog.Contains(e.Text)) finishedSeen = true;
+        }
+
+        /// <summary>After the engine's frame: the recording counts it, and F9 or a finished level saves the run.</summary>
+        void AfterFrame()
+        {
+            if (recorder is null)
+            {
+                if (saveRequested) rt.Log.Warning("F9: nothing is recorded after a replay: only a run that starts in the window can be saved");
+                saveRequested = false;
+                return;
+            }
+            recorder.EndFrame(rt, Replay);
+            if (saveRequested)
+            {
+                saveRequested = false;
+                SaveRun(recorder.FileName(rt, Replay, DateTime.Now), "saved with F9");
+            }
+            if (finishedSeen)
+            {
+                finishedSeen = false;
+                SaveRun("last.scenario", "the last finished level");
+            }
+        }
+
+        void SaveRun(string name, string why)
+        {
+            var dir = ReplayFolder;
+            var path = Path.Combine(dir, name);
+            try
+            {
+                Directory.CreateDirectory(dir);
+                var text = recorder!.Text(rt, Replay, $"{why}, {DateTime.Now:yyyy-MM-dd HH:mm:ss}, {recorder.Frames} frames");
+                var tmp = path + ".tmp";
+                File.WriteAllText(tmp, text);
+                File.Move(tmp, path, overwrite: true);
+                rt.Log.Info($"replay saved: {path} ({recorder.Frames} frames)");
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                rt.Log.Warning($"replay could not be written to {path}: {e.Message}");
+            }
+        }
+
+        /// <summary>What a press at this point would land on, to name it in the recording.</summary>
+        SceneObject? PressTarget(Vector2 refMouse, bool wentDown)
+        {
+            if (recorder is null || !wentDown) return null;
+            router.Prepare();
+            return (router.Widgets.PointerTarget(refMouse) as Component)?.Owner;
+        }
+
+        // The window's own screens, as the recording hears of them: those a scene's button opened open again by themselves in a replay.
+        void RecordScreen(bool help, bool open)
+        {
+            if (!screenFromScene) recorder?.Screen(help, open);
+        }
+
+        /// <summary>
+        /// A frame of the replay being watched: at the recorded pace (the frames' own lengths against real
+        /// time; faster while Tab is held), drawn as the window draws. False when the player took over this
+        /// frame: the window reads the devices from now on.
+        /// </summary>
+        bool PlaybackFrame(float realDelta)
+        {
+            var p = playback!;
+            bool takeOver = IsMouseButtonPressed(MouseButton.Left) || IsMouseButtonPressed(MouseButton.Right);
+            for (int k = GetKeyPressed(); k != 0; k = GetKeyPressed())
+                if (k != (int)KeyboardKey.Tab) takeOver = true;
+            if (takeOver)
+            {
+                rt.Log.Info($"replay {playbackFile}: the player took over at line {p.Line}");
+                EndPlayback();
+                return false;
+            }
+            var scene = rt.Current;
+            playbackBudget += realDelta * (IsKeyDown(KeyboardKey.Tab) ? FastForward : 1);
+            int ran = 0;
+            while (ran < MostFramesPerDraw && namedShot is null && p.Advance() && playbackBudget >= p.FrameLength)
+            {
+                playbackBudget -= p.FrameLength;
+                p.OneDueFrame();
+                ran++;
+            }
+            if (ran == MostFramesPerDraw) playbackBudget = 0; // the drawing cannot keep up: slower, never a burst
+            if (p.Ended) EndPlayback();
+            if (rt.Current != scene) audio?.SceneChanged(rt.Current);
+            var screen = ReferenceScreen.Fit(GetRenderWidth(), GetRenderHeight());
+            Draw(screen, GetRenderWidth(), GetRenderHeight());
+            return true;
+        }
+
+        void EndPlayback()
+        {
+            if (playback is not { } p) return;
+            p.Stop();
+            playback = null;
+            if (p.Status == ScenarioRunner.Passed) rt.Log.Info($"replay {playbackFile}: ended as recorded");
+            else rt.Log.Warning($"replay {p.Message}");
+            router.HostScreenRequested += OpenHostScreen;
+        }
+
+        /// <summary>While a replay plays: where its pointer is, and a line saying so and how to take over.</summary>
+        void DrawPlayback(ReferenceScreen screen, int w)
+        {
+            if (playback is not { } p) return;
+            if (p.HostHelpOpen) HelpOverlay.Draw(ui, helpLines, w, GetRenderHeight());
+            var at = screen.ToWindow(p.PointerPosition);
+            DrawCircleLinesV(at, 14 * screen.Scale, OverlayUi.Accent);
+            if (p.PointerHeld) DrawCircleV(at, 8 * screen.Scale, OverlayUi.Accent);
+            const string Head = "REPLAY  Tab faster, any key or click takes over";
+            Head.CopyTo(playbackText);
+            int n = Head.Length;
+            DrawRectangle(8, 8, 560, 34, new RlColor(0, 0, 0, 150));
+            text.Draw(playbackText.AsSpan(0, n), new Vector2(16, 12), 22, IsKeyDown(KeyboardKey.Tab) ? OverlayUi.Accent : RlColor.White);
+        }
+
+        /// <summary>A screenshot a replay's "screenshot NAME" asked for, into the folder of --screenshot-dir.</summary>
+        void NamedScreenshot()
+        {
+            if (namedShot is not { } name) return;
+            namedShot = null;
+            var dir = options.ScreenshotDir ?? Screenshots.Folder(DataFolders.ResolveDataDir(options.Boot.DataDir));
+            var path = Path.Combine(dir, name + ".png");
+            try { Directory.CreateDirectory(dir); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { rt.Log.Warning($"screenshot folder {dir}: {e.Message}"); return; }
+            if (Screenshots.SaveTo(path)) rt.Log.Info($"screenshot saved: {path}");
+            else rt.Log.Warning($"screenshot could not be written to {path}");
+        }
+    }
+}
+
+/// <summary>The window run of <c>--replay</c>: the game plays on a progress file of its own, deleted afterwards.</summary>
+public static class Replays
+{
+    public static int WithFreshProgress(string? replayFile, DesktopOptions options)
+    {
+        if (replayFile is null) return DesktopHost.Run(options);
+        if (!File.Exists(replayFile))
+        {
+            Console.Error.WriteLine($"ringway: --replay {ControlText.Escape(replayFile)}: no such file");
+            return 2;
+        }
+        string progress;
+        try { progress = Directory.CreateTempSubdirectory("ringway-replay-").FullName; }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"ringway: cannot make a folder for the replay's progress: {e.Message}");
+            return 2;
+        }
+        try
+        {
+            var boot = options.Boot;
+            options.RuntimeFactory ??= () => GameBoot.Create(new BootOptions { DataDir = progress, Platform = boot.Platform, Seed = boot.Seed, ContentDir = boot.ContentDir });
+            return DesktopHost.Run(options);
+        }
+        finally
+        {
+            try { Directory.Delete(progress, recursive: true); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Console.Error.WriteLine($"ringway: could not delete {progress}: {e.Message}"); }
+        }
+    }
+}
