@@ -1,0 +1,84 @@
+using System.Diagnostics;
+using Xunit;
+
+namespace Ringway.Tests.Desktop;
+
+/// <summary>
+/// A run flown in the real window with real key and pointer events, saved with F9, replays headless to the
+/// same end: the saved file ends by expecting the window's ring count, clock, store and bus position, and
+/// the built game's scenario runner passes it.
+/// </summary>
+public partial class WindowEndToEndTests
+{
+    [NeedsVirtualDisplayFact]
+    public void A_run_flown_in_the_window_and_saved_with_F9_replays_headless_to_the_same_end()
+    {
+        using var x = new X11Session(1280, 720);
+        using var dir = new TempFolder();
+        var data = dir.File("data");
+        Directory.CreateDirectory(data);
+        File.WriteAllText(Path.Combine(data, "progress.json"), "{\"levelno\":1,\"unlocklevelno\":1}");
+        using var game = GameProcess.Start(x.Display, data, dir.File("pictures"), dir.Path, "--scene", "4", "--no-audio");
+        var win = x.WaitForWindow("Ringway", TimeSpan.FromSeconds(20))
+            ?? throw new Xunit.Sdk.XunitException("no window named Ringway appeared\n" + game.Output);
+
+        Assert.True(WaitForImage(x, win, i => XImage.Near(i[560, 510], ButtonBlue), TimeSpan.FromSeconds(15)) is not null,
+            "the objective dialog's OK button never showed\n" + game.Output);
+        x.Click(win, 560, 510);
+        Assert.True(WaitForImage(x, win, i => XImage.Near(i[470, 420], ButtonBlue) && !XImage.Near(i[560, 510], ButtonBlue), TimeSpan.FromSeconds(5)) is not null,
+            "the choice of controls did not follow the objective\n" + game.Output);
+        x.Click(win, 470, 420);   // buttons steering
+        Assert.True(WaitForImage(x, win, i => !XImage.Near(i[470, 420], ButtonBlue, 20), TimeSpan.FromSeconds(5)) is not null,
+            "the choice of controls did not close\n" + game.Output);
+
+        // the LIFT up with Shift, then a turn with D and a push of the joystick with the mouse
+        x.Key(win, "shift", holdMs: 3000);
+        x.Key(win, "d", holdMs: 700);
+        x.Run("xdotool", "mousemove", "--window", win, PadX.ToString(), PadY.ToString());
+        Thread.Sleep(60);
+        x.Run("xdotool", "mousedown", "1");
+        try
+        {
+            Thread.Sleep(100);
+            x.Run("xdotool", "mousemove", "--window", win, (PadX + 30).ToString(), (PadY - 60).ToString());
+            Thread.Sleep(500);
+        }
+        finally { x.Run("xdotool", "mouseup", "1"); }
+        Thread.Sleep(300);
+
+        x.Key(win, "F9");
+        var replays = Path.Combine(data, "replays");
+        var saved = WaitFor(() => Directory.Exists(replays) ? Directory.GetFiles(replays, "ringway-*-level1.scenario").FirstOrDefault() : null, TimeSpan.FromSeconds(5))
+            ?? throw new Xunit.Sdk.XunitException("F9 saved no replay named after level 1 into the data folder's replays\n" + game.Output);
+        x.RequestClose(win);
+        Assert.True(game.WaitForExit(TimeSpan.FromSeconds(10)), "the game did not end after its window was asked to close\n" + game.Output);
+        if (Environment.GetEnvironmentVariable("RINGWAY_TEST_ARTIFACTS") is { Length: > 0 } keep)
+        {
+            Directory.CreateDirectory(keep);
+            File.Copy(saved, Path.Combine(keep, "window-run.scenario"), overwrite: true);
+        }
+
+        var text = File.ReadAllText(saved);
+        var log = File.ReadAllLines(Path.Combine(data, "ringway.log"));
+        Assert.Contains(log, l => l.Contains("replay saved: " + saved));
+        // the window's end, as the file expects it: the ring count, the clock, the store and where the bus is
+        Assert.Contains("\nexpect text Canvas/HUD/RingPanel/RingCounter \"0 / 5\"\n", text);
+        Assert.Matches("\nexpect text Canvas/HUD/TimerBack/Timer \"\\d\\d : \\d\\d\"\n", text);
+        Assert.Contains("\nexpect store levelno 1\n", text);
+        Assert.Contains("\nexpect position #Player ", text);
+        Assert.Contains("\nkey LeftShift down\n", text);
+        Assert.Contains("pressed  # Canvas/", text); // a press names the widget it landed on
+
+        // headless, in a fresh process as a player would run it
+        var psi = new ProcessStartInfo(TestPaths.DotnetHost())
+        {
+            ArgumentList = { "exec", Path.Combine(AppContext.BaseDirectory, "ringway.dll"), "scenario", saved },
+            RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false,
+        };
+        using var run = Process.Start(psi)!;
+        var err = run.StandardError.ReadToEndAsync();
+        var stdout = run.StandardOutput.ReadToEnd();
+        Assert.True(run.WaitForExit(60_000), "the headless replay did not finish");
+        Assert.True(run.ExitCode == 0, $"the saved run did not replay to the window's end (status {run.ExitCode}): {err.Result}{stdout}");
+    }
+}
