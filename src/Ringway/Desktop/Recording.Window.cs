@@ -134,7 +134,7 @@ public static partial class DesktopHost
             if (takeOver)
             {
                 rt.Log.Info($"replay {playbackFile}: the player took over at line {p.Line}");
-                EndPlayback();
+                EndPlayback(tookOver: true);
                 return false;
             }
             var scene = rt.Current;
@@ -154,14 +154,18 @@ public static partial class DesktopHost
             return true;
         }
 
-        void EndPlayback()
+        void EndPlayback(bool tookOver = false)
         {
             if (playback is not { } p) return;
             p.Stop();
             playback = null;
-            if (p.Status == ScenarioRunner.Passed) rt.Log.Info($"replay {playbackFile}: ended as recorded");
+            if (tookOver) { }
+            else if (p.Status == ScenarioRunner.Passed) rt.Log.Info($"replay {playbackFile}: {(p.Line >= p.LineCount ? "ended as recorded (every expectation held)" : "stopped")}");
             else rt.Log.Warning($"replay {p.Message}");
             router.HostScreenRequested += OpenHostScreen;
+            // the player's own keys and the window's ad networks again, whatever the scenario set
+            router.SetShortcuts(shortcuts.Select(s => new ShortcutKey(s.Key, s.Handlers)));
+            if (ads is not null) ads.Networks.Headless = false;
         }
 
         /// <summary>While a replay plays: where its pointer is, and a line saying so and how to take over.</summary>

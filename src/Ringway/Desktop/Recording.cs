@@ -121,7 +121,7 @@ public sealed class RunRecorder
             header.Add("shortcut clear");
             foreach (var s in shortcuts) header.Add($"shortcut {s.Key} {string.Join(' ', s.Handlers.Select(Word))}");
         }
-        if (!houseAds) header.Add("ads enabled off");
+        header.Add(houseAds ? "ads enabled on" : "ads enabled off"); // the player's switch, whatever the next player's is
         header.Add("load " + startScene.ToString(CultureInfo.InvariantCulture));
     }
 

@@ -80,5 +80,25 @@ public partial class WindowEndToEndTests
         var stdout = run.StandardOutput.ReadToEnd();
         Assert.True(run.WaitForExit(60_000), "the headless replay did not finish");
         Assert.True(run.ExitCode == 0, $"the saved run did not replay to the window's end (status {run.ExitCode}): {err.Result}{stdout}");
+
+        // and watched in the window (--replay), with a screenshot half way: it ends as recorded there too,
+        // and the player's own progress file is not touched
+        var lines = File.ReadAllLines(saved).ToList();
+        int middle = lines.FindIndex(l => l.StartsWith("pointer ") && l.Contains("Joystick"));
+        lines.Insert(middle + 1, "screenshot watching");
+        var watched = dir.File("watched.scenario");
+        File.WriteAllLines(watched, lines);
+        var progress = File.ReadAllText(Path.Combine(data, "progress.json"));
+        var shots = dir.File("shots");
+        using (var replay = GameProcess.Start(x.Display, data, dir.File("pictures"), dir.Path, "--replay", watched, "--screenshot-dir", shots, "--no-audio", "--quit-after", "60"))
+        {
+            var ended = WaitFor(() => File.ReadAllLines(Path.Combine(data, "ringway.log")).FirstOrDefault(l => l.Contains("replay " + watched + ": ")  && !l.Contains("playing")), TimeSpan.FromSeconds(45));
+            Assert.True(ended is not null && ended.Contains("ended as recorded"), $"the replay did not end as recorded in the window: {ended}\n" + replay.Output);
+            Assert.True(File.Exists(Path.Combine(shots, "watching.png")), "the replay's screenshot line wrote no picture\n" + replay.Output);
+            var w2 = x.WaitForWindow("Ringway", TimeSpan.FromSeconds(5));
+            if (w2 is not null) x.RequestClose(w2);
+            Assert.True(replay.WaitForExit(TimeSpan.FromSeconds(10)), "the game did not end after its window was asked to close\n" + replay.Output);
+        }
+        Assert.Equal(progress, File.ReadAllText(Path.Combine(data, "progress.json")));
     }
 }
