@@ -168,19 +168,23 @@ public static partial class DesktopHost
             if (ads is not null) ads.Networks.Headless = false;
         }
 
-        /// <summary>While a replay plays: where its pointer is, and a line saying so and how to take over.</summary>
+        /// <summary>While a replay plays: its pointer while held, and a line below the clock saying so and how to take over.</summary>
         void DrawPlayback(ReferenceScreen screen, int w)
         {
             if (playback is not { } p) return;
             if (p.HostHelpOpen) HelpOverlay.Draw(ui, helpLines, w, GetRenderHeight());
-            var at = screen.ToWindow(p.PointerPosition);
-            DrawCircleLinesV(at, 14 * screen.Scale, OverlayUi.Accent);
-            if (p.PointerHeld) DrawCircleV(at, 8 * screen.Scale, OverlayUi.Accent);
-            const string Head = "REPLAY  Tab faster, any key or click takes over";
-            Head.CopyTo(playbackText);
-            int n = Head.Length;
-            DrawRectangle(8, 8, 560, 34, new RlColor(0, 0, 0, 150));
-            text.Draw(playbackText.AsSpan(0, n), new Vector2(16, 12), 22, IsKeyDown(KeyboardKey.Tab) ? OverlayUi.Accent : RlColor.White);
+            if (p.PointerHeld)
+            {
+                var at = screen.ToWindow(p.PointerPosition);
+                DrawCircleLinesV(at, 16 * screen.Scale, OverlayUi.Accent);
+                DrawCircleV(at, 7 * screen.Scale, OverlayUi.Accent);
+            }
+            bool fast = IsKeyDown(KeyboardKey.Tab);
+            string line = fast ? "REPLAY x4   let go of Tab for the recorded pace" : "REPLAY   hold Tab: faster   any other key or a click: take over";
+            line.CopyTo(playbackText);
+            var corner = screen.ToWindow(new Vector2(340, 152));
+            DrawRectangleV(corner, new Vector2(600, 32) * screen.Scale, new RlColor(0, 0, 0, 160));
+            text.Draw(playbackText.AsSpan(0, line.Length), corner + new Vector2(12, 5) * screen.Scale, 20 * screen.Scale, fast ? OverlayUi.Accent : RlColor.White);
         }
 
         /// <summary>A screenshot a replay's "screenshot NAME" asked for, into the folder of --screenshot-dir.</summary>

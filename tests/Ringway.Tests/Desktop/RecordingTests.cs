@@ -159,6 +159,57 @@ public class RecordingTests
         return (status, e.ToString());
     }
 
+    /// <summary>
+    /// Level 1 flown by an autopilot that reads the bus and the next ring and chooses the stick each frame (the
+    /// LIFT held up), through the window's frame: the recording of a completed level, inputs only.
+    /// </summary>
+    internal static SyntheticWindow FlyLevel1ThroughItsRings(string dataDir)
+    {
+        var w = new SyntheticWindow(dataDir, seed: 3, scene: 4, ("levelno", 1), ("unlocklevelno", 1));
+        int f = 0;
+        void Frame(bool? button = null, Vector2? at = null, Action<InputState>? d = null) => w.Frame(Jitter(f++), d, button, at);
+        for (int i = 0; i < 20; i++) Frame();
+        Frame(true, new Vector2(640, 520));   // the objective's OK
+        Frame(false);
+        for (int i = 0; i < 5; i++) Frame();
+        Frame(true, new Vector2(640, 440));   // "Buttons" steering
+        Frame(false);
+        var scene = w.Rt.Current!;
+        var bus = scene.FindWithTag("Player")!;
+        var rings = scene.Roots.First(r => r.Name == "Rings");
+        for (int i = 0; i < 90 * 60 && w.Rt.Clock.TimeScale > 0; i++)
+        {
+            float h = 0, v = 0;
+            if (rings.Children.FirstOrDefault(c => c.ActiveSelf) is { } next)
+            {
+                // where the ring lies from the bus's nose: turn (bank) towards it, climb or sink to it
+                var local = Vector3.Transform(next.Position - bus.Position, Quaternion.Inverse(bus.Rotation));
+                h = Math.Clamp(2 * MathF.Atan2(local.X, -local.Z), -1, 1);
+                v = Math.Clamp(3 * MathF.Atan2(local.Y, MathF.Sqrt(local.X * local.X + local.Z * local.Z)), -1, 1);
+            }
+            Frame(d: input => { input.SetAxis("Lift", 1); input.SetAxis("Horizontal", h); input.SetAxis("Vertical", v); });
+        }
+        for (int i = 0; i < 30; i++) Frame(d: input => { input.SetAxis("Lift", 0); input.SetAxis("Horizontal", 0); input.SetAxis("Vertical", 0); });
+        return w;
+    }
+
+    [Fact]
+    public void A_level_completed_through_the_window_replays_headless_and_completes_again()
+    {
+        using var dir = new TempFolder();
+        var w = FlyLevel1ThroughItsRings(dir.File("window"));
+        Assert.True(w.Rt.Store.GetInt("levelno") == 2, "the autopilot did not complete level 1: " + string.Join(" | ", Enumerable.Range(0, w.Rt.Log.RecentCount).Select(i => w.Rt.Log.Recent(i).Text)));
+        var text = w.Recorder.Text(w.Rt, w.Replay, "autopilot");
+        Assert.Contains("\nexpect store levelno 2\n", text);
+        Assert.Contains("\nexpect text Canvas/HUD/RingPanel/RingCounter \"5 / 5\"\n", text);
+        Assert.DoesNotContain("\nmove ", text);
+        var file = dir.File("level1.scenario");
+        File.WriteAllText(file, text);
+        LevelFixture.ResetStatics();
+        var (status, err) = Play(file);
+        Assert.True(status == ScenarioRunner.Passed, $"the completed level did not replay to the same end: {err}");
+    }
+
     [Fact]
     public void Recording_a_frame_allocates_nothing()
     {

@@ -102,3 +102,84 @@ public partial class WindowEndToEndTests
         Assert.Equal(progress, File.ReadAllText(Path.Combine(data, "progress.json")));
     }
 }
+
+public partial class WindowEndToEndTests
+{
+    [NeedsVirtualDisplayFact]
+    public void A_completed_level_watched_with_replay_completes_again_in_the_window_faster_with_Tab()
+    {
+        using var dir = new TempFolder();
+        var flown = RecordingTests.FlyLevel1ThroughItsRings(dir.File("recorded"));
+        var lines = flown.Recorder.Text(flown.Rt, flown.Replay, "level 1 by the autopilot").Split('\n').ToList();
+        // screenshots of the playback: under way (after the second ring), and the level complete
+        int end = lines.IndexOf("# the end as recorded");
+        lines.Insert(end, "screenshot replay-complete");
+        lines.Insert((int)(end * 0.55), "screenshot replay-flying");
+        var file = dir.File("level1.scenario");
+        File.WriteAllLines(file, lines);
+
+        using var x = new X11Session(1280, 720);
+        var data = dir.File("data");
+        var shots = dir.File("shots");
+        using var game = GameProcess.Start(x.Display, data, dir.File("pictures"), dir.Path, "--replay", file, "--screenshot-dir", shots, "--no-audio", "--quit-after", "90");
+        var win = x.WaitForWindow("Ringway", TimeSpan.FromSeconds(20))
+            ?? throw new Xunit.Sdk.XunitException("no window named Ringway appeared\n" + game.Output);
+        var logFile = Path.Combine(data, "ringway.log");
+        string[] Log() => File.Exists(logFile) ? File.ReadAllLines(logFile) : Array.Empty<string>();
+        x.Run("xdotool", "keydown", "--window", win, "Tab");
+        string? ended;
+        try
+        {
+            ended = WaitFor(() => Log().FirstOrDefault(l => l.Contains($"replay {file}: ") && !l.Contains(": playing")), TimeSpan.FromSeconds(60));
+        }
+        finally { x.Run("xdotool", "keyup", "--window", win, "Tab"); }
+        Assert.True(ended is not null && ended.Contains("ended as recorded"), $"the replay of the completed level did not end as recorded in the window: {ended}\n" + game.Output);
+        Assert.Contains(Log(), l => l.EndsWith(" INFO level complete"));
+        foreach (var shot in new[] { "replay-flying", "replay-complete" })
+            Assert.True(File.Exists(Path.Combine(shots, shot + ".png")), $"no {shot}.png\n" + game.Output);
+        if (Environment.GetEnvironmentVariable("RINGWAY_TEST_ARTIFACTS") is { Length: > 0 } keep)
+        {
+            Directory.CreateDirectory(keep);
+            foreach (var png in Directory.GetFiles(shots)) File.Copy(png, Path.Combine(keep, Path.GetFileName(png)), overwrite: true);
+            File.Copy(file, Path.Combine(keep, "level1-autopilot.scenario"), overwrite: true);
+        }
+
+        // the game goes on: a key takes over, the window stays, and closing it ends the game cleanly
+        x.Key(win, "Escape");
+        x.RequestClose(win);
+        Assert.True(game.WaitForExit(TimeSpan.FromSeconds(10)), "the game did not end after its window was asked to close\n" + game.Output);
+        Assert.DoesNotContain(Log(), l => l.Contains(" ERROR "));
+    }
+}
+
+public partial class WindowEndToEndTests
+{
+    [NeedsVirtualDisplayFact]
+    public void A_key_during_a_replay_hands_the_game_to_the_player_where_it_is()
+    {
+        using var dir = new TempFolder();
+        var flown = RecordingTests.FlyLevel1ThroughItsRings(dir.File("recorded"));
+        var file = dir.File("level1.scenario");
+        File.WriteAllText(file, flown.Recorder.Text(flown.Rt, flown.Replay, "level 1 by the autopilot"));
+
+        using var x = new X11Session(1280, 720);
+        var data = dir.File("data");
+        using var game = GameProcess.Start(x.Display, data, dir.File("pictures"), dir.Path, "--replay", file, "--no-audio", "--quit-after", "60");
+        var win = x.WaitForWindow("Ringway", TimeSpan.FromSeconds(20))
+            ?? throw new Xunit.Sdk.XunitException("no window named Ringway appeared\n" + game.Output);
+        var logFile = Path.Combine(data, "ringway.log");
+        string[] Log() => File.Exists(logFile) ? File.ReadAllLines(logFile) : Array.Empty<string>();
+        Assert.NotNull(WaitFor(() => Log().FirstOrDefault(l => l.Contains(": playing (")), TimeSpan.FromSeconds(10)));
+        Thread.Sleep(2500);
+        x.Key(win, "p");
+        var took = WaitFor(() => Log().FirstOrDefault(l => l.Contains("the player took over at line")), TimeSpan.FromSeconds(5));
+        Assert.True(took is not null, "a key did not end the playback\n" + game.Output);
+        // the level goes on under the player: the clock still runs, and nothing says the replay ended as recorded
+        Thread.Sleep(500);
+        Assert.DoesNotContain(Log(), l => l.Contains("ended as recorded") || l.Contains(" INFO level complete"));
+        x.RequestClose(win);
+        Assert.True(game.WaitForExit(TimeSpan.FromSeconds(10)), "the game did not end after its window was asked to close\n" + game.Output);
+        Assert.Equal(0, game.ExitCode);
+        Assert.DoesNotContain(Log(), l => l.Contains(" ERROR "));
+    }
+}
