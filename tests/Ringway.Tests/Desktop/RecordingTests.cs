@@ -53,6 +53,7 @@ sealed class SyntheticWindow
         {
             router.CancelAll();
             router.Keys(dt, blocked: true);
+            if (wentDown) AdOverlayLayout.Press(ads, mouse);
         }
         else
         {
@@ -190,6 +191,11 @@ public class RecordingTests
             Frame(d: input => { input.SetAxis("Lift", 1); input.SetAxis("Horizontal", h); input.SetAxis("Vertical", v); });
         }
         for (int i = 0; i < 30; i++) Frame(d: input => { input.SetAxis("Lift", 0); input.SetAxis("Horizontal", 0); input.SetAxis("Vertical", 0); });
+        // the house ad that follows a completed level, closed with its X
+        var close = AdOverlayLayout.CloseButton;
+        Frame(true, new Vector2(close.X + close.Width / 2, close.Y + close.Height / 2));
+        Frame(false);
+        for (int i = 0; i < 30; i++) Frame();
         return w;
     }
 
@@ -203,6 +209,8 @@ public class RecordingTests
         Assert.Contains("\nexpect store levelno 2\n", text);
         Assert.Contains("\nexpect text Canvas/HUD/RingPanel/RingCounter \"5 / 5\"\n", text);
         Assert.DoesNotContain("\nmove ", text);
+        Assert.True(w.Rt.GetService<Ringway.Packages.Ads.HouseAdNetworks>()!.Showing is null, "the ad after the level is still on screen");
+        Assert.True(w.Rt.Current!.Roots.First(r => r.Name == "Canvas").Children.First(c => c.Name == "LevelCompleteDialog").ActiveInHierarchy);
         var file = dir.File("level1.scenario");
         File.WriteAllText(file, text);
         LevelFixture.ResetStatics();

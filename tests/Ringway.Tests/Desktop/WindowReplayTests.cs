@@ -113,7 +113,7 @@ public partial class WindowEndToEndTests
         var lines = flown.Recorder.Text(flown.Rt, flown.Replay, "level 1 by the autopilot").Split('\n').ToList();
         // screenshots of the playback: under way (after the second ring), and the level complete
         int end = lines.IndexOf("# the end as recorded");
-        lines.Insert(end, "screenshot replay-complete");
+        lines.Insert(end - 12, "screenshot replay-complete");
         lines.Insert((int)(end * 0.55), "screenshot replay-flying");
         var file = dir.File("level1.scenario");
         File.WriteAllLines(file, lines);
