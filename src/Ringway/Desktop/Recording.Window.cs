@@ -99,6 +99,8 @@ public static partial class DesktopHost
                 File.WriteAllText(tmp, text);
                 File.Move(tmp, path, overwrite: true);
                 rt.Log.Info($"replay saved: {path} ({recorder.Frames} frames)");
+                if (text.Length > InputFile.MaxScenarioBytes)
+                    rt.Log.Warning($"the replay {path} is longer than a scenario may be ({InputFile.MaxScenarioBytes / (1024 * 1024)} MB): the run since the window opened is too long to play back");
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {

@@ -121,7 +121,8 @@ public sealed class RunRecorder
             header.Add("shortcut clear");
             foreach (var s in shortcuts) header.Add($"shortcut {s.Key} {string.Join(' ', s.Handlers.Select(Word))}");
         }
-        header.Add(houseAds ? "ads enabled on" : "ads enabled off"); // the player's switch, whatever the next player's is
+        // the player's switch, whatever the next player's is
+        if (rt.GetService<Ringway.Packages.Ads.HouseAdNetworks>() is not null) header.Add(houseAds ? "ads enabled on" : "ads enabled off");
         header.Add("load " + startScene.ToString(CultureInfo.InvariantCulture));
     }
 
