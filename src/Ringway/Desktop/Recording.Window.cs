@@ -19,9 +19,10 @@ public static partial class DesktopHost
         const int MostFramesPerDraw = 32;
 
         RunRecorder? recorder;
+        ReplayKeeper? keeper;
         ScenarioSession? playback;
         string playbackFile = "";
-        bool saveRequested, finishedSeen, screenFromScene;
+        bool saveRequested, screenFromScene;
         string? namedShot;
         double playbackBudget;
         readonly char[] playbackText = new char[96];
@@ -56,56 +57,23 @@ public static partial class DesktopHost
             recorder = new RunRecorder();
             var build = buildShortcuts.Select(s => new ShortcutKey(s.Key, s.Handlers)).ToList();
             recorder.Begin(rt, options.Boot.Seed, options.StartScene, router.Shortcuts, build, settings.HouseAds);
-            rt.Log.Written += NoticeFinish;
+            keeper = new ReplayKeeper(recorder, rt, Replay, ReplayFolder);
             return false;
-        }
-
-        void NoticeFinish(LogEntry e)
-        {
-            if (recorder is not null && Replay.FinishedLog.Contains(e.Text)) finishedSeen = true;
         }
 
         /// <summary>After the engine's frame: the recording counts it, and F9 or a finished level saves the run.</summary>
         void AfterFrame()
         {
-            if (recorder is null)
+            if (recorder is null || keeper is null)
             {
                 if (saveRequested) rt.Log.Warning("F9: nothing is recorded after a replay: only a run that starts in the window can be saved");
                 saveRequested = false;
                 return;
             }
             recorder.EndFrame(rt, Replay);
-            if (saveRequested)
-            {
-                saveRequested = false;
-                SaveRun(recorder.FileName(rt, Replay, DateTime.Now), "saved with F9");
-            }
-            if (finishedSeen)
-            {
-                finishedSeen = false;
-                SaveRun("last.scenario", "the last finished level");
-            }
-        }
-
-        void SaveRun(string name, string why)
-        {
-            var dir = ReplayFolder;
-            var path = Path.Combine(dir, name);
-            try
-            {
-                Directory.CreateDirectory(dir);
-                var text = recorder!.Text(rt, Replay, $"{why}, {DateTime.Now:yyyy-MM-dd HH:mm:ss}, {recorder.Frames} frames");
-                var tmp = path + ".tmp";
-                File.WriteAllText(tmp, text);
-                File.Move(tmp, path, overwrite: true);
-                rt.Log.Info($"replay saved: {path} ({recorder.Frames} frames)");
-                if (text.Length > InputFile.MaxScenarioBytes)
-                    rt.Log.Warning($"the replay {path} is longer than a scenario may be ({InputFile.MaxScenarioBytes / (1024 * 1024)} MB): the run since the window opened is too long to play back");
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                rt.Log.Warning($"replay could not be written to {path}: {e.Message}");
-            }
+            if (saveRequested) keeper.RequestSave();
+            saveRequested = false;
+            keeper.AfterFrame(DateTime.Now);
         }
 
         /// <summary>What a press at this point would land on, to name it in the recording.</summary>

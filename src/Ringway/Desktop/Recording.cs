@@ -311,3 +311,71 @@ public sealed class RunRecorder
     /// <summary>A word as a scenario line reads it back: quoted when it has blanks, quotes or a leading '#'.</summary>
     static string Word(string s) => s.Length == 0 || s.Any(c => char.IsWhiteSpace(c) || c == '"') || s[0] == '#' ? Quoted(s) : s;
 }
+
+/// <summary>
+/// When the window's run is written: F9 asks for the run so far (a file named with the date and the level),
+/// and a level that ends (one of the content's "finished" log lines) keeps its run as last.scenario. Both
+/// are written after the frame, so the file ends with the frame's end state.
+/// </summary>
+public sealed class ReplayKeeper
+{
+    public const string LastName = "last.scenario";
+
+    readonly RunRecorder recorder;
+    readonly Runtime rt;
+    readonly ReplayContent content;
+    readonly string folder;
+    bool finished, asked;
+
+    public ReplayKeeper(RunRecorder recorder, Runtime rt, ReplayContent content, string folder)
+    {
+        this.recorder = recorder; this.rt = rt; this.content = content; this.folder = folder;
+        rt.Log.Written += Notice;
+    }
+
+    void Notice(LogEntry e)
+    {
+        if (content.FinishedLog.Contains(e.Text)) finished = true;
+    }
+
+    /// <summary>F9: the run so far, written after this frame.</summary>
+    public void RequestSave() => asked = true;
+
+    /// <summary>After the engine's frame and the recorder's <see cref="RunRecorder.EndFrame"/>: writes what was asked for.</summary>
+    public void AfterFrame(DateTime now)
+    {
+        if (asked)
+        {
+            asked = false;
+            Save(recorder.FileName(rt, content, now), "saved with F9", now);
+        }
+        if (finished)
+        {
+            finished = false;
+            Save(LastName, "the last finished level", now);
+        }
+    }
+
+    /// <summary>Writes the run as it stands into the folder; the path, or null when it could not be written (logged).</summary>
+    public string? Save(string name, string why, DateTime now)
+    {
+        var path = Path.Combine(folder, name);
+        try
+        {
+            Directory.CreateDirectory(folder);
+            var text = recorder.Text(rt, content, $"{why}, {now.ToString("yyyy-MM-dd HH:mm:ss", CultureInfo.InvariantCulture)}, {recorder.Frames} frames");
+            var tmp = path + ".tmp";
+            File.WriteAllText(tmp, text);
+            File.Move(tmp, path, overwrite: true);
+            rt.Log.Info($"replay saved: {path} ({recorder.Frames} frames)");
+            if (text.Length > InputFile.MaxScenarioBytes)
+                rt.Log.Warning($"the replay {path} is longer than a scenario may be ({InputFile.MaxScenarioBytes / (1024 * 1024)} MB): the run since the window opened is too long to play back");
+            return path;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            rt.Log.Warning($"replay could not be written to {path}: {e.Message}");
+            return null;
+        }
+    }
+}

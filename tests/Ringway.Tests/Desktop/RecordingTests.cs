@@ -17,6 +17,10 @@ sealed class SyntheticWindow
     public readonly Runtime Rt;
     public readonly RunRecorder Recorder = new();
     public readonly ReplayContent Replay;
+    public readonly ReplayKeeper Keeper;
+    public readonly string ReplayFolder;
+    /// <summary>The clock the keeper names its files by.</summary>
+    public static readonly DateTime Now = new(2026, 12, 24, 10, 15, 0);
     readonly HostPause pause;
     bool help;
     Vector2 mouse;
@@ -34,6 +38,8 @@ sealed class SyntheticWindow
         pause = new HostPause(Rt.Clock);
         foreach (var (k, v) in store) Rt.Store.SetInt(k, v);
         Recorder.Begin(Rt, seed, scene, shortcuts, shortcuts, houseAds: true);
+        ReplayFolder = Path.Combine(dataDir, "replays");
+        Keeper = new ReplayKeeper(Recorder, Rt, Replay, ReplayFolder);
         Rt.LoadSceneNow(scene);
     }
 
@@ -62,6 +68,7 @@ sealed class SyntheticWindow
         }
         Rt.RunFrame(dt);
         Recorder.EndFrame(Rt, Replay);
+        Keeper.AfterFrame(Now);
     }
 
     public void Help(bool open)
@@ -108,6 +115,8 @@ public class RecordingTests
         Run(60, i => i.SetAxis("Vertical", 0.5f));
         Run(1, button: false);
         Run(60, i => { i.SetAxis("Vertical", 0); i.Acceleration = Vector3.Zero; });
+        w.Keeper.RequestSave(); // F9
+        Run(1);
         return w;
     }
 
@@ -125,7 +134,12 @@ public class RecordingTests
     {
         using var dir = new TempFolder();
         var w = FlyPartOfLevel1(dir.File("window"));
-        var text = w.Recorder.Text(w.Rt, w.Replay, "test");
+        // F9 wrote the run, named by the date and the level, ending with this frame
+        var file = Path.Combine(w.ReplayFolder, "ringway-20261224-101500-level1.scenario");
+        Assert.True(File.Exists(file), "F9 saved no file named after the date and level 1");
+        var text = File.ReadAllText(file);
+        Assert.Equal(w.Recorder.Text(w.Rt, w.Replay, "x").Split('\n').Skip(1), text.Split('\n').Skip(1));
+        Assert.False(File.Exists(Path.Combine(w.ReplayFolder, ReplayKeeper.LastName)), "a level that has not ended kept a last replay");
         var bus = w.Rt.Current!.FindWithTag("Player")!.Position;
         Assert.True(Vector3.Distance(bus, Start) > 20, $"the bus hardly moved (at {bus}): the run drives nowhere");
         Assert.Contains("\nwindow\n", text);
@@ -135,8 +149,6 @@ public class RecordingTests
         Assert.Contains("\nexpect text Canvas/HUD/TimerBack/Timer ", text);
         Assert.Contains("\nexpect position #Player ", text);
 
-        var file = dir.File("run.scenario");
-        File.WriteAllText(file, text);
         LevelFixture.ResetStatics();
         var (status, err) = Play(file);
         Assert.True(status == ScenarioRunner.Passed, $"the replay did not end as recorded: {err}");
@@ -205,14 +217,15 @@ public class RecordingTests
         using var dir = new TempFolder();
         var w = FlyLevel1ThroughItsRings(dir.File("window"));
         Assert.True(w.Rt.Store.GetInt("levelno") == 2, "the autopilot did not complete level 1: " + string.Join(" | ", Enumerable.Range(0, w.Rt.Log.RecentCount).Select(i => w.Rt.Log.Recent(i).Text)));
-        var text = w.Recorder.Text(w.Rt, w.Replay, "autopilot");
+        // the level's end kept the run as the last replay, ending at the frame the level was complete
+        var file = Path.Combine(w.ReplayFolder, ReplayKeeper.LastName);
+        Assert.True(File.Exists(file), "the completed level kept no last replay");
+        var text = File.ReadAllText(file);
         Assert.Contains("\nexpect store levelno 2\n", text);
         Assert.Contains("\nexpect text Canvas/HUD/RingPanel/RingCounter \"5 / 5\"\n", text);
         Assert.DoesNotContain("\nmove ", text);
         Assert.True(w.Rt.GetService<Ringway.Packages.Ads.HouseAdNetworks>()!.Showing is null, "the ad after the level is still on screen");
         Assert.True(w.Rt.Current!.Roots.First(r => r.Name == "Canvas").Children.First(c => c.Name == "LevelCompleteDialog").ActiveInHierarchy);
-        var file = dir.File("level1.scenario");
-        File.WriteAllText(file, text);
         LevelFixture.ResetStatics();
         var (status, err) = Play(file);
         Assert.True(status == ScenarioRunner.Passed, $"the completed level did not replay to the same end: {err}");
