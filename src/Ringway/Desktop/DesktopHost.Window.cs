@@ -226,6 +226,17 @@ public static partial class DesktopHost
             }
             padBackWent = router.Pad.Back && !padBackWas;
             padBackWas = router.Pad.Back;
+            if (showSettings)
+            {
+                // the settings screen answers the arrows, Enter and the gamepad's d-pad and A like the menus
+                var pad = router.Pad;
+                bool Went(bool now, ref bool was) { bool w = now && !was; was = now; return w; }
+                ui.Navigate(devices.PressedOrRepeated(KeyboardKey.Up) | Went(pad.Up, ref padWas[0]),
+                            devices.PressedOrRepeated(KeyboardKey.Down) | Went(pad.Down, ref padWas[1]),
+                            devices.PressedOrRepeated(KeyboardKey.Left) | Went(pad.Left, ref padWas[2]),
+                            devices.PressedOrRepeated(KeyboardKey.Right) | Went(pad.Right, ref padWas[3]),
+                            devices.Pressed(KeyboardKey.Enter) | Went(pad.Accept, ref padWas[4]));
+            }
             if ((devices.Pressed(KeyboardKey.Escape) || padBackWent) && (showSettings || showHelp))
             {
                 // Escape closes the window's own screens first; the game sees it only when none is open
@@ -236,6 +247,7 @@ public static partial class DesktopHost
         }
 
         bool padBackWas, padBackWent;
+        readonly bool[] padWas = new bool[5];
 
         /// <summary>A scene's button asked for one of the window's screens (<see cref="HostScreens"/>).</summary>
         void OpenHostScreen(HostScreen s)
@@ -279,6 +291,7 @@ public static partial class DesktopHost
             if (!showSettings) return;
             showSettings = false;
             RecordScreen(help: false, open: false);
+            ui.ResetFocus();
             pause.Release();
             Save();
         }
