@@ -32,7 +32,7 @@ public sealed class ReplayContent
                 case "finished": r.FinishedLog = Texts(p.Value, where, p.Name, log); break;
                 case "body" when p.Value.ValueKind == JsonValueKind.String: r.BodyTag = p.Value.GetString(); break;
                 case "levelKey" when p.Value.ValueKind == JsonValueKind.String: r.LevelKey = p.Value.GetString(); break;
-                case "levelScene" when p.Value.TryGetInt32(out var n): r.LevelScene = n; break;
+                case "levelScene" when p.Value.ValueKind == JsonValueKind.Number && p.Value.TryGetInt32(out var n): r.LevelScene = n; break;
                 default: log.Warning($"{where}: replay.{p.Name} is unknown or of the wrong kind; ignored"); break;
             }
         }

@@ -232,6 +232,33 @@ public class RecordingTests
     }
 
     [Fact]
+    public void The_content_names_what_a_replay_ends_by_expecting_and_a_broken_replay_part_warns_and_keeps_the_rest()
+    {
+        var build = HostContent.Load(TestPaths.RepoContent(), new DebugLog()).Replay;
+        Assert.Equal(new[] { "Canvas/HUD/RingPanel/RingCounter", "Canvas/HUD/TimerBack/Timer" }, build.Labels);
+        Assert.Equal("Player", build.BodyTag);
+        Assert.Contains("level complete", build.FinishedLog);
+
+        using var dir = new TempFolder();
+        Directory.CreateDirectory(dir.Path);
+        File.WriteAllText(Path.Combine(dir.Path, GameSettings.FileName),
+            """{ "host": { "replay": { "labels": "Canvas/Timer", "finished": ["level complete", 2], "levelScene": "four", "body": "Player", "speed": 4 } } }""");
+        var lines = new List<string>();
+        var log = new DebugLog();
+        log.Written += e => lines.Add(e.Text);
+        var r = HostContent.Load(dir.Path, log).Replay;
+        Assert.Empty(r.Labels);
+        Assert.Equal(new[] { "level complete" }, r.FinishedLog);
+        Assert.Equal(-1, r.LevelScene);
+        Assert.Equal("Player", r.BodyTag);
+        Assert.Collection(lines,
+            l => Assert.EndsWith("(host): replay.labels must be a list of texts; ignored", l),
+            l => Assert.EndsWith("(host): replay.finished holds a number, not a text; left out", l),
+            l => Assert.EndsWith("(host): replay.levelScene is unknown or of the wrong kind; ignored", l),
+            l => Assert.EndsWith("(host): replay.speed is unknown or of the wrong kind; ignored", l));
+    }
+
+    [Fact]
     public void Recording_a_frame_allocates_nothing()
     {
         using var dir = new TempFolder();
