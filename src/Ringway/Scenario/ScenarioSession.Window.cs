@@ -88,7 +88,14 @@ internal sealed partial class ScenarioSession
     {
         if (hostHelp || hostSettings) hostPause?.Release();
         hostHelp = hostSettings = false;
-        if (runtime is not null) runtime.Widgets.HostScreenRequested -= OpenHostScreen;
+        if (runtime is not null)
+        {
+            // the window's runtime lives on under the player: this scenario hears no more of it
+            runtime.Widgets.HostScreenRequested -= OpenHostScreen;
+            runtime.Log.Written -= Heard;
+        }
+        logSinceDump.Clear();
+        logSinceExpect.Clear();
         if (!Ended) End(ScenarioRunner.Passed, null);
     }
 

@@ -90,7 +90,13 @@ internal sealed partial class ScenarioSession
     public ScenarioSession(string file, BootOptions boot, TextWriter stdout, ScenarioOptions options)
     {
         this.file = file; this.boot = boot; this.stdout = stdout; this.options = options;
-        log.Written += e => { logSinceDump.Add(e); logSinceExpect.Add(e); };
+        log.Written += Heard;
+    }
+
+    void Heard(LogEntry e)
+    {
+        logSinceDump.Add(e);
+        logSinceExpect.Add(e);
     }
 
     static Dictionary<string, (Action<ScenarioSession, CommandArgs>, string)> BuildCommandTable()
@@ -168,7 +174,7 @@ internal sealed partial class ScenarioSession
         {
             throw Broken($"the game could not start: {e.Message}");
         }
-        if (rt.Log != log) rt.Log.Written += e => { logSinceDump.Add(e); logSinceExpect.Add(e); };
+        if (rt.Log != log) rt.Log.Written += Heard;
         if (options.Driven is null)
         {
             // headless: nothing reaches a sound card or a browser
