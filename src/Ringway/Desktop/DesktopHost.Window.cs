@@ -143,6 +143,7 @@ public static partial class DesktopHost
             int w = GetRenderWidth(), h = GetRenderHeight();
             var screen = ReferenceScreen.Fit(w, h);
             UiCanvas.For(rt).Rect = UiCanvas.ForWindow(w, h);
+            recorder?.Canvas(UiCanvas.For(rt).Rect);
 
             // poll the devices
             devices.Poll(rt.Input);

@@ -63,7 +63,7 @@ public sealed class RunRecorder
 {
     public const int BlockSize = 16384;
 
-    enum Kind : byte { Dt, Frames, Key, Axis, Button, Tilt, Pad, Pointer, Screen, Block, AdClose, CloseButton, AdsEnabled }
+    enum Kind : byte { Dt, Frames, Key, Axis, Button, Tilt, Pad, Pointer, Screen, Block, AdClose, CloseButton, AdsEnabled, Canvas }
 
     struct Entry
     {
@@ -89,6 +89,7 @@ public sealed class RunRecorder
     readonly bool[] padDown = new bool[PadNames.Length];
     Vector3 tilt;
     float dt = 1f / 60f; // the runner's frame length until a "dt" line
+    (float X, float Y, float W, float H) canvas = UiCanvas.Reference; // the widgets' canvas without a window
     Vector2 pointer;
     bool pointerDown;
     int sceneIndex = -1;
@@ -128,6 +129,14 @@ public sealed class RunRecorder
 
     static bool SameShortcuts(IReadOnlyList<ShortcutKey> a, IReadOnlyList<ShortcutKey> b) =>
         a.Count == b.Count && a.Zip(b).All(p => p.First.Key == p.Second.Key && p.First.Handlers.SequenceEqual(p.Second.Handlers));
+
+    /// <summary>The widgets' canvas the window set for this frame (its shape places the widgets anchored to its edges).</summary>
+    public void Canvas((float X, float Y, float W, float H) rect)
+    {
+        if (rect == canvas) return;
+        canvas = rect;
+        Add(Kind.Canvas, BitConverter.SingleToInt32Bits(rect.H), rect.X, rect.Y, rect.W);
+    }
 
     /// <summary>After the devices were read: the frame's length and what changed in the input state and the gamepad.</summary>
     public void Inputs(float frameLength, InputState input, MenuPad pad)
@@ -264,6 +273,9 @@ public sealed class RunRecorder
             case Kind.AdClose: sb.Append("ads close"); break;
             case Kind.CloseButton: sb.Append("closebutton"); break;
             case Kind.AdsEnabled: sb.Append("ads enabled ").Append(e.Code != 0 ? "on" : "off"); break;
+            case Kind.Canvas:
+                sb.Append("canvas ").Append(N(e.X)).Append(' ').Append(N(e.Y)).Append(' ').Append(N(e.Z)).Append(' ').Append(N(BitConverter.Int32BitsToSingle(e.Code)));
+                break;
         }
     }
 

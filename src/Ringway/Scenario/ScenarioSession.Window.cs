@@ -234,6 +234,20 @@ internal sealed partial class ScenarioSession
         Runtime.Widgets.SetShortcuts(shortcutTable);
     }
 
+    /// <summary>
+    /// The widgets' canvas in reference units, as a window of another shape than 16:9 lays them out (the
+    /// reference screen 0 0 1280 720 widened or heightened round it): widgets anchored to an edge move with it.
+    /// </summary>
+    [ScenarioCommand("canvas", "canvas X Y WIDTH HEIGHT")]
+    void Canvas(CommandArgs a)
+    {
+        a.Arity(4, 4);
+        float w = a.Float(2, "the width"), h = a.Float(3, "the height");
+        if (w < UiRect.ReferenceWidth - 0.5f || h < UiRect.ReferenceHeight - 0.5f || w > 100_000 || h > 100_000)
+            throw a.Bad($"the canvas holds the 1280x720 reference screen: at least that wide and high, not {a.Text(2)} x {a.Text(3)}");
+        UiCanvas.For(Runtime).Rect = (a.Float(0, "X"), a.Float(1, "Y"), w, h);
+    }
+
     /// <summary>In a window, a screenshot NAME.png into the folder its command line gave; headless nothing.</summary>
     [ScenarioCommand("screenshot", "screenshot NAME")]
     void Screenshot(CommandArgs a)

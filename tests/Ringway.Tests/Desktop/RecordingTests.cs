@@ -25,6 +25,8 @@ sealed class SyntheticWindow
     bool help;
     Vector2 mouse;
     bool mouseDown;
+    /// <summary>The widgets' canvas the window's shape gives (the reference screen at 16:9).</summary>
+    public (float X, float Y, float W, float H) Canvas = UiCanvas.Reference;
 
     public SyntheticWindow(string dataDir, int seed, int scene, params (string Key, int Value)[] store)
     {
@@ -46,6 +48,8 @@ sealed class SyntheticWindow
     /// <summary>One window frame: the devices as <paramref name="devices"/> sets them, the mouse button as given.</summary>
     public void Frame(float dt, Action<InputState>? devices = null, bool? button = null, Vector2? at = null)
     {
+        UiCanvas.For(Rt).Rect = Canvas;
+        Recorder.Canvas(Canvas);
         devices?.Invoke(Rt.Input);
         if (at is { } p) mouse = p;
         bool wentDown = button == true && !mouseDown, wentUp = button == false && mouseDown;
@@ -112,6 +116,7 @@ public class RecordingTests
         w.Help(true);
         Run(30, i => i.Acceleration = new Vector3(0.2f, -0.1f, -0.97467943f));
         w.Help(false);
+        w.Canvas = UiCanvas.ForWindow(2520, 1080); // the window made 21:9: the LIFT, anchored right, moves under the held pointer
         Run(60, i => i.SetAxis("Vertical", 0.5f));
         Run(1, button: false);
         Run(60, i => { i.SetAxis("Vertical", 0); i.Acceleration = Vector3.Zero; });
@@ -145,6 +150,7 @@ public class RecordingTests
         Assert.Contains("\nwindow\n", text);
         Assert.Contains("\nkey H up\nkey H down\n", text);
         Assert.Contains("\nscreen help open\n", text);
+        Assert.Contains("\ncanvas -200 0 1680 720\n", text);
         Assert.Contains("\nexpect text Canvas/HUD/RingPanel/RingCounter ", text);
         Assert.Contains("\nexpect text Canvas/HUD/TimerBack/Timer ", text);
         Assert.Contains("\nexpect position #Player ", text);

@@ -122,6 +122,7 @@ public class ScenarioWindowFrameTests
     [InlineData("shortcut Nokey Play", "unknown key \"Nokey\"")]
     [InlineData("screenshot ../up", "the screenshot name may have letters, digits, - and _ only")]
     [InlineData("dt 0", "the frame length must be more than 0")]
+    [InlineData("canvas 0 0 640 360", "the canvas holds the 1280x720 reference screen: at least that wide and high, not 640 x 360")]
     public void Window_commands_refuse_what_they_cannot_play(string text, string message)
     {
         var r = ScenarioHarness.Run(text + "\n");
