@@ -25,10 +25,11 @@ public static class Program
         var screenshot = new Option<string?>("--screenshot") { Description = "Write a screenshot (PNG) to this file once --screenshot-after seconds have passed" };
         var screenshotAfter = new Option<double>("--screenshot-after") { Description = "Seconds of real time before the --screenshot is taken", DefaultValueFactory = _ => 1.0 };
         var frameStats = new Option<bool>("--frame-stats") { Description = "Run without the frame-rate cap and log the median frame time, draw calls and triangles of the 3D view when the window closes" };
+        var replay = new Option<string?>("--replay") { Description = "Play a saved run (a scenario file) in the window at its recorded pace, Tab faster; any other key or a click takes over. It plays on a fresh progress file, never your own" };
         var screenshotDir = new Option<string?>("--screenshot-dir") { Description = "Folder for F12 screenshots (default: the player's pictures folder, Ringway)" };
 
         var root = new RootCommand("Ringway: fly a bus through star rings, drive it, park it, pick up passengers.");
-        foreach (var o in new Option[] { dataDir, platform, width, height, fullscreen, windowed, scene, seed, noAudio, quitAfter, screenshot, screenshotAfter, screenshotDir, frameStats })
+        foreach (var o in new Option[] { dataDir, platform, width, height, fullscreen, windowed, scene, seed, noAudio, quitAfter, screenshot, screenshotAfter, screenshotDir, frameStats, replay })
             root.Options.Add(o);
         root.Validators.Add(r =>
         {
@@ -39,7 +40,7 @@ public static class Program
             if (Value(r, quitAfter) is { } q && !(q > 0)) r.AddError("--quit-after must be a positive number of seconds");
             if (!(Value(r, screenshotAfter, 0) >= 0)) r.AddError("--screenshot-after must be zero or more seconds");
         });
-        root.SetAction(r => DesktopHost.Run(new DesktopOptions
+        root.SetAction(r => Replays.WithFreshProgress(r.GetValue(replay), new DesktopOptions
         {
             Boot = new BootOptions { DataDir = r.GetValue(dataDir), Platform = r.GetValue(platform), Seed = r.GetValue(seed) },
             Width = r.GetValue(width),
@@ -52,6 +53,7 @@ public static class Program
             ScreenshotAfter = r.GetValue(screenshotAfter),
             ScreenshotDir = r.GetValue(screenshotDir),
             FrameStats = r.GetValue(frameStats),
+            ReplayFile = r.GetValue(replay),
         }));
 
         var file = new Argument<string>("FILE") { Description = "The scenario file to play" };

@@ -80,8 +80,12 @@ public sealed class AudioSystem
         Output?.Stop(src);
     }
 
-    internal bool IsPlaying(AudioSource src) =>
-        Output?.IsPlaying(src) ?? runtime.Clock.UnscaledTime < src.playingUntil;
+    /// <summary>
+    /// Whether the source's clip plays, by the clock: the length of the clip from its start (forever when it
+    /// loops). The sound card is not asked: what a game decides from it must come out the same in a window
+    /// and headless, so a recorded run replays to the same end.
+    /// </summary>
+    internal bool IsPlaying(AudioSource src) => runtime.Clock.UnscaledTime < src.playingUntil;
 
     internal void Update(float unscaledDelta) => Output?.Update();
 }

@@ -38,6 +38,7 @@ public static partial class DesktopHost
             if (ui.Toggle(PlayerSettings.HouseAdsLabel, ref settings.HouseAds, ix, cy, iw, row))
             {
                 ads?.Networks.ApplyAdsEnabled(settings.HouseAds);
+                recorder?.AdsEnabled(settings.HouseAds);
                 Save();
             }
             if (ui.Button("Close", x + w / 2 - 100, y + h - 70, 200, 52)) CloseSettings();

@@ -29,7 +29,7 @@ public static partial class DesktopHost
         readonly OverlayUi ui;
         readonly LogConsole console;
         readonly DeviceInput devices = new();
-        readonly IReadOnlyList<Shortcut> shortcuts;
+        readonly IReadOnlyList<Shortcut> shortcuts, buildShortcuts;
         readonly HostPause pause;
         readonly RaylibAudio? audio;
         readonly AdOverlay? ads;
@@ -73,6 +73,7 @@ public static partial class DesktopHost
                 rt.AddFrameService(networks.Update); // GameBoot's runtimes have it already; one made by a tool gets it here
             }
             shortcuts = game.EffectiveShortcuts(settings);
+            buildShortcuts = game.Shortcuts;
             router.SetShortcuts(shortcuts.Select(s => new ShortcutKey(s.Key, s.Handlers)));
             router.HostScreenRequested += OpenHostScreen;
             devices.TiltEmulationByMouse = settings.TiltWithMouse;
@@ -100,7 +101,7 @@ public static partial class DesktopHost
             // Ctrl+C in the terminal or a polite kill ends the game, between two frames
             using var sigint = PosixSignalRegistration.Create(PosixSignal.SIGINT, c => { c.Cancel = true; signalled = 2; });
             using var sigterm = PosixSignalRegistration.Create(PosixSignal.SIGTERM, c => { c.Cancel = true; signalled = 15; });
-            rt.LoadSceneNow(options.StartScene);
+            if (!BeginReplayOrRecording()) rt.LoadSceneNow(options.StartScene);
             started = GetTime();
             string reason = "window closed";
             while (true)
@@ -128,6 +129,7 @@ public static partial class DesktopHost
         {
             if (host.CloseHandlers.Count == 0) return false;
             CloseHostScreens();
+            recorder?.CloseButton();
             router.CancelAll();
             return router.PressFirst(host.CloseHandlers);
         }
@@ -135,20 +137,27 @@ public static partial class DesktopHost
         void Frame()
         {
             float dt = MathF.Min(GetFrameTime(), MaxFrameTime);
+            // a replay being watched runs its own frames, until the player takes over
+            if (playback is not null && PlaybackFrame(dt)) return;
             var scene = rt.Current!;
             int w = GetRenderWidth(), h = GetRenderHeight();
             var screen = ReferenceScreen.Fit(w, h);
             UiCanvas.For(rt).Rect = UiCanvas.ForWindow(w, h);
+            recorder?.Canvas(UiCanvas.For(rt).Rect);
 
             // poll the devices
             devices.Poll(rt.Input);
             router.Pad = GamepadMenu.Read();
+            recorder?.Inputs(dt, rt.Input, router.Pad);
             ui.Begin(screen, devices.Mouse, devices.MouseWentDown, devices.MouseDown, devices.MouseWentUp);
             bool hostKey = HostKeys();
             // route them
-            Route(screen.ToReference(devices.Mouse), dt, hostKey);
+            var refMouse = screen.ToReference(devices.Mouse);
+            recorder?.Pointer(refMouse, devices.MouseWentDown, devices.MouseDown, devices.MouseWentUp, PressTarget(refMouse, devices.MouseWentDown));
+            Route(refMouse, dt, hostKey);
             // run the frame
             rt.RunFrame(dt);
+            AfterFrame();
             if (rt.Current != scene) audio?.SceneChanged(rt.Current);
             // draw
             Draw(screen, w, h);
@@ -161,6 +170,7 @@ public static partial class DesktopHost
             {
                 // the help screen dims the game: a click closes it and presses nothing beneath
                 if (showHelp && !showSettings && devices.MouseWentDown) CloseHelp();
+                if (!showSettings && !showHelp) recorder?.Block(); // a replay would not know this frame was kept from the game
                 router.Keys(dt, blocked: true);
                 return;
             }
@@ -171,7 +181,7 @@ public static partial class DesktopHost
                 router.Keys(dt, blocked: true);
                 if (devices.MouseWentDown) ads.Press(refMouse);
                 // Escape (or gamepad B) closes an interstitial and skips a video, as their close and skip buttons do
-                else if (devices.Pressed(KeyboardKey.Escape) || padBackWent) ads.Networks.CloseShown();
+                else if (devices.Pressed(KeyboardKey.Escape) || padBackWent) { recorder?.AdClose(); ads.Networks.CloseShown(); }
                 return;
             }
             router.Keys(dt);
@@ -190,10 +200,12 @@ public static partial class DesktopHost
             if (showSettings) DrawSettings();
             if (showHelp) HelpOverlay.Draw(ui, helpLines, w, h);
             if (devices.Tilting) DrawTilt();
+            DrawPlayback(screen, w);
             console.Draw(rt.Log, w);
             if (settings.ShowFps) DrawFps(screen);
             Rlgl.DrawRenderBatchActive();
             Screenshot();
+            NamedScreenshot();
             EndDrawing();
         }
 
@@ -204,6 +216,7 @@ public static partial class DesktopHost
             if (devices.Pressed(KeyboardKey.F2)) { if (showSettings) CloseSettings(); else OpenSettings(); }
             if (devices.Pressed(KeyboardKey.F3)) { settings.ShowFps = !settings.ShowFps; Save(); }
             if (devices.Pressed(KeyboardKey.F12)) pendingShot = true;
+            if (devices.Pressed(KeyboardKey.F9)) saveRequested = true; // the run so far, as a replay (after this frame)
             if (devices.Pressed(KeyboardKey.Grave)) { console.Visible = !console.Visible; console.Back = 0; }
             if (console.Visible)
             {
@@ -241,8 +254,10 @@ public static partial class DesktopHost
         /// <summary>A scene's button asked for one of the window's screens (<see cref="HostScreens"/>).</summary>
         void OpenHostScreen(HostScreen s)
         {
+            screenFromScene = true;
             if (s == HostScreen.Settings) { if (!showSettings) OpenSettings(); }
             else if (!showHelp) OpenHelp();
+            screenFromScene = false;
         }
 
         // The help and settings screens stop a running level while open (HostPause).
@@ -250,6 +265,7 @@ public static partial class DesktopHost
         {
             if (showHelp) return;
             showHelp = true;
+            RecordScreen(help: true, open: true);
             pause.Hold();
             router.CancelAll();
         }
@@ -258,6 +274,7 @@ public static partial class DesktopHost
         {
             if (!showHelp) return;
             showHelp = false;
+            RecordScreen(help: true, open: false);
             pause.Release();
         }
 
@@ -265,6 +282,7 @@ public static partial class DesktopHost
         {
             if (showSettings) return;
             showSettings = true;
+            RecordScreen(help: false, open: true);
             pause.Hold();
             ui.Swallow(); // the click that opened the screen is not also a click on it
             router.CancelAll();
@@ -274,6 +292,7 @@ public static partial class DesktopHost
         {
             if (!showSettings) return;
             showSettings = false;
+            RecordScreen(help: false, open: false);
             ui.ResetFocus();
             pause.Release();
             Save();

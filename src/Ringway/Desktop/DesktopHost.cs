@@ -27,7 +27,9 @@ public sealed class DesktopOptions
     public bool NoAudio;
     /// <summary>Uncapped frame rate, and the frame times and draw counts of the run logged at the end.</summary>
     public bool FrameStats;
-    /// <summary>Makes the runtime instead of <see cref="GameBoot.Create"/> (tools that show scenes built in code).</summary>
+    /// <summary>A scenario to play in the window (a saved replay, say) instead of reading the devices, until the player takes over.</summary>
+    public string? ReplayFile;
+        /// <summary>Makes the runtime instead of <see cref="GameBoot.Create"/> (tools that show scenes built in code).</summary>
     public Func<Runtime>? RuntimeFactory;
 }
 

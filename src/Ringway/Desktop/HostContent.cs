@@ -15,6 +15,8 @@ public sealed class HostContent
     public List<string> CloseHandlers = new();
     /// <summary>The game's help lines, the first one the title.</summary>
     public List<string> HelpLines = new();
+    /// <summary>What a saved run ends by expecting, and when a level counts as finished (<see cref="ReplayContent"/>).</summary>
+    public ReplayContent Replay = new();
 
     public static HostContent Load(string contentDir, DebugLog log)
     {
@@ -33,6 +35,7 @@ public sealed class HostContent
                 {
                     case "close": h.CloseHandlers = Strings(p.Value, where, p.Name, log); break;
                     case "help": h.HelpLines = Strings(p.Value, where, p.Name, log); break;
+                    case "replay": h.Replay = ReplayContent.Read(p.Value, where, log); break;
                     default: log.Warning($"{where}: unknown key '{p.Name}' is ignored"); break;
                 }
             }

@@ -9,14 +9,26 @@ internal sealed partial class ScenarioSession
 {
     HouseAdNetworks? adNetworks;
 
-    [ScenarioCommand("ads", "ads fill on|off | ads result finished|skipped|failed")]
+    [ScenarioCommand("ads", "ads fill on|off | ads result finished|skipped|failed | ads enabled on|off | ads close")]
     void Ads(CommandArgs a)
     {
-        a.Arity(2, 2);
+        a.Arity(1, 2);
         _ = Runtime;
         var n = adNetworks ?? throw a.Bad("the game has no ad networks");
-        if (a.Choice(0, "the ad setting", "fill", "result") == 0)
+        int what = a.Choice(0, "the ad setting", "fill", "result", "enabled", "close");
+        if (what == 3)
+        {
+            // the window's Escape on a full-screen ad: its close (or skip) button, in the next frame
+            a.Arity(1, 1);
+            NeedWindow(a);
+            adCloseDue = true;
+            return;
+        }
+        a.Arity(2, 2);
+        if (what == 0)
             n.Fill = a.Choice(1, "fill", "on", "off") == 0;
+        else if (what == 2)
+            n.ApplyAdsEnabled(a.Choice(1, "enabled", "on", "off") == 0); // the player's switch on the settings screen
         else
             n.NextVideoResult = a.Choice(1, "the video result", "finished", "skipped", "failed") switch
             {

@@ -14,6 +14,20 @@ internal sealed class ScenarioOptions
 
     /// <summary>The content folder to read the scenes from; null for the one beside the executable.</summary>
     public string? ContentDir { get; init; }
+
+    /// <summary>
+    /// Set when a window plays the scenario on its own runtime (<c>ringway --replay</c>): the window runs
+    /// the frames between its drawing, the sound and the browser stay the window's, and <c>screenshot</c>
+    /// lines reach it.
+    /// </summary>
+    public ScenarioHost? Driven { get; init; }
+}
+
+/// <summary>What a window that plays a scenario offers it.</summary>
+internal sealed class ScenarioHost
+{
+    /// <summary>Takes a screenshot named NAME (without the folder and the .png) at the end of the next drawing.</summary>
+    public Action<string>? Screenshot { get; init; }
 }
 
 /// <summary>

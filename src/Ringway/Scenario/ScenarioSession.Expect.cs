@@ -7,7 +7,7 @@ namespace Ringway.Scenario;
 // Expectations: the first one that does not hold ends the scenario with status 1.
 internal sealed partial class ScenarioSession
 {
-    [ScenarioCommand("expect", "expect text|active|store|scene|timescale|field|log|moved ...")]
+    [ScenarioCommand("expect", "expect text|active|store|scene|timescale|field|log|moved|position ...")]
     void Expect(CommandArgs a)
     {
         if (a.Count == 0) throw Broken($"usage: {a.Usage}");
@@ -21,7 +21,8 @@ internal sealed partial class ScenarioSession
             case "field": ExpectField(Rest(a, "expect field [TARGET:]TYPE.FIELD VALUE")); break;
             case "moved": ExpectMoved(Rest(a, "expect moved TARGET true|false")); break;
             case "log": ExpectLog(Rest(a, "expect log \"LINE\"")); break;
-            default: throw Broken($"unknown expectation \"{a.Text(0)}\" (text, active, store, scene, timescale, field, log, moved)");
+            case "position": ExpectPosition(Rest(a, "expect position TARGET X Y Z")); break;
+            default: throw Broken($"unknown expectation \"{a.Text(0)}\" (text, active, store, scene, timescale, field, log, moved, position)");
         }
     }
 
@@ -141,6 +142,17 @@ internal sealed partial class ScenarioSession
                 : JsonOut.Text(since.Count > show ? since.Skip(since.Count - show).Prepend("...").ToList() : since);
             throw Failed($"log {Quote(want)}", got);
         }
+    }
+
+    /// <summary>The object's world position, each coordinate within a tenth of a millimetre (a replay writes them to the last digit).</summary>
+    void ExpectPosition(CommandArgs a)
+    {
+        a.Arity(4, 4);
+        var o = ResolveTarget(a.Text(0)).Object;
+        var want = new System.Numerics.Vector3(a.Float(1, "X"), a.Float(2, "Y"), a.Float(3, "Z"));
+        var got = o.Position;
+        if (MathF.Abs(got.X - want.X) > 1e-4f || MathF.Abs(got.Y - want.Y) > 1e-4f || MathF.Abs(got.Z - want.Z) > 1e-4f)
+            throw Failed($"{o.Path} at {Number(want.X)} {Number(want.Y)} {Number(want.Z)}", $"{Number(got.X)} {Number(got.Y)} {Number(got.Z)}");
     }
 
     /// <summary>Whether the object's position changed by more than a centimetre since its <c>mark</c>.</summary>

@@ -19,7 +19,8 @@ internal sealed partial class ScenarioSession
     {
         a.Arity(1, 1);
         float v = a.Float(0, "the frame length");
-        if (v <= 0 || v > 10) throw a.Bad($"the frame length must be more than 0 and at most 10 seconds, not {a.Text(0)}");
+        // a window's frame may be 0 s long (the first one, say); a written scenario's may not
+        if (v < 0 || (v == 0 && !windowFrames) || v > 10) throw a.Bad($"the frame length must be more than 0 and at most 10 seconds, not {a.Text(0)}");
         frameLength = v;
     }
 

@@ -81,10 +81,7 @@ internal sealed partial class ScenarioSession
         a.Arity(1, 1);
         var scene = Scene;
         var type = RequireType(a.Text(0));
-        var fields = type.GetFields(AnyField | BindingFlags.DeclaredOnly)
-            .Where(f => !f.IsDefined(typeof(CompilerGeneratedAttribute)))
-            .OrderBy(f => f.MetadataToken)
-            .ToArray();
+        var fields = InspectedFields(type);
         var found = ComponentsOf(type);
         if (found.Count == 0)
         {
@@ -107,8 +104,51 @@ internal sealed partial class ScenarioSession
                 w.WriteBoolean("enabled", c.Enabled);
                 w.WriteStartObject("fields");
                 foreach (var f in fields) { w.WritePropertyName(f.Name); JsonOut.Value(w, f.GetValue(f.IsStatic ? null : c)); }
+                if (c is RigidBody rb)
+                {
+                    // read through the body, so a moving one shows what the physics gives it now
+                    w.WritePropertyName("velocity"); JsonOut.Vector(w, rb.Velocity);
+                    w.WritePropertyName("angularVelocity"); JsonOut.Vector(w, rb.AngularVelocity);
+                }
                 w.WriteEndObject();
             });
+    }
+
+    /// <summary>
+    /// The fields inspect shows: those of the type and of its bases up to the engine's own Component and
+    /// Script (a box collider's centre and size come from Collider), the base's first, each in declared
+    /// order; a field a subclass hides shows the subclass's.
+    /// </summary>
+    static FieldInfo[] InspectedFields(Type type)
+    {
+        var chain = new List<Type>();
+        for (var t = type; t is not null && t != typeof(Component) && t != typeof(Script) && t != typeof(object); t = t.BaseType) chain.Add(t);
+        chain.Reverse();
+        var byName = new Dictionary<string, FieldInfo>(StringComparer.Ordinal);
+        var order = new List<string>();
+        foreach (var t in chain)
+            foreach (var f in t.GetFields(AnyField | BindingFlags.DeclaredOnly).Where(f => !f.IsDefined(typeof(CompilerGeneratedAttribute))).OrderBy(f => f.MetadataToken))
+            {
+                if (!byName.ContainsKey(f.Name)) order.Add(f.Name);
+                byName[f.Name] = f;
+            }
+        return order.Select(n => byName[n]).ToArray();
+    }
+
+    /// <summary>How many active objects carry the tag: {"tag": ..., "count": N}.</summary>
+    [ScenarioCommand("count", "count #TAG")]
+    void Count(CommandArgs a)
+    {
+        a.Arity(1, 1);
+        var spec = a.Text(0);
+        if (spec.Length < 2 || spec[0] != '#') throw a.Bad($"name a tag as #TAG, not \"{spec}\"");
+        var active = new List<SceneObject>();
+        Scene.FindAllWithTag(spec[1..], active);
+        Print(w =>
+        {
+            w.WriteString("tag", spec[1..]);
+            w.WriteNumber("count", active.Count);
+        });
     }
 
     /// <summary>The state of the game, and what it logged, played, asked of the ad networks and opened since the last dump.</summary>

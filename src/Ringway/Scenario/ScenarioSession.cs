@@ -90,7 +90,13 @@ internal sealed partial class ScenarioSession
     public ScenarioSession(string file, BootOptions boot, TextWriter stdout, ScenarioOptions options)
     {
         this.file = file; this.boot = boot; this.stdout = stdout; this.options = options;
-        log.Written += e => { logSinceDump.Add(e); logSinceExpect.Add(e); };
+        log.Written += Heard;
+    }
+
+    void Heard(LogEntry e)
+    {
+        logSinceDump.Add(e);
+        logSinceExpect.Add(e);
     }
 
     static Dictionary<string, (Action<ScenarioSession, CommandArgs>, string)> BuildCommandTable()
@@ -114,29 +120,36 @@ internal sealed partial class ScenarioSession
         message = null;
         try
         {
-            for (line = 1; line <= lines.Length; line++)
-            {
-                var words = ScenarioLine.Split(lines[line - 1], out var problem) ?? throw Broken(problem!);
-                if (words.Count == 0) continue;
-                var name = words[0];
-                if (name.Quoted || !Commands.TryGetValue(name.Text, out var command))
-                    throw Broken($"unknown command \"{name.Text}\" (commands: {string.Join(", ", CommandNames)})");
-                command.Run(this, new CommandArgs(command.Usage, words.Skip(1).ToList()));
-            }
+            for (line = 1; line <= lines.Length; line++) RunLine(lines[line - 1]);
             return ScenarioRunner.Passed;
         }
-        catch (ScenarioStop stop)
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            return Stopped(e, out message);
+        }
+    }
+
+    void RunLine(string text)
+    {
+        var words = ScenarioLine.Split(text, out var problem) ?? throw Broken(problem!);
+        if (words.Count == 0) return;
+        var name = words[0];
+        if (name.Quoted || !Commands.TryGetValue(name.Text, out var command))
+            throw Broken($"unknown command \"{name.Text}\" (commands: {string.Join(", ", CommandNames)})");
+        command.Run(this, new CommandArgs(command.Usage, words.Skip(1).ToList()));
+    }
+
+    int Stopped(Exception e, out string message)
+    {
+        if (e is ScenarioStop stop)
         {
             message = OneLine($"{file}:{line}: {stop.Message}");
             return stop.Status;
         }
-        catch (Exception e) when (e is not OutOfMemoryException)
-        {
-            // a fault outside the scripts' call points (those are logged and the frame goes on)
-            if (e is TargetInvocationException { InnerException: { } inner }) e = inner;
-            message = OneLine($"{file}:{line}: the game stopped: {e.GetType().Name}: {e.Message}");
-            return ScenarioRunner.CouldNotRun;
-        }
+        // a fault outside the scripts' call points (those are logged and the frame goes on)
+        if (e is TargetInvocationException { InnerException: { } inner }) e = inner;
+        message = OneLine($"{file}:{line}: the game stopped: {e.GetType().Name}: {e.Message}");
+        return ScenarioRunner.CouldNotRun;
     }
 
     /// <summary>The message as one line, with no control characters that a scenario file or a script put in it.</summary>
@@ -161,16 +174,22 @@ internal sealed partial class ScenarioSession
         {
             throw Broken($"the game could not start: {e.Message}");
         }
-        if (rt.Log != log) rt.Log.Written += e => { logSinceDump.Add(e); logSinceExpect.Add(e); };
-        // headless: nothing reaches a sound card or a browser
-        rt.Audio.Output = null;
-        rt.Urls = urls;
+        if (rt.Log != log) rt.Log.Written += Heard;
+        if (options.Driven is null)
+        {
+            // headless: nothing reaches a sound card or a browser
+            rt.Audio.Output = null;
+            rt.Urls = urls;
+        }
         rt.Input.Platform = boot.Platform;
         rt.Random.Seed(boot.Seed);
         StartHeadlessAds(rt);
         // the build's shortcut keys, as in the window (a player's own keys do not come into a scenario)
         if (File.Exists(Path.Combine(boot.ContentDir, Ringway.Desktop.GameSettings.FileName)))
-            rt.Widgets.SetShortcuts(Ringway.Desktop.GameSettings.Load(boot.ContentDir, rt.Log).Shortcuts.Select(s => new ShortcutKey(s.Key, s.Handlers)));
+        {
+            shortcutTable = Ringway.Desktop.GameSettings.Load(boot.ContentDir, rt.Log).Shortcuts.Select(s => new ShortcutKey(s.Key, s.Handlers)).ToList();
+            rt.Widgets.SetShortcuts(shortcutTable);
+        }
         return rt;
     }
 
@@ -199,19 +218,32 @@ internal sealed partial class ScenarioSession
     {
         var rt = Runtime;
         if (rt.Current is null && !rt.HasPendingLoad) LoadNow(0);
-        for (long i = 0; i < count && !rt.QuitRequested; i++)
+        if (options.Driven is not null)
         {
-            try
+            // a window runs the frames, one at a time between its drawing (Advance, OneFrame)
+            framesDue += count;
+            return;
+        }
+        for (long i = 0; i < count && !rt.QuitRequested; i++) OneFrame();
+    }
+
+    void OneFrame()
+    {
+        var rt = Runtime;
+        try
+        {
+            if (windowFrames) WindowFrame(rt);
+            else
             {
                 // as the window does: the keys held reach the shortcut keys and the focus, then the frame runs
                 rt.Widgets.Keys(frameLength);
                 rt.RunFrame(frameLength);
             }
-            catch (SceneFileException e) { throw Broken(e.Message); }
-            catch (Exception e) when (e is not ScenarioStop)
-            {
-                throw Broken($"the game stopped in frame {rt.Clock.FrameCount}: {e.GetType().Name}: {e.Message}");
-            }
+        }
+        catch (SceneFileException e) { throw Broken(e.Message); }
+        catch (Exception e) when (e is not ScenarioStop)
+        {
+            throw Broken($"the game stopped in frame {rt.Clock.FrameCount}: {e.GetType().Name}: {e.Message}");
         }
     }
 }

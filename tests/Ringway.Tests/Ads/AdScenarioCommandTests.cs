@@ -68,7 +68,7 @@ public class AdScenarioCommandTests
     [Theory]
     [InlineData("ads fill", "usage: ads fill on|off | ads result finished|skipped|failed")]
     [InlineData("ads fill maybe", "fill must be on or off, not \"maybe\"")]
-    [InlineData("ads colour red", "the ad setting must be fill or result, not \"colour\"")]
+    [InlineData("ads colour red", "the ad setting must be fill or result or enabled or close, not \"colour\"")]
     public void Bad_ads_commands_stop_the_scenario_with_their_usage(string line, string message)
     {
         var r = ScenarioHarness.Run(line + "\n", FacadeScenes());

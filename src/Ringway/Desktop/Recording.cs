@@ -1,0 +1,393 @@
+using System.Globalization;
+using System.Numerics;
+using System.Text;
+using System.Text.Json;
+using Ringway.Engine;
+
+namespace Ringway.Desktop;
+
+/// <summary>
+/// What the window's replays need to know of the game, from "replay" in the "host" section of
+/// content/settings.json: the labels and the tagged body whose state a saved run ends by expecting,
+/// the log lines after which a level counts as finished (its run is kept as the last replay), and
+/// which scene and store key name a saved run's level.
+/// </summary>
+public sealed class ReplayContent
+{
+    public List<string> Labels = new();
+    public string? BodyTag;
+    public List<string> FinishedLog = new();
+    public int LevelScene = -1;
+    public string? LevelKey;
+
+    public static ReplayContent Read(JsonElement v, string where, DebugLog log)
+    {
+        var r = new ReplayContent();
+        if (v.ValueKind != JsonValueKind.Object) { log.Warning($"{where}: 'replay' must be an object; ignored"); return r; }
+        foreach (var p in v.EnumerateObject())
+        {
+            switch (p.Name)
+            {
+                case "labels": r.Labels = Texts(p.Value, where, p.Name, log); break;
+                case "finished": r.FinishedLog = Texts(p.Value, where, p.Name, log); break;
+                case "body" when p.Value.ValueKind == JsonValueKind.String: r.BodyTag = p.Value.GetString(); break;
+                case "levelKey" when p.Value.ValueKind == JsonValueKind.String: r.LevelKey = p.Value.GetString(); break;
+                case "levelScene" when p.Value.ValueKind == JsonValueKind.Number && p.Value.TryGetInt32(out var n): r.LevelScene = n; break;
+                default: log.Warning($"{where}: replay.{p.Name} is unknown or of the wrong kind; ignored"); break;
+            }
+        }
+        return r;
+    }
+
+    static List<string> Texts(JsonElement v, string where, string key, DebugLog log)
+    {
+        var list = new List<string>();
+        if (v.ValueKind != JsonValueKind.Array) { log.Warning($"{where}: replay.{key} must be a list of texts; ignored"); return list; }
+        foreach (var e in v.EnumerateArray())
+            if (e.ValueKind == JsonValueKind.String) list.Add(e.GetString()!);
+            else log.Warning($"{where}: replay.{key} holds a {e.ValueKind.ToString().ToLowerInvariant()}, not a text; left out");
+        return list;
+    }
+}
+
+/// <summary>
+/// Records what the engine received from the window, frame by frame, and writes it as a scenario file
+/// that plays the same frames headless: the frame lengths, every change of the keys, axes, buttons and tilt
+/// as the input state held them after the devices were read, the pointer as the widget router got it,
+/// the gamepad's menu buttons, and what the window itself did (its help and settings screens, a frame it
+/// kept from the game, its close button, the Escape that closed an ad, the player's ad switch). A frame
+/// in which nothing changed only counts up the last "frames" line, so a steady frame appends nothing;
+/// records go into preallocated blocks, so recording allocates nothing per frame.
+/// </summary>
+public sealed class RunRecorder
+{
+    public const int BlockSize = 16384;
+
+    enum Kind : byte { Dt, Frames, Key, Axis, Button, Tilt, Pad, Pointer, Screen, Block, AdClose, CloseButton, AdsEnabled, Canvas }
+
+    struct Entry
+    {
+        public Kind Kind;
+        public int Code;
+        public float X, Y, Z;
+    }
+
+    // the devices the window's DeviceInput writes, by name
+    static readonly string[] AxisNames = { "Horizontal", "Vertical", DeviceInput.LiftAxis };
+    static readonly string[] ButtonNames = { "Fire1" };
+    static readonly string[] PadNames = { "up", "down", "left", "right", "accept", "back" };
+
+    readonly List<Entry[]> blocks = new();
+    readonly List<SceneObject?[]> targets = new();
+    readonly List<string> header = new();
+    int count;
+
+    readonly Key[] keys;
+    readonly bool[] keyDown, keyBefore;
+    readonly float[] axes = new float[AxisNames.Length];
+    readonly bool[] buttons = new bool[ButtonNames.Length];
+    readonly bool[] padDown = new bool[PadNames.Length];
+    Vector3 tilt;
+    float dt = 1f / 60f; // the runner's frame length until a "dt" line
+    (float X, float Y, float W, float H) canvas = UiCanvas.Reference; // the widgets' canvas without a window
+    Vector2 pointer;
+    bool pointerDown;
+    int sceneIndex = -1;
+
+    public RunRecorder()
+    {
+        keys = KeyMap.Pairs.Select(p => p.Game).ToArray();
+        keyDown = new bool[keys.Length];
+        keyBefore = new bool[keys.Length];
+        blocks.Add(new Entry[BlockSize]);
+        targets.Add(new SceneObject?[BlockSize]);
+    }
+
+    /// <summary>Frames recorded so far.</summary>
+    public long Frames { get; private set; }
+    /// <summary>The store's level number when the current scene loaded (for the file name).</summary>
+    public int LevelAtLoad { get; private set; }
+
+    /// <summary>The start of the run, before its first scene loads: what a headless run must set up to start alike.</summary>
+    public void Begin(Runtime rt, int seed, int startScene, IReadOnlyList<ShortcutKey> shortcuts, IReadOnlyList<ShortcutKey> buildShortcuts, bool houseAds)
+    {
+        header.Clear();
+        header.Add("window");
+        header.Add("seed " + seed.ToString(CultureInfo.InvariantCulture));
+        header.Add("platform " + rt.Input.Platform.ToString().ToLowerInvariant());
+        foreach (var (k, v) in rt.Store.Snapshot()) header.Add($"store {Word(k)} {v.ToString(CultureInfo.InvariantCulture)}");
+        if (!SameShortcuts(shortcuts, buildShortcuts))
+        {
+            // the player's own shortcut keys press other buttons than the build's: the replay carries the table
+            header.Add("shortcut clear");
+            foreach (var s in shortcuts) header.Add($"shortcut {s.Key} {string.Join(' ', s.Handlers.Select(Word))}");
+        }
+        // the player's switch, whatever the next player's is
+        if (rt.GetService<Ringway.Packages.Ads.HouseAdNetworks>() is not null) header.Add(houseAds ? "ads enabled on" : "ads enabled off");
+        header.Add("load " + startScene.ToString(CultureInfo.InvariantCulture));
+    }
+
+    static bool SameShortcuts(IReadOnlyList<ShortcutKey> a, IReadOnlyList<ShortcutKey> b) =>
+        a.Count == b.Count && a.Zip(b).All(p => p.First.Key == p.Second.Key && p.First.Handlers.SequenceEqual(p.Second.Handlers));
+
+    /// <summary>The widgets' canvas the window set for this frame (its shape places the widgets anchored to its edges).</summary>
+    public void Canvas((float X, float Y, float W, float H) rect)
+    {
+        if (rect == canvas) return;
+        canvas = rect;
+        Add(Kind.Canvas, BitConverter.SingleToInt32Bits(rect.H), rect.X, rect.Y, rect.W);
+    }
+
+    /// <summary>After the devices were read: the frame's length and what changed in the input state and the gamepad.</summary>
+    public void Inputs(float frameLength, InputState input, MenuPad pad)
+    {
+        if (frameLength != dt) { dt = frameLength; Add(Kind.Dt, 0, frameLength); }
+        for (int i = 0; i < keys.Length; i++)
+        {
+            bool d = input.GetKey(keys[i]);
+            keyBefore[i] = keyDown[i];
+            if (d != keyDown[i]) { keyDown[i] = d; Add(Kind.Key, (int)keys[i], d ? 1 : 0); }
+        }
+        for (int i = 0; i < axes.Length; i++)
+        {
+            float v = input.GetAxis(AxisNames[i]);
+            if (v != axes[i]) { axes[i] = v; Add(Kind.Axis, i, v); }
+        }
+        for (int i = 0; i < buttons.Length; i++)
+        {
+            bool d = input.GetVirtualButton(ButtonNames[i]);
+            if (d != buttons[i]) { buttons[i] = d; Add(Kind.Button, i, d ? 1 : 0); }
+        }
+        var a = input.Acceleration;
+        if (a != tilt) { tilt = a; Add(Kind.Tilt, 0, a.X, a.Y, a.Z); }
+        PadButton(0, pad.Up); PadButton(1, pad.Down); PadButton(2, pad.Left);
+        PadButton(3, pad.Right); PadButton(4, pad.Accept); PadButton(5, pad.Back);
+    }
+
+    void PadButton(int i, bool down)
+    {
+        if (down != padDown[i]) { padDown[i] = down; Add(Kind.Pad, i, down ? 1 : 0); }
+    }
+
+    /// <summary>The pointer as the router gets it this frame (reference screen); the target a press lands on names it in the file.</summary>
+    public void Pointer(Vector2 p, bool wentDown, bool isDown, bool wentUp, SceneObject? target)
+    {
+        if (!wentDown && !wentUp && isDown == pointerDown && (!isDown || p == pointer)) return;
+        pointer = p;
+        pointerDown = isDown;
+        Add(Kind.Pointer, (isDown ? 1 : 0) | (wentDown ? 2 : 0) | (wentUp ? 4 : 0), p.X, p.Y);
+        if (wentDown) targets[(count - 1) / BlockSize][(count - 1) % BlockSize] = target;
+    }
+
+    public void Screen(bool help, bool open) => Add(Kind.Screen, (help ? 1 : 0) | (open ? 2 : 0));
+    public void Block() => Add(Kind.Block, 0);
+    public void AdClose() => Add(Kind.AdClose, 0);
+    public void CloseButton() => Add(Kind.CloseButton, 0);
+    public void AdsEnabled(bool on) => Add(Kind.AdsEnabled, on ? 1 : 0);
+
+    /// <summary>After the engine's frame: a key let go and pressed again within it, and one frame more.</summary>
+    public void EndFrame(Runtime rt, ReplayContent content)
+    {
+        var input = rt.Input;
+        for (int i = 0; i < keys.Length; i++)
+            if (keyBefore[i] && keyDown[i] && input.GetKeyDown(keys[i]))
+            {
+                // held before and after, yet it went down: it came up and down again between two frames
+                Add(Kind.Key, (int)keys[i], 0);
+                Add(Kind.Key, (int)keys[i], 1);
+            }
+        Frames++;
+        ref var last = ref Last();
+        if (count > 0 && last.Kind == Kind.Frames && last.Code < 1_000_000) last.Code++;
+        else Add(Kind.Frames, 1);
+        if (rt.SceneIndex != sceneIndex)
+        {
+            sceneIndex = rt.SceneIndex;
+            LevelAtLoad = content.LevelKey is { } k ? rt.Store.GetInt(k) : 0;
+        }
+    }
+
+    ref Entry Last()
+    {
+        int i = Math.Max(0, count - 1);
+        return ref blocks[i / BlockSize][i % BlockSize];
+    }
+
+    void Add(Kind kind, int code, float x = 0, float y = 0, float z = 0)
+    {
+        int b = count / BlockSize;
+        if (b == blocks.Count) { blocks.Add(new Entry[BlockSize]); targets.Add(new SceneObject?[BlockSize]); }
+        blocks[b][count % BlockSize] = new Entry { Kind = kind, Code = code, X = x, Y = y, Z = z };
+        targets[b][count % BlockSize] = null;
+        count++;
+    }
+
+    /// <summary>The file name for a saved run: the date and time, and the level (or the scene) it is in.</summary>
+    public string FileName(Runtime rt, ReplayContent content, DateTime now)
+    {
+        string what = rt.SceneIndex == content.LevelScene && content.LevelKey is not null
+            ? "level" + LevelAtLoad.ToString(CultureInfo.InvariantCulture)
+            : rt.SceneIndex >= 0 ? Safe(rt.Scenes.NameOf(rt.SceneIndex)) : "start";
+        return $"ringway-{now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture)}-{what}.scenario";
+    }
+
+    static string Safe(string name) => new(name.Select(c => char.IsAsciiLetterOrDigit(c) || c is '-' or '_' ? c : '-').ToArray());
+
+    /// <summary>The run so far as a scenario: the set-up, every frame, and the expectations that hold now.</summary>
+    public string Text(Runtime rt, ReplayContent content, string note)
+    {
+        var sb = new StringBuilder();
+        sb.Append("# Ringway replay, ").Append(note).Append('\n');
+        sb.Append("# ringway scenario FILE plays it headless and checks that it ends as recorded; ringway --replay FILE shows it in the window.\n");
+        foreach (var h in header) sb.Append(h).Append('\n');
+        for (int i = 0; i < count; i++)
+        {
+            var e = blocks[i / BlockSize][i % BlockSize];
+            Line(sb, e, targets[i / BlockSize][i % BlockSize]);
+            sb.Append('\n');
+        }
+        sb.Append("# the end as recorded\n");
+        foreach (var line in Expectations(rt, content)) sb.Append(line).Append('\n');
+        return sb.ToString();
+    }
+
+    static void Line(StringBuilder sb, Entry e, SceneObject? target)
+    {
+        switch (e.Kind)
+        {
+            case Kind.Dt: sb.Append("dt ").Append(N(e.X)); break;
+            case Kind.Frames: sb.Append("frames ").Append(e.Code.ToString(CultureInfo.InvariantCulture)); break;
+            case Kind.Key: sb.Append("key ").Append(((Key)e.Code).ToString()).Append(e.X != 0 ? " down" : " up"); break;
+            case Kind.Axis: sb.Append("axis ").Append(AxisNames[e.Code]).Append(' ').Append(N(e.X)); break;
+            case Kind.Button: sb.Append("button ").Append(ButtonNames[e.Code]).Append(e.X != 0 ? " down" : " up"); break;
+            case Kind.Tilt: sb.Append("tilt ").Append(N(e.X)).Append(' ').Append(N(e.Y)).Append(' ').Append(N(e.Z)); break;
+            case Kind.Pad: sb.Append("pad ").Append(PadNames[e.Code]).Append(e.X != 0 ? " down" : " up"); break;
+            case Kind.Pointer:
+                sb.Append("pointer ").Append(N(e.X)).Append(' ').Append(N(e.Y)).Append((e.Code & 1) != 0 ? " down" : " up");
+                if ((e.Code & 2) != 0) sb.Append(" pressed");
+                if ((e.Code & 4) != 0) sb.Append(" released");
+                if (target is not null) sb.Append("  # ").Append(ControlText.Escape(target.Path));
+                break;
+            case Kind.Screen: sb.Append("screen ").Append((e.Code & 1) != 0 ? "help" : "settings").Append((e.Code & 2) != 0 ? " open" : " closed"); break;
+            case Kind.Block: sb.Append("block"); break;
+            case Kind.AdClose: sb.Append("ads close"); break;
+            case Kind.CloseButton: sb.Append("closebutton"); break;
+            case Kind.AdsEnabled: sb.Append("ads enabled ").Append(e.Code != 0 ? "on" : "off"); break;
+            case Kind.Canvas:
+                sb.Append("canvas ").Append(N(e.X)).Append(' ').Append(N(e.Y)).Append(' ').Append(N(e.Z)).Append(' ').Append(N(BitConverter.Int32BitsToSingle(e.Code)));
+                break;
+        }
+    }
+
+    static IEnumerable<string> Expectations(Runtime rt, ReplayContent content)
+    {
+        if (rt.SceneIndex >= 0) yield return "expect scene " + rt.SceneIndex.ToString(CultureInfo.InvariantCulture);
+        foreach (var (k, v) in rt.Store.Snapshot()) yield return $"expect store {Word(k)} {v.ToString(CultureInfo.InvariantCulture)}";
+        if (rt.Current is not { } scene) yield break;
+        foreach (var path in content.Labels)
+            if (ActiveAt(scene, path)?.GetComponent<TextLabel>() is { } label && !label.Text.Any(char.IsControl))
+                yield return $"expect text {path} {Quoted(label.Text)}";
+        if (content.BodyTag is { } tag)
+        {
+            var found = new List<SceneObject>();
+            scene.FindAllWithTag(tag, found);
+            if (found.Count == 1)
+            {
+                var p = found[0].Position;
+                yield return $"expect position #{tag} {N(p.X)} {N(p.Y)} {N(p.Z)}";
+            }
+        }
+    }
+
+    /// <summary>The active object at a path of names from a root, as a scenario's target names it.</summary>
+    static SceneObject? ActiveAt(Scene scene, string path)
+    {
+        var parts = path.Split('/');
+        foreach (var r in scene.Roots)
+            if (r.Name == parts[0] && Walk(r, 1) is { } o) return o;
+        return null;
+
+        SceneObject? Walk(SceneObject o, int depth)
+        {
+            if (depth == parts.Length) return o.ActiveInHierarchy ? o : null;
+            foreach (var c in o.Children)
+                if (c.Name == parts[depth] && Walk(c, depth + 1) is { } f) return f;
+            return null;
+        }
+    }
+
+    static string N(float v) => v.ToString("R", CultureInfo.InvariantCulture);
+
+    static string Quoted(string s) => "\"" + s.Replace("\\", "\\\\").Replace("\"", "\\\"") + "\"";
+
+    /// <summary>A word as a scenario line reads it back: quoted when it has blanks, quotes or a leading '#'.</summary>
+    static string Word(string s) => s.Length == 0 || s.Any(c => char.IsWhiteSpace(c) || c == '"') || s[0] == '#' ? Quoted(s) : s;
+}
+
+/// <summary>
+/// When the window's run is written: F9 asks for the run so far (a file named with the date and the level),
+/// and a level that ends (one of the content's "finished" log lines) keeps its run as last.scenario. Both
+/// are written after the frame, so the file ends with the frame's end state.
+/// </summary>
+public sealed class ReplayKeeper
+{
+    public const string LastName = "last.scenario";
+
+    readonly RunRecorder recorder;
+    readonly Runtime rt;
+    readonly ReplayContent content;
+    readonly string folder;
+    bool finished, asked;
+
+    public ReplayKeeper(RunRecorder recorder, Runtime rt, ReplayContent content, string folder)
+    {
+        this.recorder = recorder; this.rt = rt; this.content = content; this.folder = folder;
+        rt.Log.Written += Notice;
+    }
+
+    void Notice(LogEntry e)
+    {
+        if (content.FinishedLog.Contains(e.Text)) finished = true;
+    }
+
+    /// <summary>F9: the run so far, written after this frame.</summary>
+    public void RequestSave() => asked = true;
+
+    /// <summary>After the engine's frame and the recorder's <see cref="RunRecorder.EndFrame"/>: writes what was asked for.</summary>
+    public void AfterFrame(DateTime now)
+    {
+        if (asked)
+        {
+            asked = false;
+            Save(recorder.FileName(rt, content, now), "saved with F9", now);
+        }
+        if (finished)
+        {
+            finished = false;
+            Save(LastName, "the last finished level", now);
+        }
+    }
+
+    /// <summary>Writes the run as it stands into the folder; the path, or null when it could not be written (logged).</summary>
+    public string? Save(string name, string why, DateTime now)
+    {
+        var path = Path.Combine(folder, name);
+        try
+        {
+            Directory.CreateDirectory(folder);
+            var text = recorder.Text(rt, content, $"{why}, {now.ToString("yyyy-MM-dd HH:mm:ss", CultureInfo.InvariantCulture)}, {recorder.Frames} frames");
+            var tmp = path + ".tmp";
+            File.WriteAllText(tmp, text);
+            File.Move(tmp, path, overwrite: true);
+            rt.Log.Info($"replay saved: {path} ({recorder.Frames} frames)");
+            if (text.Length > InputFile.MaxScenarioBytes)
+                rt.Log.Warning($"the replay {path} is longer than a scenario may be ({InputFile.MaxScenarioBytes / (1024 * 1024)} MB): the run since the window opened is too long to play back");
+            return path;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            rt.Log.Warning($"replay could not be written to {path}: {e.Message}");
+            return null;
+        }
+    }
+}

@@ -1,0 +1,285 @@
+using System.Globalization;
+using System.Numerics;
+using Ringway.Desktop;
+using Ringway.Engine;
+using Ringway.Packages.Ads;
+
+namespace Ringway.Scenario;
+
+// Frames as the window runs them, for runs recorded in the window (replays). After "window" each frame
+// does what the window's frame does with what it read from the devices: the pointer (as "pointer" last
+// set it) goes through the widget router after the keys; while one of the window's own screens is open
+// (help, settings) the game takes no presses and its time stands still; a full-screen ad takes the
+// pointer; the ad networks load on frame time as they do in the window. A window that plays a scenario
+// (ringway --replay) runs the frames itself: Advance runs the lines up to the next frame, OneDueFrame runs it.
+internal sealed partial class ScenarioSession
+{
+    bool windowFrames;
+    HostPause? hostPause;
+    bool hostHelp, hostSettings, blockFrame, adCloseDue;
+    Vector2 pointer;
+    bool pointerDown, pointerWentDown, pointerWentUp;
+    MenuPad pad;
+    HostContent? hostContent;
+    List<ShortcutKey> shortcutTable = new();
+    long framesDue;
+    string[] drivenLines = Array.Empty<string>();
+
+    // ---- a window running the frames ----
+
+    /// <summary>The scenario has ended (passed, failed or could not go on); see <see cref="Status"/> and <see cref="Message"/>.</summary>
+    public bool Ended { get; private set; }
+    public int Status { get; private set; } = ScenarioRunner.Passed;
+    public string? Message { get; private set; }
+    /// <summary>The line being played (1 from the first), for a window's banner.</summary>
+    public int Line => line;
+    public int LineCount => drivenLines.Length;
+    /// <summary>The length of the frame that is due.</summary>
+    public float FrameLength => frameLength;
+    public bool HostHelpOpen => hostHelp;
+    public bool HostSettingsOpen => hostSettings;
+    public Vector2 PointerPosition => pointer;
+    public bool PointerHeld => pointerDown;
+
+    public void Start(string[] lines)
+    {
+        drivenLines = lines;
+        line = 0;
+    }
+
+    /// <summary>Runs lines until a frame is due: true when one is, false once the scenario has ended.</summary>
+    public bool Advance()
+    {
+        if (Ended) return false;
+        try
+        {
+            while (framesDue == 0)
+            {
+                if (line >= drivenLines.Length) { End(ScenarioRunner.Passed, null); return false; }
+                line++;
+                RunLine(drivenLines[line - 1]);
+            }
+            return true;
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            End(Stopped(e, out var message), message);
+            return false;
+        }
+    }
+
+    /// <summary>Runs the frame that <see cref="Advance"/> found due.</summary>
+    public void OneDueFrame()
+    {
+        if (Ended || framesDue == 0) return;
+        try
+        {
+            OneFrame();
+            framesDue--;
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            End(Stopped(e, out var message), message);
+        }
+    }
+
+    /// <summary>The player takes over: the scenario ends where it is and lets go of the window's screens it held.</summary>
+    public void Stop()
+    {
+        if (hostHelp || hostSettings) hostPause?.Release();
+        hostHelp = hostSettings = false;
+        if (runtime is not null)
+        {
+            // the window's runtime lives on under the player: this scenario hears no more of it
+            runtime.Widgets.HostScreenRequested -= OpenHostScreen;
+            runtime.Log.Written -= Heard;
+        }
+        logSinceDump.Clear();
+        logSinceExpect.Clear();
+        if (!Ended) End(ScenarioRunner.Passed, null);
+    }
+
+    void End(int status, string? message)
+    {
+        Ended = true;
+        Status = status;
+        Message = message;
+        framesDue = 0;
+    }
+
+    // ---- the commands ----
+
+    [ScenarioCommand("window", "window")]
+    void Window(CommandArgs a)
+    {
+        a.Arity(0, 0);
+        if (windowFrames) return;
+        var rt = Runtime;
+        windowFrames = true;
+        hostPause = new HostPause(rt.Clock);
+        hostContent = HostContent.Load(boot.ContentDir, rt.Log);
+        if (adNetworks is not null) adNetworks.Headless = false;
+        rt.Widgets.HostScreenRequested += OpenHostScreen;
+    }
+
+    /// <summary>A scene button asked for one of the window's screens: as the window, it opens, pauses and lets go of what was held.</summary>
+    void OpenHostScreen(HostScreen s)
+    {
+        if (s == HostScreen.Settings) OpenScreen(ref hostSettings);
+        else OpenScreen(ref hostHelp);
+    }
+
+    void OpenScreen(ref bool open)
+    {
+        if (open) return;
+        open = true;
+        hostPause!.Hold();
+        Runtime.Widgets.CancelAll();
+    }
+
+    void CloseScreen(ref bool open)
+    {
+        if (!open) return;
+        open = false;
+        hostPause!.Release();
+    }
+
+    void NeedWindow(CommandArgs a)
+    {
+        if (!windowFrames) throw a.Bad("write \"window\" first: this is a command of runs recorded in the window");
+    }
+
+    /// <summary>The pointer on the reference screen (1280x720), whether its button is down now, and what it did since the last frame.</summary>
+    [ScenarioCommand("pointer", "pointer X Y down|up [pressed] [released]")]
+    void Pointer(CommandArgs a)
+    {
+        a.Arity(3, 5);
+        NeedWindow(a);
+        pointer = new Vector2(a.Float(0, "X"), a.Float(1, "Y"));
+        pointerDown = a.Choice(2, "the button state", "down", "up") == 0;
+        pointerWentDown = pointerWentUp = false;
+        for (int i = 3; i < a.Count; i++)
+        {
+            if (a.Choice(i, "what the button did", "pressed", "released") == 0) pointerWentDown = true;
+            else pointerWentUp = true;
+        }
+    }
+
+    [ScenarioCommand("pad", "pad up|down|left|right|accept|back down|up")]
+    void Pad(CommandArgs a)
+    {
+        a.Arity(2, 2);
+        int which = a.Choice(0, "the gamepad button", "up", "down", "left", "right", "accept", "back");
+        bool down = a.Choice(1, "the button state", "down", "up") == 0;
+        switch (which)
+        {
+            case 0: pad.Up = down; break;
+            case 1: pad.Down = down; break;
+            case 2: pad.Left = down; break;
+            case 3: pad.Right = down; break;
+            case 4: pad.Accept = down; break;
+            default: pad.Back = down; break;
+        }
+        if (!windowFrames) Runtime.Widgets.Pad = pad;
+    }
+
+    /// <summary>The window's help or settings screen opened or closed (by its key, its button, or a click).</summary>
+    [ScenarioCommand("screen", "screen help|settings open|closed")]
+    void Screen(CommandArgs a)
+    {
+        a.Arity(2, 2);
+        NeedWindow(a);
+        bool help = a.Choice(0, "the window's screen", "help", "settings") == 0;
+        bool open = a.Choice(1, "open or closed", "open", "closed") == 0;
+        if (help) { if (open) OpenScreen(ref hostHelp); else CloseScreen(ref hostHelp); }
+        else { if (open) OpenScreen(ref hostSettings); else CloseScreen(ref hostSettings); }
+    }
+
+    /// <summary>The window keeps the next frame's presses from the game (the key or click that closed one of its screens).</summary>
+    [ScenarioCommand("block", "block")]
+    void Block(CommandArgs a)
+    {
+        a.Arity(0, 0);
+        NeedWindow(a);
+        blockFrame = true;
+    }
+
+    /// <summary>The window's close button: it lets go of everything and presses the game's close button (the exit popup), as the window does.</summary>
+    [ScenarioCommand("closebutton", "closebutton")]
+    void CloseButton(CommandArgs a)
+    {
+        a.Arity(0, 0);
+        NeedWindow(a);
+        CloseScreen(ref hostSettings);
+        CloseScreen(ref hostHelp);
+        var router = Runtime.Widgets;
+        router.CancelAll();
+        router.PressFirst(hostContent!.CloseHandlers);
+    }
+
+    /// <summary><c>shortcut KEY HANDLER...</c> sets the handlers of a key's shortcut (a new key goes last); <c>shortcut clear</c> empties the table.</summary>
+    [ScenarioCommand("shortcut", "shortcut KEY HANDLER... | shortcut clear")]
+    void Shortcut(CommandArgs a)
+    {
+        if (a.Count == 1 && a.Text(0) == "clear") shortcutTable.Clear();
+        else
+        {
+            if (a.Count < 2) throw Broken($"usage: {a.Usage}");
+            var key = ParseKey(a.Text(0)) ?? throw a.Bad($"unknown key \"{a.Text(0)}\"");
+            var handlers = Enumerable.Range(1, a.Count - 1).Select(a.Text).ToArray();
+            int at = shortcutTable.FindIndex(s => s.Key == key);
+            if (at >= 0) shortcutTable[at] = new ShortcutKey(key, handlers);
+            else shortcutTable.Add(new ShortcutKey(key, handlers));
+        }
+        Runtime.Widgets.SetShortcuts(shortcutTable);
+    }
+
+    /// <summary>
+    /// The widgets' canvas in reference units, as a window of another shape than 16:9 lays them out (the
+    /// reference screen 0 0 1280 720 widened or heightened round it): widgets anchored to an edge move with it.
+    /// </summary>
+    [ScenarioCommand("canvas", "canvas X Y WIDTH HEIGHT")]
+    void Canvas(CommandArgs a)
+    {
+        a.Arity(4, 4);
+        float w = a.Float(2, "the width"), h = a.Float(3, "the height");
+        if (w < UiRect.ReferenceWidth - 0.5f || h < UiRect.ReferenceHeight - 0.5f || w > 100_000 || h > 100_000)
+            throw a.Bad($"the canvas holds the 1280x720 reference screen: at least that wide and high, not {a.Text(2)} x {a.Text(3)}");
+        UiCanvas.For(Runtime).Rect = (a.Float(0, "X"), a.Float(1, "Y"), w, h);
+    }
+
+    /// <summary>In a window, a screenshot NAME.png into the folder its command line gave; headless nothing.</summary>
+    [ScenarioCommand("screenshot", "screenshot NAME")]
+    void Screenshot(CommandArgs a)
+    {
+        a.Arity(1, 1);
+        var name = a.Text(0);
+        if (name.Length == 0 || name.Length > 80 || !name.All(c => char.IsAsciiLetterOrDigit(c) || c is '-' or '_'))
+            throw a.Bad($"the screenshot name may have letters, digits, - and _ only, not \"{name}\"");
+        options.Driven?.Screenshot?.Invoke(name);
+    }
+
+    /// <summary>One frame as the window runs it (DesktopHost's Frame and Route), with the devices as the lines before set them.</summary>
+    void WindowFrame(Runtime rt)
+    {
+        var router = rt.Widgets;
+        router.Pad = pad;
+        if (hostHelp || hostSettings || blockFrame) router.Keys(frameLength, blocked: true);
+        else if (adNetworks is { Headless: false, Showing: not null } ads)
+        {
+            router.CancelAll();
+            router.Keys(frameLength, blocked: true);
+            if (pointerWentDown) AdOverlayLayout.Press(ads, pointer);
+            else if (adCloseDue) ads.CloseShown();
+        }
+        else
+        {
+            router.Keys(frameLength);
+            router.Pointer(pointer, pointerWentDown, pointerDown, pointerWentUp);
+        }
+        rt.RunFrame(frameLength);
+        pointerWentDown = pointerWentUp = blockFrame = adCloseDue = false;
+    }
+
+    static string Number(float v) => v.ToString("R", CultureInfo.InvariantCulture);
+}
