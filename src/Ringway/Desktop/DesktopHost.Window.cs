@@ -200,7 +200,7 @@ public static partial class DesktopHost
             if (showSettings) DrawSettings();
             if (showHelp) HelpOverlay.Draw(ui, helpLines, w, h);
             if (devices.Tilting) DrawTilt();
-            DrawPlayback(screen, w);
+            DrawPlayback(screen, w, marks: namedShot is null); // a replay's own screenshots show the game alone
             console.Draw(rt.Log, w);
             if (settings.ShowFps) DrawFps(screen);
             Rlgl.DrawRenderBatchActive();

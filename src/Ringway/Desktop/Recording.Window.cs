@@ -138,11 +138,15 @@ public static partial class DesktopHost
             if (ads is not null) ads.Networks.Headless = false;
         }
 
-        /// <summary>While a replay plays: its pointer while held, and a line below the clock saying so and how to take over.</summary>
-        void DrawPlayback(ReferenceScreen screen, int w)
+        /// <summary>
+        /// While a replay plays: its pointer while held, and a line below the clock saying so and how to take over
+        /// (the marks, left out of the replay's own screenshots).
+        /// </summary>
+        void DrawPlayback(ReferenceScreen screen, int w, bool marks)
         {
             if (playback is not { } p) return;
             if (p.HostHelpOpen) HelpOverlay.Draw(ui, helpLines, w, GetRenderHeight());
+            if (!marks) return;
             if (p.PointerHeld)
             {
                 var at = screen.ToWindow(p.PointerPosition);
