@@ -214,6 +214,17 @@ public static partial class DesktopHost
             }
             padBackWent = router.Pad.Back && !padBackWas;
             padBackWas = router.Pad.Back;
+            if (showSettings)
+            {
+                // the settings screen answers the arrows, Enter and the gamepad's d-pad and A like the menus
+                var pad = router.Pad;
+                bool Went(bool now, ref bool was) { bool w = now && !was; was = now; return w; }
+                ui.Navigate(devices.PressedOrRepeated(KeyboardKey.Up) | Went(pad.Up, ref padWas[0]),
+                            devices.PressedOrRepeated(KeyboardKey.Down) | Went(pad.Down, ref padWas[1]),
+                            devices.PressedOrRepeated(KeyboardKey.Left) | Went(pad.Left, ref padWas[2]),
+                            devices.PressedOrRepeated(KeyboardKey.Right) | Went(pad.Right, ref padWas[3]),
+                            devices.Pressed(KeyboardKey.Enter) | Went(pad.Accept, ref padWas[4]));
+            }
             if ((devices.Pressed(KeyboardKey.Escape) || padBackWent) && (showSettings || showHelp))
             {
                 // Escape closes the window's own screens first; the game sees it only when none is open
@@ -224,6 +235,7 @@ public static partial class DesktopHost
         }
 
         bool padBackWas, padBackWent;
+        readonly bool[] padWas = new bool[5];
 
         /// <summary>A scene's button asked for one of the window's screens (<see cref="HostScreens"/>).</summary>
         void OpenHostScreen(HostScreen s)
@@ -261,6 +273,7 @@ public static partial class DesktopHost
         {
             if (!showSettings) return;
             showSettings = false;
+            ui.ResetFocus();
             pause.Release();
             Save();
         }

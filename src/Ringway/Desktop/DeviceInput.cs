@@ -72,6 +72,9 @@ sealed class DeviceInput
     /// <summary>Whether a window key went down since the last frame (held key repeats do not count).</summary>
     public bool Pressed(KeyboardKey k) => (int)k >= 0 && (int)k < wentDown.Length && wentDown[(int)k];
 
+    /// <summary>A key that went down, or is held long enough for the system's key repeat (for moving a focus).</summary>
+    public bool PressedOrRepeated(KeyboardKey k) => Pressed(k) || IsKeyPressedRepeat(k);
+
     public void Poll(InputState input)
     {
         Array.Clear(wentDown);

@@ -35,8 +35,15 @@ public partial class WindowEndToEndTests
             x.Click(win, target.X, target.Y);
         });
 
-        // with the keyboard alone: Enter takes the first choice of each screen, Escape closes the ad
-        PlayThroughMenus(x, dir.File("keyboard"), dir.Path, "keyboard", (win, screen) => x.Key(win, screen == ShopAd ? "Escape" : "Return"));
+        // with the keyboard alone: Enter takes the first choice of each screen, Escape closes the ad; on the way the
+        // settings screen (F2) turns the music down a step with the arrows and closes with Escape
+        PlayThroughMenus(x, dir.File("keyboard"), dir.Path, "keyboard", (win, screen) =>
+        {
+            if (screen == MainMenu)
+                foreach (var key in new[] { "F2", "Down", "Down", "Left", "Escape" }) { x.Key(win, key); Thread.Sleep(100); }
+            x.Key(win, screen == ShopAd ? "Escape" : "Return");
+        });
+        Assert.Contains("\"musicVolume\": 0.75", File.ReadAllText(Path.Combine(dir.File("keyboard"), "settings.json")));
     }
 
     static void PlayThroughMenus(X11Session x, string data, string home, string how, Action<string, Screen> press)

@@ -122,7 +122,15 @@ public class GameplaySceneTests
         foreach (var b in At(scene, "Buildings").Children)
         {
             Assert.Equal("building", b.Tag);
-            var c = b.GetComponent<BoxCollider>()!;
+            Assert.NotNull(b.GetComponent<BoxCollider>());
+        }
+        // every solid part of a building, the towers' crowns included, crashes the bus and is kept clear of
+        var colliders = new List<BoxCollider>();
+        At(scene, "Buildings").GetComponentsInChildren(colliders);
+        foreach (var c in colliders)
+        {
+            var b = c.Owner;
+            Assert.Equal("building", b.Tag);
             Assert.False(c.isTrigger);
             var half = c.size * b.LossyScale / 2;
             boxes.Add((b.Position - half, b.Position + half));

@@ -1,0 +1,226 @@
+using System.Globalization;
+using System.Numerics;
+using System.Text;
+using Ringway;
+using Ringway.Engine;
+using Ringway.Packages.Vehicles;
+using Ringway.Scenario;
+
+// Flies the star route with the player's own inputs (the LIFT slider and the stick axes), steering from
+// the state it reads each frame, and writes what it did as a plain scenario file that replays the same
+// flight frame for frame. Then it plays the file through the scenario runner to prove the replay holds.
+//
+//   ringway-autopilot level N OUT.scenario [--verbose]
+//   ringway-autopilot free OUT.scenario [--verbose]
+// --verbose prints the time of each ring. It flies on the content copied beside it at the build, as the
+// test suite does. Run it again whenever the route, the flight model or the flight input changes.
+
+var inv = CultureInfo.InvariantCulture;
+if (args.Length < 2 || (args[0] != "level" && args[0] != "free") || (args[0] == "level" && args.Length < 3))
+{
+    Console.Error.WriteLine("usage: ringway-autopilot level N OUT.scenario [--verbose] | free OUT.scenario [--verbose]");
+    return 2;
+}
+bool free = args[0] == "free";
+int level = free ? 0 : int.Parse(args[1], inv);
+string outFile = args[free ? 1 : 2];
+var flight = new Pilot(level, free, args.Contains("--verbose")).Fly();
+if (flight is null) return 1;
+File.WriteAllText(outFile, flight);
+Console.WriteLine($"wrote {outFile}: {flight.Split('\n').Length} lines");
+
+// the file must pass on its own, as the test suite plays it
+var stdout = new StringWriter();
+var stderr = new StringWriter();
+int status = ScenarioRunner.Run(outFile, null, stdout, stderr);
+Console.WriteLine($"replay: status {status} {stderr}");
+foreach (var l in stdout.ToString().Split('\n')) if (l.Contains("\"widget\"")) Console.WriteLine(l);
+return status;
+
+sealed class Pilot(int level, bool free, bool verbose)
+{
+    const float Dt = 0.02f;
+    const string Bus = "VehicleManager/Bus", Throttle = "Canvas/Controls/Throttle";
+    const float MaxBank = 80f / 1.5f * MathF.PI / 180f;   // what a full stick asks for
+    const float MaxPitch = 80f * 0.5f * MathF.PI / 180f;
+    static readonly CultureInfo Inv = CultureInfo.InvariantCulture;
+
+    readonly StringBuilder file = new();
+    Runtime rt = null!;
+    int pendingFrames;
+    float axisH, axisV, slider;
+
+    static string F(float v) => (v == 0 ? 0f : v).ToString("0.##", Inv);
+
+    void Line(string s)
+    {
+        if (pendingFrames > 0) { file.Append("frames ").Append(pendingFrames).Append('\n'); pendingFrames = 0; }
+        file.Append(s).Append('\n');
+    }
+
+    void Frame() { rt.RunFrame(Dt); pendingFrames++; }
+
+    SceneObject At(string path) => rt.Current!.FindPath(path) ?? throw new InvalidOperationException("no object at " + path);
+
+    void Click(string path)
+    {
+        var p = At(path).GetComponent<Pressable>()!;
+        p.Press();
+        if (p.Owner.ActiveInHierarchy && p.Enabled && p.interactable) p.Release();
+        Line("click " + path);
+    }
+
+    void Axis(string name, float v, ref float held)
+    {
+        // the stick in twentieths, moved only by a tenth or more (or back to the centre): fewer lines to replay
+        v = MathF.Round(v * 20) / 20;
+        if (v == held || (MathF.Abs(v - held) < 0.099f && v != 0)) return;
+        held = v;
+        rt.Input.SetAxis(name, v);
+        Line($"axis {name} {F(v)}");
+    }
+
+    void Slider(float v)
+    {
+        v = MathF.Round(v * 10) / 10;
+        if (v == slider) return;
+        slider = v;
+        At(Throttle).GetComponent<Slider>()!.Value = v;
+        Line($"slider {Throttle} {F(v)}");
+    }
+
+    public string? Fly()
+    {
+        var data = Directory.CreateTempSubdirectory("ringway-autopilot-").FullName;
+        try { return FlyIn(data); }
+        finally { Directory.Delete(data, recursive: true); }
+    }
+
+    string? FlyIn(string data)
+    {
+        // set up as the scenario runner does (its headless ad networks aside: they never touch the flight)
+        var boot = new BootOptions { DataDir = data, Seed = 1 };
+        rt = GameBoot.Create(boot, new DebugLog());
+        rt.Audio.Output = null;
+        rt.Input.Platform = boot.Platform;
+        rt.Random.Seed(boot.Seed);
+        rt.Store.SetInt("Mode", free ? 1 : 0);
+        rt.Store.SetInt("levelno", level);
+        if (!free) rt.Store.SetInt("unlocklevelno", level);
+        rt.LoadSceneNow(4);
+        Line("seed 1");
+        Line("dt 0.02");
+        Line($"store Mode {(free ? 1 : 0)}");
+        Line($"store levelno {level}");
+        if (!free) Line($"store unlocklevelno {level}");
+        Line("load 4");
+        Frame();
+        if (!free)
+        {
+            Click("Canvas/ObjectiveDialog/Ok");
+            Click("Canvas/Controls/ControlDialog/Panel/Buttons");
+        }
+        var bus = At(Bus);
+        var plane = bus.GetComponent<AeroplaneController>()!;
+        var rings = Enumerable.Range(1, 55).Select(i => At($"Rings/StarRing{i}")).ToArray();
+        var complete = At("Canvas/LevelCompleteDialog");
+        var crash = At(Bus + "/CrashEffect");
+        At(Throttle).GetComponent<Pressable>()!.Press();
+        Line("press " + Throttle);
+        Slider(1);
+        int collected = 0;
+        int frames = 0, maxFrames = (int)(600 / Dt);
+        while (!complete.ActiveSelf)
+        {
+            if (++frames > maxFrames)
+            {
+                Console.Error.WriteLine($"the flight did not end in 600 s: at {bus.Position}, next ring {rings.FirstOrDefault(r => r.ActiveSelf)?.Name}");
+                return null;
+            }
+            if (crash.ActiveSelf) { Console.Error.WriteLine($"crashed at {bus.Position} after {frames * Dt:0.0} s"); return null; }
+            int taken = rings.Count(r => !r.ActiveSelf);
+            if (taken > collected) { collected = taken; if (verbose) Console.WriteLine($"ring {taken} after {frames * Dt:0.0} s"); }
+            var next = rings.FirstOrDefault(r => r.ActiveSelf);
+            if (next is null) break;
+            Steer(bus, plane, next.Position, rings.SkipWhile(r => r != next).Skip(1).FirstOrDefault(r => r.ActiveSelf)?.Position);
+            Frame();
+        }
+        float flown = frames * Dt;
+        Console.WriteLine($"{(free ? "free" : "level " + level)}: done after {flown:0.00} s of flight");
+        string counter = At("Canvas/HUD/RingPanel/RingCounter").GetComponent<TextLabel>()!.Text;
+        Line($"expect text Canvas/HUD/RingPanel/RingCounter \"{counter}\"");
+        Line("expect active Canvas/LevelCompleteDialog true");
+        Line("expect active Canvas/LevelFailedDialog false");
+        Line($"expect active {Bus}/CrashEffect false");
+        Line("expect timescale 0");
+        Line("expect log \"level complete\"");
+        if (free || level < 15) { Line($"expect store levelno {level + 1}"); Line($"expect store unlocklevelno {level + 1}"); }
+        else { Line("expect store levelno 1"); Line($"expect store unlocklevelno {level}"); }
+        if (!free)
+        {
+            string clock = At("Canvas/HUD/TimerBack/Timer").GetComponent<TextLabel>()!.Text;
+            Console.WriteLine($"clock at the end: {clock}");
+            Line($"expect text Canvas/HUD/TimerBack/Timer \"{clock}\"");
+            Line("get Canvas/HUD/TimerBack/Timer");
+        }
+        Line("dump");
+        int target = free ? 55 : Ringway.Game.LevelManager.TotalRings;
+        string header = (free
+            ? "# Free mode flown by a pilot from the start to its 55th star ring, with the LIFT slider and the stick only\n"
+            : $"# Level {level} flown by a pilot through its {target} star rings within the time limit, with the LIFT slider and the stick only\n")
+            + "# (written by tools/Ringway.Autopilot, which steers from what it reads of the game; this file just replays it).\n"
+            + "# The last lines show the clock and the time the flight took.\n";
+        return header + file;
+    }
+
+    Vector3 lastRing;
+    float closest = float.MaxValue;
+    int recover;   // frames left of flying straight on, out of a turn that could not reach the ring
+
+    void Steer(SceneObject bus, AeroplaneController plane, Vector3 ring, Vector3? after)
+    {
+        if (ring != lastRing) { lastRing = ring; closest = float.MaxValue; }
+        float dist = Vector3.Distance(bus.Position, ring);
+        if (dist < closest) closest = dist;
+        else if (closest < 30 && dist > closest + 2 && recover == 0)
+        {
+            Console.WriteLine($"missed a ring at {ring} by {closest:0.0} m (bus {bus.Position}); going round again");
+            recover = 150;
+            closest = float.MaxValue;
+        }
+        if (!plane.Airborne) { Axis("Horizontal", 0, ref axisH); Axis("Vertical", 0, ref axisV); return; }
+        var p = bus.Position;
+        var to = ring - p;
+        float horiz = MathF.Sqrt(to.X * to.X + to.Z * to.Z);
+        // close to a ring, start turning for the one after it
+        var aim = ring;
+        if (after is { } a && horiz < 14) aim = Vector3.Lerp(ring, a, 0.25f);
+        var d = aim - p;
+        var nose = Vector3.Transform(-Vector3.UnitZ, bus.Rotation);
+        float heading = MathF.Atan2(nose.X, -nose.Z);       // + toward +X, the right when facing -Z
+        float wanted = MathF.Atan2(d.X, -d.Z);
+        float err = wanted - heading;
+        while (err > MathF.PI) err -= 2 * MathF.PI;
+        while (err < -MathF.PI) err += 2 * MathF.PI;
+        float speed = MathF.Max(plane.ForwardSpeed, 10f);
+        float turnRate = Math.Clamp(2.2f * err, -1.0f, 1.0f);
+        if (recover > 0) { recover--; turnRate = 0; }
+        float bank = MathF.Atan(turnRate * speed / VehicleMath.Gravity);
+        Axis("Horizontal", Math.Clamp(bank / MaxBank, -1, 1), ref axisH);
+        float climb = MathF.Atan2(to.Y, MathF.Max(horiz, 25f)) * 1.3f;
+        Axis("Vertical", Math.Clamp(climb / MaxPitch, -0.8f, 1f), ref axisV);
+        // slow down before a sharp bend at the ring ahead (a slower bus turns tighter), never so slow that it sinks
+        float bend = 0;
+        if (after is { } b2)
+        {
+            var inLeg = new Vector2(to.X, to.Z);
+            var outLeg = new Vector2(b2.X - ring.X, b2.Z - ring.Z);
+            if (inLeg.Length() > 1 && outLeg.Length() > 1)
+                bend = MathF.Acos(Math.Clamp(Vector2.Dot(Vector2.Normalize(inLeg), Vector2.Normalize(outLeg)), -1, 1));
+        }
+        float wantedSpeed = MathF.Abs(err) > 0.5f || bend > 0.3f ? 27f : 38f;
+        float v = plane.ForwardSpeed;
+        if (v > wantedSpeed + 1.5f) Slider(0f);
+        else if (v < wantedSpeed - 1.5f) Slider(1f);
+    }
+}
