@@ -513,6 +513,12 @@ public sealed partial class PhysicsWorld : IDisposable
 
     // ---- ray probes ----
 
+    /// <summary>Sees every ray probe as it is asked (origin, direction, reach, the body passed through, the kinds
+    /// seen), for tools: the benchmarks replay a frame's probes on a bare physics world.</summary>
+    public delegate void ProbeWatcher(Vector3 origin, Vector3 direction, float maxDistance, SceneObject? ignoreBody, RayTargets targets);
+
+    public ProbeWatcher? Probed { get; set; }
+
     /// <summary>The first collider (trigger volumes included) along a ray from <paramref name="origin"/> within
     /// <paramref name="maxDistance"/> metres. The direction need not be of unit length. Colliders that contain
     /// the origin are passed through.</summary>
@@ -530,6 +536,7 @@ public sealed partial class PhysicsWorld : IDisposable
     {
         hit = default;
         if (disposed) return false;
+        Probed?.Invoke(origin, direction, maxDistance, ignoreBody, targets);
         float len = direction.Length();
         if (!(len > 1e-12f) || !float.IsFinite(len) || !(maxDistance > 0) || float.IsNaN(maxDistance)
             || !float.IsFinite(origin.X + origin.Y + origin.Z)) return false;

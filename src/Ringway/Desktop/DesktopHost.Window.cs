@@ -36,6 +36,8 @@ public static partial class DesktopHost
         readonly string[] helpLines;
         readonly char[] fpsText = new char[16];
         readonly FrameStats stats = new();
+        readonly Bench.FrameLog? frameLog;
+        long frameCount;
         bool showHelp, showSettings, pendingShot, screenshotDone;
         readonly int openedWidth, openedHeight;
         double started;
@@ -90,6 +92,7 @@ public static partial class DesktopHost
                 }
             }
             helpLines = HelpOverlay.Lines(host.HelpLines, shortcuts, settings.TiltWithMouse);
+            if (options.FrameLog is { } logPath) frameLog = Bench.FrameLog.Open(logPath, rt.Log);
             saved = settings.Clone();
         }
 
@@ -109,11 +112,14 @@ public static partial class DesktopHost
                 if (rt.QuitRequested) { reason = "the game asked to quit"; break; }
                 if (signalled != 0) { reason = signalled == 2 ? "interrupted (Ctrl+C)" : "asked to stop (SIGTERM)"; break; }
                 Frame();
+                if (frameCount++ == 0) options.FirstFrameDrawn?.Invoke();
+                frameLog?.Add(GetFrameTime(), scene3d.DrawCalls, scene3d.Triangles);
                 logFile.Flush();
                 if (options.QuitAfter is { } q && GetTime() - started >= q) { reason = $"--quit-after {q} s reached"; break; }
                 if (options.FrameStats) stats.Add(GetTime() - started, GetFrameTime(), scene3d.DrawCalls, scene3d.Triangles);
             }
             if (options.FrameStats) rt.Log.Info(stats.Summary());
+            frameLog?.Dispose();
             rt.Log.Info($"ringway closing: {reason}");
             SaveWindowSize();
             return 0;

@@ -27,6 +27,10 @@ public sealed class DesktopOptions
     public bool NoAudio;
     /// <summary>Uncapped frame rate, and the frame times and draw counts of the run logged at the end.</summary>
     public bool FrameStats;
+    /// <summary>Writes each frame's time, draw calls and triangles to this file (one line a frame).</summary>
+    public string? FrameLog;
+    /// <summary>Called once the first frame is drawn (the bench times the start-up with it).</summary>
+    public Action? FirstFrameDrawn;
     /// <summary>Makes the runtime instead of <see cref="GameBoot.Create"/> (tools that show scenes built in code).</summary>
     public Func<Runtime>? RuntimeFactory;
 }

@@ -128,6 +128,12 @@ sealed unsafe class SceneRenderer : IDisposable
     public int DrawCalls { get; private set; }
     public int Triangles { get; private set; }
 
+    /// <summary>What the last frame drew (read only, for the bench's bare floor).</summary>
+    internal IReadOnlyList<Batch> DrawnBatches => list.Batches;
+    internal Batch DrawnShadows => list.Shadows;
+    internal Mesh MeshOf(int key) => meshes[key];
+    internal Material DrawMaterial => material;
+
     public void Draw(Scene current, int width, int height)
     {
         DrawCalls = 0; Triangles = 0;
