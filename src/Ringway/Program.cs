@@ -66,11 +66,12 @@ public static class Program
 
         var benchFrames = new Option<int>("--frames") { Description = "Frames drawn in each run (after 60 warm-up frames)", DefaultValueFactory = _ => 1500 };
         var benchStarts = new Option<int>("--starts") { Description = "Child processes started to time the start-up, of each kind", DefaultValueFactory = _ => 5 };
+        var benchStartup = new Option<bool>("--startup-only") { Description = "Time only the start-up (no drawn runs)" };
         var benchChild = new Option<string?>("--child") { Hidden = true };
         var benchDataDir = new Option<string?>("--data-dir") { Hidden = true };
         var bench = new Command("bench", "Measure the drawn game beside a bare Raylib loop drawing the same meshes, and the start-up beside a bare window's");
-        foreach (var o in new Option[] { benchFrames, benchStarts, benchChild, benchDataDir }) bench.Options.Add(o);
-        bench.SetAction(r => Bench.BenchCommand.Run(r.GetValue(benchFrames), r.GetValue(benchStarts), r.GetValue(benchChild), r.GetValue(benchDataDir)));
+        foreach (var o in new Option[] { benchFrames, benchStarts, benchStartup, benchChild, benchDataDir }) bench.Options.Add(o);
+        bench.SetAction(r => Bench.BenchCommand.Run(r.GetValue(benchFrames), r.GetValue(benchStarts), r.GetValue(benchStartup), r.GetValue(benchChild), r.GetValue(benchDataDir)));
         root.Subcommands.Add(bench);
 
         try

@@ -23,7 +23,7 @@ public static class BenchCommand
     public const int Width = 1280, Height = 720;
     const string ChildReport = "first-frame";
 
-    public static int Run(int frames, int starts, string? child, string? childDataDir)
+    public static int Run(int frames, int starts, bool startupOnly, string? child, string? childDataDir)
     {
         if (child is not null) return child == "menu" ? MenuChild(childDataDir ?? Path.GetTempPath()) : BareChild();
         if (frames < 1 || starts < 1)
@@ -37,11 +37,12 @@ public static class BenchCommand
             return 2;
         }
         var outp = Console.Out;
-        outp.WriteLine($"ringway bench: {Width}x{Height}, no frame cap, {frames} frames per run after 60 warm-up frames, {Environment.ProcessorCount} cores");
+        outp.WriteLine(startupOnly ? $"ringway bench: start-up only, {Environment.ProcessorCount} cores"
+            : $"ringway bench: {Width}x{Height}, no frame cap, {frames} frames per run after 60 warm-up frames, {Environment.ProcessorCount} cores");
         var dataDir = Directory.CreateTempSubdirectory("ringway-bench-").FullName;
         try
         {
-            var runs = DrawnRuns(frames, dataDir);
+            var runs = startupOnly ? [] : DrawnRuns(frames, dataDir);
             foreach (var (name, game, floor) in runs)
             {
                 outp.WriteLine($"{name}:");
@@ -50,7 +51,7 @@ public static class BenchCommand
                 outp.WriteLine($"  ratio  median {game.Median / floor.Median:0.00}x, p95 {game.P95 / floor.P95:0.00}x");
             }
             long peakRun = Process.GetCurrentProcess().PeakWorkingSet64;
-            outp.WriteLine($"peak memory of this bench run (game and floor drawing): {peakRun / 1048576.0:0} MiB");
+            if (!startupOnly) outp.WriteLine($"peak memory of this bench run (game and floor drawing): {peakRun / 1048576.0:0} MiB");
 
             var (menuMs, menuPeak) = Starts("menu", starts, dataDir);
             var (bareMs, barePeak) = Starts("bare", starts, dataDir);

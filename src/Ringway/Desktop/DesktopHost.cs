@@ -82,11 +82,22 @@ public static partial class DesktopHost
         var settingsFile = new SettingsFile(Path.Combine(configDir, SettingsFile.FileName), bootLog);
         var settings = settingsFile.Load(game.Defaults);
 
+        // the game boots (sounds made, scenes read and compiled, ads set up) while the main thread opens the
+        // window: neither needs the other, and together they are most of the wait for the first frame
+        var booting = options.RuntimeFactory is null ? Task.Run(() => GameBoot.Create(options.Boot, bootLog)) : null;
+        try { Window.Open(options, settings); }
+        catch (WindowUnavailableException e)
+        {
+            bootLog.Error($"{e.Message}; to play without a window try 'ringway scenario FILE'"); // also on the terminal
+            return 2;
+        }
+
         Runtime rt;
-        try { rt = options.RuntimeFactory?.Invoke() ?? GameBoot.Create(options.Boot, bootLog); }
+        try { rt = options.RuntimeFactory?.Invoke() ?? booting!.GetAwaiter().GetResult(); }
         catch (Exception e) when (e is SceneFileException or IOException or UnauthorizedAccessException)
         {
             // one clear line naming what is wrong, never a stack trace (also kept in the log file)
+            CloseWindow();
             bootLog.Written -= Echo;
             bootLog.Error($"the game cannot start: {e.Message}");
             Console.Error.WriteLine($"ringway: {e.Message}");
@@ -94,6 +105,7 @@ public static partial class DesktopHost
         }
         if (options.StartScene < 0 || options.StartScene >= rt.Scenes.SceneCount)
         {
+            CloseWindow();
             Console.Error.WriteLine($"ringway: --scene {options.StartScene} is not in the build (0 to {rt.Scenes.SceneCount - 1})");
             return 2;
         }
