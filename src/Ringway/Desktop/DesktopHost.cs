@@ -84,6 +84,7 @@ public static partial class DesktopHost
 
         // the game boots (sounds made, scenes read and compiled, ads set up) while the main thread opens the
         // window: neither needs the other, and together they are most of the wait for the first frame
+        FontAtlas.Start(FontFinder.Find(FontFinder.UsualFolders()), TextDrawer.AtlasSize, TextDrawer.Glyphs);
         var booting = options.RuntimeFactory is null ? Task.Run(() => GameBoot.Create(options.Boot, bootLog)) : null;
         try { Window.Open(options, settings); }
         catch (WindowUnavailableException e)
