@@ -6,7 +6,8 @@ namespace Ringway.Desktop;
 /// <summary>
 /// The text font's glyphs rasterised and packed into an atlas on a worker thread while the window opens and
 /// the game boots (that is CPU work only); the main thread then only uploads the atlas as a texture. Without a
-/// prepared atlas for the same file, size and glyphs, the font loads on the spot as before.
+/// prepared atlas for the same file, size and glyphs, the font loads on the spot as before. The prepared atlas
+/// comes with its mipmaps, so the texture needs none made on the graphics card.
 /// </summary>
 static unsafe class FontAtlas
 {
@@ -51,6 +52,9 @@ static unsafe class FontAtlas
             UnloadImage(p.Infos[i].Image);
             p.Infos[i].Image = ImageFromImage(p.Atlas, recs[i]);
         }
+        // the smaller sizes of the atlas too (for text drawn small): made here, the graphics card would take
+        // a tenth of a second over them on a software renderer, on the main thread
+        ImageMipmaps(ref p.Atlas);
         return p;
     }
 

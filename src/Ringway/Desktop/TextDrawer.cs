@@ -82,7 +82,7 @@ sealed unsafe class TextDrawer : IDisposable
             {
                 own = true;
                 var tex = Font.Texture;
-                GenTextureMipmaps(ref tex);
+                if (tex.Mipmaps <= 1) GenTextureMipmaps(ref tex);
                 Font = Font with { Texture = tex };
                 SetTextureFilter(tex, TextureFilter.Trilinear);
                 log.Info($"font: {path}");
