@@ -67,6 +67,9 @@ public static class BenchCommand
     /// <summary>Median, p95 and p99 of frame times (ms) and the medians of draw calls and triangles.</summary>
     public readonly record struct Figures(double Median, double P95, double P99, int DrawCalls, int Triangles, int Frames)
     {
+        /// <summary>Bytes allocated on the game's thread per frame, on average over the measured frames.</summary>
+        public double Allocated { get; init; }
+
         public static Figures Of(double[] ms, int[] calls, int[] tris)
         {
             var t = (double[])ms.Clone(); Array.Sort(t);
@@ -77,7 +80,7 @@ public static class BenchCommand
         }
 
         public override string ToString() =>
-            $"median {Median:0.00} ms ({1000 / Median:0} fps), p95 {P95:0.00} ms, p99 {P99:0.00} ms, {DrawCalls} draw calls, {Triangles} triangles a frame";
+            $"median {Median:0.00} ms ({1000 / Median:0} fps), p95 {P95:0.00} ms, p99 {P99:0.00} ms, {DrawCalls} draw calls, {Triangles} triangles, {Allocated:0} B allocated a frame";
     }
 
     static List<(string, Figures, Figures)> DrawnRuns(int frames, string dataDir)
@@ -124,8 +127,10 @@ public static class BenchCommand
             var fm = new double[frames]; var fc = new int[frames]; var ft = new int[frames];
             var sw = new Stopwatch();
             var screen = ReferenceScreen.Fit(Width, Height);
+            long gameBytes = 0, floorBytes = 0;
             for (int i = -warm; i < frames; i++)
             {
+                long before = GC.GetAllocatedBytesForCurrentThread();
                 sw.Restart();
                 step();
                 rt.Widgets.Prepare();
@@ -134,15 +139,18 @@ public static class BenchCommand
                 widgets.Draw(rt.Widgets.Widgets, screen);
                 EndDrawing();
                 double game = sw.Elapsed.TotalMilliseconds;
+                long between = GC.GetAllocatedBytesForCurrentThread();
 
                 sw.Restart();
                 var (calls, tris) = Floor();
                 double floor = sw.Elapsed.TotalMilliseconds;
                 if (i < 0) continue;
+                gameBytes += between - before;
+                floorBytes += GC.GetAllocatedBytesForCurrentThread() - between;
                 gm[i] = game; gc[i] = scene3d.DrawCalls; gt[i] = scene3d.Triangles;
                 fm[i] = floor; fc[i] = calls; ft[i] = tris;
             }
-            return (Figures.Of(gm, gc, gt), Figures.Of(fm, fc, ft));
+            return (Figures.Of(gm, gc, gt) with { Allocated = gameBytes / (double)frames }, Figures.Of(fm, fc, ft) with { Allocated = floorBytes / (double)frames });
         }
 
         /// <summary>The renderer floor: the meshes of the frame just drawn at their transforms, and nothing else.</summary>
@@ -168,7 +176,8 @@ public static class BenchCommand
                     calls++;
                     tris += mesh.TriangleCount * b.Count;
                 }
-                foreach (var b in scene3d.DrawnBatches) Batch(b);
+                var batches = scene3d.DrawnBatches;
+                for (int i = 0; i < batches.Count; i++) Batch(batches[i]);
                 Batch(scene3d.DrawnShadows);
                 EndMode3D();
             }
