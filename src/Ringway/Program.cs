@@ -64,7 +64,7 @@ public static class Program
         scenario.SetAction(r => ScenarioRunner.Run(r.GetValue(file)!, r.GetValue(scenarioDataDir), Console.Out, Console.Error));
         root.Subcommands.Add(scenario);
 
-        var benchFrames = new Option<int>("--frames") { Description = "Frames drawn in each run (after 60 warm-up frames)", DefaultValueFactory = _ => 1500 };
+        var benchFrames = new Option<int>("--frames") { Description = "Frames drawn in each run (after 60 warm-up frames)", DefaultValueFactory = _ => 600 };
         var benchStarts = new Option<int>("--starts") { Description = "Child processes started to time the start-up, of each kind", DefaultValueFactory = _ => 5 };
         var benchStartup = new Option<bool>("--startup-only") { Description = "Time only the start-up (no drawn runs)" };
         var benchChild = new Option<string?>("--child") { Hidden = true };
