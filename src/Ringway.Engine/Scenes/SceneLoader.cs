@@ -89,14 +89,25 @@ internal sealed partial class SceneLoader
         }
     }
 
+    static readonly System.Text.UTF8Encoding StrictUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
+
     JsonElement Parse(string relative)
     {
         var shown = Shown(relative);
-        string text;
-        try { text = File.ReadAllText(Path.Combine(contentDir, relative)); }
+        byte[] bytes;
+        try { bytes = File.ReadAllBytes(Path.Combine(contentDir, relative)); }
         catch (FileNotFoundException) { throw new SceneFileException($"{shown}: file not found"); }
         catch (DirectoryNotFoundException) { throw new SceneFileException($"{shown}: file not found"); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { throw new SceneFileException($"{shown}: cannot be read ({e.Message})"); }
+        string text;
+        // bytes that are not text would otherwise turn into replacement marks in names and labels, unreported
+        try { text = StrictUtf8.GetString(bytes); }
+        catch (System.Text.DecoderFallbackException e)
+        {
+            int at = Math.Clamp(e.Index, 0, bytes.Length), lineStart = bytes.AsSpan(0, at).LastIndexOf((byte)'\n') + 1;
+            throw new SceneFileException($"{shown}: line {bytes.AsSpan(0, at).Count((byte)'\n') + 1}, column {at - lineStart + 1}: bytes that are not UTF-8 text");
+        }
+        if (text.Length > 0 && text[0] == '\uFEFF') text = text[1..];
         try
         {
             var doc = JsonDocument.Parse(text, jsonOptions);

@@ -154,12 +154,16 @@ public sealed class ProgressStore
         }
         catch (JsonException e)
         {
-            return "it is not valid JSON: " + e.Message;
+            // the place as people count it (the reader counts from 0), not in the reader's own words at the end
+            var reason = e.Message;
+            int cut = reason.IndexOf(" LineNumber:", StringComparison.Ordinal);
+            if (cut >= 0) reason = reason[..cut];
+            return $"it is not valid JSON at line {(e.LineNumber ?? 0) + 1}, column {(e.BytePositionInLine ?? 0) + 1}: {reason.TrimEnd().TrimEnd('.')}";
         }
         catch (InvalidOperationException e)
         {
             // A key string with bytes that are not text.
-            return "it is not valid JSON: " + e.Message;
+            return $"it is not valid JSON at byte {reader.BytesConsumed + 1}: {e.Message}";
         }
     }
 

@@ -5,7 +5,8 @@ namespace Ringway.Engine;
 
 /// <summary>
 /// Screen layout of a widget object, in pixels of the 1280x720 reference screen. The rectangle is
-/// placed in its parent's rectangle (or the screen, for the top widget of a tree): the anchor is a
+/// placed in its parent's rectangle (or the canvas, <see cref="UiCanvas"/>, for the top widget of a tree:
+/// the reference screen grown to the window's shape, so that corners and edges follow the window): the anchor is a
 /// point of the parent rectangle (0..1 on each axis, y down), the pivot a point of this rectangle,
 /// and position the offset from anchor to pivot. With stretch set, the rectangle fills the parent
 /// less the inset on every side. The object's scale scales the rectangle about its pivot.
@@ -25,7 +26,7 @@ public sealed class UiRect : Component
     public (float X, float Y, float W, float H) ScreenRect()
     {
         var parent = Owner.Parent?.GetComponent<UiRect>();
-        var (px, py, pw, ph) = parent is null ? (0f, 0f, ReferenceWidth, ReferenceHeight) : parent.ScreenRect();
+        var (px, py, pw, ph) = parent is null ? UiCanvas.Of(Owner) : parent.ScreenRect();
         float x, y, w, h;
         if (stretch) { x = px + inset; y = py + inset; w = pw - 2 * inset; h = ph - 2 * inset; }
         else

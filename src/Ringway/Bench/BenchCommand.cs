@@ -25,7 +25,7 @@ public static class BenchCommand
 
     public static int Run(int frames, int starts, bool startupOnly, string? child, string? childDataDir)
     {
-        if (child is not null) return child == "menu" ? MenuChild(childDataDir ?? Path.GetTempPath()) : BareChild();
+        if (child is not null) return child == "menu" ? MenuChild(childDataDir ?? Path.GetTempPath()) : BareChild(child == "bare-msaa");
         if (frames < 1 || starts < 1)
         {
             Console.Error.WriteLine("ringway: bench: --frames and --starts must be 1 or more (see 'ringway bench --help')");
@@ -54,7 +54,8 @@ public static class BenchCommand
             if (!startupOnly) outp.WriteLine($"peak memory of this bench run (game and floor drawing): {peakRun / 1048576.0:0} MiB");
 
             var (menuMs, menuPeak) = Starts("menu", starts, dataDir);
-            var (bareMs, barePeak) = Starts("bare", starts, dataDir);
+            // the bare window antialiased as the game's is (the game's settings read here, not in the child)
+            var (bareMs, barePeak) = Starts(WindowFlags().HasFlag(ConfigFlags.Msaa4xHint) ? "bare-msaa" : "bare", starts, dataDir);
             outp.WriteLine($"start-up, median of {starts} child processes:");
             outp.WriteLine($"  first main-menu frame  {menuMs:0} ms, peak memory {menuPeak / 1048576.0:0} MiB");
             outp.WriteLine($"  bare window's frame    {bareMs:0} ms, peak memory {barePeak / 1048576.0:0} MiB");
@@ -86,7 +87,7 @@ public static class BenchCommand
     static List<(string, Figures, Figures)> DrawnRuns(int frames, string dataDir)
     {
         SetTraceLogLevel(TraceLogLevel.Warning);
-        SetConfigFlags(ConfigFlags.Msaa4xHint);
+        SetConfigFlags(WindowFlags());
         InitWindow(Width, Height, "Ringway bench");
         if (!IsWindowReady()) throw new InvalidOperationException("the window could not be opened");
         SetTargetFPS(0);
@@ -186,6 +187,10 @@ public static class BenchCommand
         }
     }
 
+    /// <summary>The window a new player gets (antialiased or not, as the build's settings say).</summary>
+    static ConfigFlags WindowFlags() =>
+        SceneRenderer.WindowFlags(GameSettings.Load(new BootOptions().ContentDir, new DebugLog()).Defaults.Antialiasing);
+
     // ---- start-up ----
 
     /// <summary>Starts the child several times, alternating with nothing else; medians of the time to its report and of its peak memory.</summary>
@@ -249,10 +254,10 @@ public static class BenchCommand
     });
 
     /// <summary>The least a Raylib program does before its first frame shows.</summary>
-    public static int BareChild()
+    public static int BareChild(bool antialiased)
     {
         SetTraceLogLevel(TraceLogLevel.Warning);
-        SetConfigFlags(ConfigFlags.Msaa4xHint);
+        SetConfigFlags(antialiased ? ConfigFlags.Msaa4xHint : 0);
         InitWindow(Width, Height, "bare");
         BeginDrawing();
         ClearBackground(Raylib_cs.Color.SkyBlue);

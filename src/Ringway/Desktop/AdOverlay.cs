@@ -96,8 +96,9 @@ sealed class AdOverlay(HouseAdNetworks networks, TextDrawer text)
 
     void DrawBanner(BannerView banner, ReferenceScreen s)
     {
-        float y = banner.Position == AdPosition.Bottom ? 720 - AdOverlayLayout.BannerHeight : 0;
-        var r = Map(s, new Rectangle(0, y, 1280, AdOverlayLayout.BannerHeight));
+        var (cx, cy, cw, ch) = s.Canvas;   // along the window's top or bottom edge, whatever its shape
+        float y = banner.Position == AdPosition.Bottom ? cy + ch - AdOverlayLayout.BannerHeight : cy;
+        var r = Map(s, new Rectangle(cx, y, cw, AdOverlayLayout.BannerHeight));
         DrawRectangleRec(r, BannerColor);
         DrawRectangleRec(new Rectangle(r.X, r.Y + r.Height - 3 * s.Scale, r.Width, 3 * s.Scale), Accent);
         var (title, line1, line2) = AdOverlayLayout.Creative(banner.Creative);

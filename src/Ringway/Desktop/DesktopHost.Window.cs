@@ -89,7 +89,7 @@ public static partial class DesktopHost
         public static void Open(DesktopOptions options, PlayerSettings settings)
         {
             SetTraceLogLevel(TraceLogLevel.Warning);
-            var flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint;
+            var flags = ConfigFlags.ResizableWindow | SceneRenderer.WindowFlags(settings.Antialiasing);
             if (settings.VSync) flags |= ConfigFlags.VSyncHint;
             SetConfigFlags(flags);
             InitWindow(options.Width ?? settings.Width, options.Height ?? settings.Height, "Ringway");
@@ -150,6 +150,7 @@ public static partial class DesktopHost
             var scene = rt.Current!;
             int w = GetRenderWidth(), h = GetRenderHeight();
             var screen = ReferenceScreen.Fit(w, h);
+            UiCanvas.For(rt).Rect = UiCanvas.ForWindow(w, h);
 
             // poll the devices
             devices.Poll(rt.Input);
@@ -202,7 +203,7 @@ public static partial class DesktopHost
             if (showHelp) HelpOverlay.Draw(ui, helpLines, w, h);
             if (devices.Tilting) DrawTilt();
             console.Draw(rt.Log, w);
-            if (settings.ShowFps) DrawFps(w);
+            if (settings.ShowFps) DrawFps(screen);
             Rlgl.DrawRenderBatchActive();
             Screenshot();
             EndDrawing();
@@ -306,12 +307,13 @@ public static partial class DesktopHost
             DrawCircleV(c, 5, OverlayUi.Accent);
         }
 
-        void DrawFps(int w)
+        void DrawFps(ReferenceScreen screen)
         {
             "FPS ".CopyTo(fpsText);
             GetFPS().TryFormat(fpsText.AsSpan(4), out int n);
-            DrawRectangle(w - 128, GetRenderHeight() - 42, 120, 34, new RlColor(0, 0, 0, 150));
-            text.Draw(fpsText.AsSpan(0, 4 + n), new Vector2(w - 120, GetRenderHeight() - 38), 24, RlColor.Lime);
+            var box = WidgetRenderer.FreeSpot(router.Widgets, screen, 120, 34);   // beside the controls, never over one
+            DrawRectangleRec(box, new RlColor(0, 0, 0, 150));
+            text.Draw(fpsText.AsSpan(0, 4 + n), new Vector2(box.X + 8, box.Y + 4), 24, RlColor.Lime);
         }
 
         void Screenshot()

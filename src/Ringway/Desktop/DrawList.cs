@@ -11,7 +11,7 @@ namespace Ringway.Desktop;
 /// in the matrix's otherwise unused bottom row (r, g, b, and alpha plus 2 when emissive); the shader
 /// takes the colour out and puts the row back to (0, 0, 0, 1).
 /// </summary>
-sealed class Batch
+public sealed class Batch
 {
     public readonly int Mesh;
     public readonly MeshTexture Texture;
@@ -21,11 +21,35 @@ sealed class Batch
     /// <summary>How many of <see cref="Instances"/> are in view this frame.</summary>
     public int Count;
     internal int Capacity;
+    /// <summary>Each instance's distance from the eye to its nearest side this frame (the sort key).</summary>
+    internal float[] Depths = new float[4];
+    /// <summary>The largest bounding radius of its live shapes this frame.</summary>
+    internal float Largest;
 
     public Batch(int mesh, MeshTexture texture, bool translucent) { Mesh = mesh; Texture = texture; Translucent = translucent; }
 
     internal void Reserve() => Capacity++;
-    internal void Allocate() { if (Instances.Length < Capacity) Instances = new Matrix4x4[Capacity]; }
+    internal void Allocate()
+    {
+        if (Instances.Length < Capacity) { Instances = new Matrix4x4[Capacity]; Depths = new float[Capacity]; }
+    }
+
+    internal void Add(in Matrix4x4 m, float depth)
+    {
+        Depths[Count] = depth;
+        Instances[Count++] = m;
+    }
+
+    /// <summary>
+    /// Opaque shapes nearest first, so that what they hide fails the depth test before it is shaded;
+    /// see-through ones farthest first, so that they blend over what is behind them.
+    /// </summary>
+    internal void Sort()
+    {
+        if (Count < 2) return;
+        if (Translucent) for (int i = 0; i < Count; i++) Depths[i] = -Depths[i];
+        Array.Sort(Depths, Instances, 0, Count);
+    }
 }
 
 /// <summary>
@@ -34,7 +58,7 @@ sealed class Batch
 /// offset or rotation changes, and each frame the shapes in view copied into their batch. Objects with a
 /// rigid body (and shapes flagged <c>shadow</c>) get a blob on the ground. Nothing is allocated per frame.
 /// </summary>
-sealed class DrawList
+public sealed class DrawList
 {
     /// <summary>Mesh keys: the four unit meshes; a torus is <see cref="TorusBase"/> plus its thickness key.</summary>
     public const int Box = 0, Sphere = 1, Cylinder = 2, Plane = 3, TorusBase = 16;
@@ -42,11 +66,20 @@ sealed class DrawList
     public const float ShadowY = 0.14f;
     /// <summary>Shapes up to this bounding radius (metres) glow when emissive; rings and signs do not.</summary>
     public const float GlowMaxRadius = 0.5f;
+    /// <summary>Added to a mesh key: the same mesh with fewer facets, for a round shape small on screen; and with fewest, for a dot.</summary>
+    public const int Far = 1 << 12, Dot = 1 << 13;
+    /// <summary>A round shape whose bounding radius is less than this fraction of its distance uses its coarse mesh (about 25 pixels across at 720 lines).</summary>
+    public const float FarRatio = 0.02f;
+    /// <summary>Under this fraction (about 8 pixels across) a round shape is a dot: a handful of facets.</summary>
+    public const float DotRatio = 0.006f;
+    /// <summary>A shape smaller than this fraction of its distance (under a pixel at 720 lines) is not drawn; a lamp's glow still is.</summary>
+    public const float TinyRatio = 0.0012f;
 
     struct Item
     {
         public MeshRenderer Renderer;
         public Batch Batch;
+        public Batch? FarBatch, DotBatch;
         public Matrix4x4 Local;
         public int PoseVersion;
         public Vector3 Size, Offset, Rotation;
@@ -57,6 +90,8 @@ sealed class DrawList
         public Matrix4x4 World;
         public Vector3 Centre;
         public float Radius;
+        /// <summary>The radius of the shape's round part (a post's, not its height): what its facets must make look round.</summary>
+        public float Round;
         public byte Part;
     }
 
@@ -81,7 +116,11 @@ sealed class DrawList
     int componentCount = -1;
     bool stale;
 
-    /// <summary>Opaque batches first, then the translucent ones.</summary>
+    /// <summary>
+    /// Opaque batches first, then the translucent ones. Each frame the opaque ones are ordered by the size
+    /// of their largest live shape, smallest first: the ground and the roads, which nearly everything
+    /// stands on and hides in part, come after the shapes standing on them.
+    /// </summary>
     public IReadOnlyList<Batch> Batches => batches;
     /// <summary>The ground blobs in view (plane mesh, black, alpha by height).</summary>
     public Batch Shadows { get; } = new(Plane, MeshTexture.None, true);
@@ -161,6 +200,16 @@ sealed class DrawList
 
     void Add(MeshRenderer r, int mesh, byte part)
     {
+        var batch = BatchFor(mesh, r);
+        // round shapes have a coarser mesh for when they are small on screen
+        bool round = mesh != Box && mesh != Plane;
+        var far = round ? BatchFor(mesh | Far, r) : null;
+        var dot = round ? BatchFor(mesh | Dot, r) : null;
+        items.Add(new Item { Renderer = r, Batch = batch, FarBatch = far, DotBatch = dot, Shape = r.shape, Texture = r.texture, Mesh = mesh, Part = part, PoseVersion = -1 });
+    }
+
+    Batch BatchFor(int mesh, MeshRenderer r)
+    {
         var key = (mesh, r.texture, r.color.A < 255);
         if (!batchByKey.TryGetValue(key, out var batch))
         {
@@ -169,7 +218,7 @@ sealed class DrawList
             batches.Add(batch);
         }
         batch.Reserve();
-        items.Add(new Item { Renderer = r, Batch = batch, Shape = r.shape, Texture = r.texture, Mesh = mesh, Part = part, PoseVersion = -1 });
+        return batch;
     }
 
     /// <summary>The thickness key of a torus: tube thickness over outer diameter in steps of 1/200, from 0.01 to 0.5.</summary>
@@ -182,8 +231,9 @@ sealed class DrawList
     /// <summary>Fills the batches with the shapes in view; the world matrices of unmoved shapes are reused.</summary>
     public void Collect(ViewVolume view)
     {
-        foreach (var b in batches) b.Count = 0;
+        foreach (var b in batches) { b.Count = 0; b.Largest = 0; }
         Shadows.Count = 0;
+        var eye = view.Eye;
         GlowCount = 0;
         Drawn = 0;
         var span = CollectionsMarshal.AsSpan(items);
@@ -195,16 +245,25 @@ sealed class DrawList
             // a script changed what the shape is drawn with: sorted again next frame
             if (r.shape != it.Shape || r.texture != it.Texture || (r.shape == MeshShape.Torus && r.size != it.Size && TorusKey(r.size) != it.Mesh)) { stale = true; continue; }
             Refresh(ref it);
+            // the batch order goes by every live shape, in view or not, so that it stays put while the camera turns
+            // (shapes that meet in a plane would flicker if the order flipped)
+            if (it.Radius > it.Batch.Largest) it.Batch.Largest = it.Radius;
+            if (it.FarBatch is { } f && it.Radius > f.Largest) f.Largest = it.DotBatch!.Largest = it.Radius;
             if (!view.Contains(it.Centre, it.Radius)) continue;
             if (it.Part == 0 && r.shape == MeshShape.Capsule && it.Local.M22 == 0) continue;
             if (r.emissive && it.Radius <= GlowMaxRadius) glowing[GlowCount++] = i;
-            var b = it.Batch;
-            ref var m = ref b.Instances[b.Count++];
-            m = it.World;
+            float distance = Vector3.Distance(eye, it.Centre);
+            if (it.Radius < distance * TinyRatio) continue;
+            var b = it.FarBatch is not { } coarse || it.Round >= distance * FarRatio ? it.Batch
+                  : it.Round < distance * DotRatio ? it.DotBatch! : coarse;
+            var m = it.World;
             var c = r.color;
             m.M41 = c.R / 255f; m.M42 = c.G / 255f; m.M43 = c.B / 255f; m.M44 = c.A / 255f + (r.emissive ? 2 : 0);
+            b.Add(m, distance - it.Radius);
             Drawn++;
         }
+        foreach (var b in batches) b.Sort();
+        OrderBatches();
 
         var cs = CollectionsMarshal.AsSpan(casters);
         for (int i = 0; i < cs.Length; i++)
@@ -236,6 +295,21 @@ sealed class DrawList
         }
     }
 
+    /// <summary>An insertion sort of the few batches (stable, and nothing allocated): translucent last, the rest by their largest shape.</summary>
+    void OrderBatches()
+    {
+        for (int i = 1; i < batches.Count; i++)
+        {
+            var b = batches[i];
+            int j = i - 1;
+            while (j >= 0 && Before(b, batches[j])) { batches[j + 1] = batches[j]; j--; }
+            batches[j + 1] = b;
+        }
+    }
+
+    static bool Before(Batch a, Batch b) =>
+        a.Translucent != b.Translucent ? !a.Translucent : !a.Translucent && a.Largest < b.Largest;
+
     void Refresh(ref Item it)
     {
         var r = it.Renderer;
@@ -257,6 +331,8 @@ sealed class DrawList
             float sy = new Vector3(world.M21, world.M22, world.M23).Length();
             float sz = new Vector3(world.M31, world.M32, world.M33).Length();
             it.Radius = 0.8661f * MathF.Max(sx, MathF.Max(sy, sz));
+            // the unit meshes are 1 across: a cylinder round Y, a torus in XY, a sphere every way
+            it.Round = 0.5f * (it.Mesh == Cylinder ? MathF.Max(sx, sz) : it.Mesh >= TorusBase ? MathF.Max(sx, sy) : MathF.Max(sx, MathF.Max(sy, sz)));
         }
     }
 
@@ -284,12 +360,16 @@ sealed class DrawList
 }
 
 /// <summary>The part of the world a camera sees: six planes with their normals inwards, set each frame.</summary>
-sealed class ViewVolume
+public sealed class ViewVolume
 {
     readonly Vector4[] planes = new Vector4[6];
 
+    /// <summary>Where the camera is.</summary>
+    public Vector3 Eye { get; private set; }
+
     public void Set(Vector3 pos, Vector3 forward, Vector3 up, float fovYDegrees, float aspect, float near, float far)
     {
+        Eye = pos;
         var m = Matrix4x4.CreateLookAt(pos, pos + forward, up)
               * Matrix4x4.CreatePerspectiveFieldOfView(fovYDegrees * MathUtil.Deg2Rad, aspect, near, far);
         var c1 = new Vector4(m.M11, m.M21, m.M31, m.M41);

@@ -21,35 +21,38 @@ sealed unsafe class SceneRenderer : IDisposable
     readonly DrawList list = new();
     readonly Dictionary<int, Mesh> meshes = new();
     readonly ViewVolume view = new();
-    readonly Shader shader;
+    /// <summary>One program per pattern (<see cref="LitShader"/>), each with its uniform locations.</summary>
+    readonly Shader[] shaders = new Shader[LitShader.Count];
+    readonly int[,] locs = new int[LitShader.Count, 6];
     Material material;
-    readonly int locSunDir, locSunColor, locAmbient, locFogColor, locFogDensity, locCameraPos, locSurface;
     readonly Texture2D glow;
     readonly bool lit;
+    const int LocSunDir = 0, LocSunColor = 1, LocAmbient = 2, LocFogColor = 3, LocFogDensity = 4, LocCameraPos = 5;
+    static readonly string[] UniformNames = { "sunDir", "sunColor", "ambient", "fogColor", "fogDensity", "cameraPos" };
 
     /// <summary>Glows farther than this are not drawn.</summary>
     const float GlowRange = 260f;
-    /// <summary>The pattern number the shader draws as a ground blob.</summary>
-    const int BlobSurface = 4;
+
+    /// <summary>
+    /// The window flags the 3D view asks for, set before the window opens. Multisampling is the player's
+    /// choice and off unless asked for: on a software renderer (Mesa's llvmpipe) it doubles the cost of
+    /// every frame, the difference between 60 frames a second and 40 with the town in view.
+    /// </summary>
+    public static ConfigFlags WindowFlags(bool antialiasing) => antialiasing ? ConfigFlags.Msaa4xHint : 0;
 
     public SceneRenderer(DebugLog log)
     {
-        shader = LoadShaderFromMemory(LitShader.Vertex, LitShader.Fragment);
-        lit = IsShaderValid(shader);
+        lit = true;
+        for (int i = 0; i < LitShader.Count; i++)
+        {
+            var sh = LoadShaderFromMemory(LitShader.Vertex(i), LitShader.Fragment(i));
+            shaders[i] = sh;
+            if (!IsShaderValid(sh)) { lit = false; continue; }
+            sh.Locs[(int)ShaderLocationIndex.MatrixModel] = GetShaderLocationAttrib(sh, "instanceTransform");
+            for (int u = 0; u < UniformNames.Length; u++) locs[i, u] = GetShaderLocation(sh, UniformNames[u]);
+        }
         if (!lit) log.Error("the lighting shader did not compile; the 3D view stays empty");
         material = LoadMaterialDefault();
-        if (lit)
-        {
-            shader.Locs[(int)ShaderLocationIndex.MatrixModel] = GetShaderLocationAttrib(shader, "instanceTransform");
-            material.Shader = shader;
-        }
-        locSunDir = GetShaderLocation(shader, "sunDir");
-        locSunColor = GetShaderLocation(shader, "sunColor");
-        locAmbient = GetShaderLocation(shader, "ambient");
-        locFogColor = GetShaderLocation(shader, "fogColor");
-        locFogDensity = GetShaderLocation(shader, "fogDensity");
-        locCameraPos = GetShaderLocation(shader, "cameraPos");
-        locSurface = GetShaderLocation(shader, "surface");
 
         var img = GenImageGradientRadial(64, 64, 0f, new RlColor(255, 255, 255, 255), new RlColor(255, 255, 255, 0));
         glow = LoadTextureFromImage(img);
@@ -67,52 +70,19 @@ sealed unsafe class SceneRenderer : IDisposable
 
     static Mesh MakeMesh(int key)
     {
-        switch (key)
+        // the facets of each level of detail: full, far (under about 25 pixels across), a dot (under 8)
+        int level = (key & DrawList.Dot) != 0 ? 2 : (key & DrawList.Far) != 0 ? 1 : 0;
+        int shape = key & ~(DrawList.Far | DrawList.Dot);
+        switch (shape)
         {
             case DrawList.Box: return GenMeshCube(1, 1, 1);
-            case DrawList.Sphere: return GenMeshSphere(0.5f, 8, 12);
-            case DrawList.Cylinder: return Tube(14);
+            case DrawList.Sphere: return level switch { 0 => UnitMeshes.Sphere(8, 12), 1 => UnitMeshes.Sphere(4, 6), _ => UnitMeshes.Sphere(2, 4) };
+            case DrawList.Cylinder: return UnitMeshes.Cylinder(level switch { 0 => 14, 1 => 6, _ => 4 });
             case DrawList.Plane: return GenMeshPlane(1, 1, 1, 1);
         }
-        // a torus of outer diameter 1 with this tube thickness ratio; raylib's torus has centre-line
-        // radius size/2 and tube radius radius*size/2, lying in XY
-        float k = (key - DrawList.TorusBase) / 200f;
-        return GenMeshTorus(k / (1 - k), 1 - k, 10, 28);
-    }
-
-    /// <summary>
-    /// A cylinder of diameter 1 from y = 0 to 1 with one row of side faces (raylib's has eight rows:
-    /// six times the triangles, and on a software renderer every vertex costs).
-    /// </summary>
-    static Mesh Tube(int slices)
-    {
-        int tris = slices * 4;
-        var mesh = new Mesh { VertexCount = tris * 3, TriangleCount = tris };
-        mesh.Vertices = (float*)MemAlloc((uint)(tris * 9 * sizeof(float)));
-        mesh.Normals = (float*)MemAlloc((uint)(tris * 9 * sizeof(float)));
-        mesh.TexCoords = (float*)MemAlloc((uint)(tris * 6 * sizeof(float)));
-        int v = 0;
-        void Put(float x, float y, float z, float nx, float ny, float nz, float u, float t)
-        {
-            mesh.Vertices[v * 3] = x; mesh.Vertices[v * 3 + 1] = y; mesh.Vertices[v * 3 + 2] = z;
-            mesh.Normals[v * 3] = nx; mesh.Normals[v * 3 + 1] = ny; mesh.Normals[v * 3 + 2] = nz;
-            mesh.TexCoords[v * 2] = u; mesh.TexCoords[v * 2 + 1] = t;
-            v++;
-        }
-        for (int i = 0; i < slices; i++)
-        {
-            float a0 = MathF.Tau * i / slices, a1 = MathF.Tau * (i + 1) / slices;
-            float c0 = MathF.Cos(a0), s0 = MathF.Sin(a0), c1 = MathF.Cos(a1), s1 = MathF.Sin(a1);
-            float u0 = i / (float)slices, u1 = (i + 1) / (float)slices;
-            // side, counter-clockwise seen from outside
-            Put(0.5f * c0, 0, 0.5f * s0, c0, 0, s0, u0, 1); Put(0.5f * c0, 1, 0.5f * s0, c0, 0, s0, u0, 0); Put(0.5f * c1, 1, 0.5f * s1, c1, 0, s1, u1, 0);
-            Put(0.5f * c0, 0, 0.5f * s0, c0, 0, s0, u0, 1); Put(0.5f * c1, 1, 0.5f * s1, c1, 0, s1, u1, 0); Put(0.5f * c1, 0, 0.5f * s1, c1, 0, s1, u1, 1);
-            // top and bottom caps
-            Put(0, 1, 0, 0, 1, 0, 0.5f, 0.5f); Put(0.5f * c1, 1, 0.5f * s1, 0, 1, 0, 0.5f + 0.5f * c1, 0.5f + 0.5f * s1); Put(0.5f * c0, 1, 0.5f * s0, 0, 1, 0, 0.5f + 0.5f * c0, 0.5f + 0.5f * s0);
-            Put(0, 0, 0, 0, -1, 0, 0.5f, 0.5f); Put(0.5f * c0, 0, 0.5f * s0, 0, -1, 0, 0.5f + 0.5f * c0, 0.5f + 0.5f * s0); Put(0.5f * c1, 0, 0.5f * s1, 0, -1, 0, 0.5f + 0.5f * c1, 0.5f + 0.5f * s1);
-        }
-        UploadMesh(ref mesh, false);
-        return mesh;
+        // a torus of outer diameter 1 with this tube thickness ratio, lying in XY
+        float thickness = (shape - DrawList.TorusBase) / 200f;
+        return level switch { 0 => UnitMeshes.Torus(thickness, 28, 10), 1 => UnitMeshes.Torus(thickness, 16, 6), _ => UnitMeshes.Torus(thickness, 8, 4) };
     }
 
     /// <summary>The live camera with the highest priority, or null.</summary>
@@ -139,27 +109,32 @@ sealed unsafe class SceneRenderer : IDisposable
         DrawCalls = 0; Triangles = 0;
         Prepare(current);
         var env = current.Environment;
-        ClearBackground(ToRl(env.SkyColor));
         var cam = ActiveCamera();
-        if (cam is null || width <= 0 || height <= 0) return;
+        if (cam is null || width <= 0 || height <= 0) { ClearBackground(ToRl(env.SkyColor)); return; }
 
         var o = cam.Owner;
-        var pos = o.Position;
-        var camera = new Camera3D(pos, pos + o.Forward, o.Up, Math.Clamp(cam.fieldOfView, 1f, 179f), CameraProjection.Perspective);
+        var pos = o.Position; var fwd = o.Forward; var up = o.Up;
+        var camera = new Camera3D(pos, pos + fwd, up, Math.Clamp(cam.fieldOfView, 1f, 179f), CameraProjection.Perspective);
         float near = MathF.Max(cam.near, 0.01f), far = MathF.Max(cam.far, near + 0.01f);
         Rlgl.SetClipPlanes(near, far);
-        DrawSky(env, camera, o.Forward, width, height);
+        DrawSky(env, camera, fwd, width, height);
 
-        SetShaderValue(shader, locSunDir, env.SunDirection, ShaderUniformDataType.Vec3);
         var amb = Rgb(env.AmbientColor);
-        SetShaderValue(shader, locAmbient, amb, ShaderUniformDataType.Vec3);
         var sun = Vector3.One - amb * 0.5f;
-        SetShaderValue(shader, locSunColor, sun, ShaderUniformDataType.Vec3);
-        SetShaderValue(shader, locFogColor, Rgb(env.FogColor), ShaderUniformDataType.Vec3);
-        SetShaderValue(shader, locFogDensity, MathF.Max(0, env.FogDensity), ShaderUniformDataType.Float);
-        SetShaderValue(shader, locCameraPos, pos, ShaderUniformDataType.Vec3);
+        var fog = Rgb(env.FogColor);
+        float density = MathF.Max(0, env.FogDensity);
+        for (int i = 0; lit && i < LitShader.Count; i++)
+        {
+            var sh = shaders[i];
+            SetShaderValue(sh, locs[i, LocSunDir], env.SunDirection, ShaderUniformDataType.Vec3);
+            SetShaderValue(sh, locs[i, LocAmbient], amb, ShaderUniformDataType.Vec3);
+            SetShaderValue(sh, locs[i, LocSunColor], sun, ShaderUniformDataType.Vec3);
+            SetShaderValue(sh, locs[i, LocFogColor], fog, ShaderUniformDataType.Vec3);
+            SetShaderValue(sh, locs[i, LocFogDensity], density, ShaderUniformDataType.Float);
+            SetShaderValue(sh, locs[i, LocCameraPos], pos, ShaderUniformDataType.Vec3);
+        }
 
-        view.Set(pos, o.Forward, o.Up, camera.FovY, width / (float)height, near, far);
+        view.Set(pos, fwd, up, camera.FovY, width / (float)height, near, far);
         list.Collect(view);
 
         BeginMode3D(camera);
@@ -182,7 +157,7 @@ sealed unsafe class SceneRenderer : IDisposable
     void DrawBatch(Batch b, int surface)
     {
         if (b.Count == 0) return;
-        SetShaderValue(shader, locSurface, surface, ShaderUniformDataType.Int);
+        material.Shader = shaders[surface];
         var mesh = meshes[b.Mesh];
         DrawMeshInstanced(mesh, material, b.Instances, b.Count);
         DrawCalls++;
@@ -193,7 +168,7 @@ sealed unsafe class SceneRenderer : IDisposable
     {
         if (list.Shadows.Count == 0) return;
         Rlgl.DisableDepthMask();
-        DrawBatch(list.Shadows, BlobSurface);
+        DrawBatch(list.Shadows, LitShader.Blob);
         Rlgl.EnableDepthMask();
     }
 
@@ -229,12 +204,16 @@ sealed unsafe class SceneRenderer : IDisposable
     static void DrawSky(SceneEnvironment env, Camera3D camera, Vector3 forward, int width, int height)
     {
         var flat = new Vector3(forward.X, 0, forward.Z);
-        if (flat.LengthSquared() < 1e-6f || env.SkyColor == env.FogColor) return;
+        var sky = ToRl(env.SkyColor);
+        if (flat.LengthSquared() < 1e-6f || env.SkyColor == env.FogColor) { ClearBackground(sky); return; }
         var horizon = GetWorldToScreen(camera.Position + Vector3.Normalize(flat) * 10000f, camera);
         float y = Math.Clamp(horizon.Y, -height, 2f * height);
-        var fog = ToRl(env.FogColor);
-        if (y < height) DrawRectangle(0, (int)MathF.Max(0, y), width, height - (int)MathF.Max(0, y), fog);
-        if (y > 0) DrawRectangleGradientV(0, (int)(y - height * 0.6f), width, (int)(height * 0.6f) + 1, ToRl(env.SkyColor), fog);
+        // the clear paints the fog colour below the horizon for next to nothing (a software renderer fills
+        // a clear by the tile); only the sky above it is drawn
+        ClearBackground(ToRl(env.FogColor));
+        float top = y - height * 0.6f;
+        if (top > 0) DrawRectangle(0, 0, width, (int)top + 1, sky);
+        if (y > 0) DrawRectangleGradientV(0, (int)top, width, (int)(height * 0.6f) + 1, sky, ToRl(env.FogColor));
     }
 
     static Vector3 Rgb(EngineColor c) => new(c.R / 255f, c.G / 255f, c.B / 255f);
@@ -245,6 +224,6 @@ sealed unsafe class SceneRenderer : IDisposable
         foreach (var m in meshes.Values) UnloadMesh(m);
         meshes.Clear();
         UnloadTexture(glow);
-        if (IsShaderValid(shader)) UnloadShader(shader);
+        foreach (var sh in shaders) if (IsShaderValid(sh)) UnloadShader(sh);
     }
 }

@@ -26,6 +26,8 @@ public sealed class PlayerSettings
     public float EffectsVolume = 1f;
     /// <summary>Tilt the device by holding the right mouse button and moving the pointer.</summary>
     public bool TiltWithMouse = true;
+    /// <summary>Smooth edges by 4x multisampling (from the next start); on a software renderer it halves the frame rate.</summary>
+    public bool Antialiasing;
     /// <summary>
     /// The game's own house ads (banner, interstitials, videos). Off: the networks report nothing ready, so no
     /// ad shows; see <see cref="Ringway.Packages.Ads.HouseAdNetworks.ApplyAdsEnabled"/>.
@@ -65,6 +67,7 @@ public sealed class PlayerSettings
                 case "musicVolume": MusicVolume = Volume(v, where, p.Name, MusicVolume, log); break;
                 case "effectsVolume": EffectsVolume = Volume(v, where, p.Name, EffectsVolume, log); break;
                 case "tiltWithMouse": TiltWithMouse = Bool(v, where, p.Name, TiltWithMouse, log); break;
+                case "antialiasing": Antialiasing = Bool(v, where, p.Name, Antialiasing, log); break;
                 case "houseAds": HouseAds = Bool(v, where, p.Name, HouseAds, log); break;
                 case "shortcuts": Shortcuts = ReadShortcuts(v, where, log); break;
                 case "build": Build = ReadStrings(v, where, "build", log); break;
@@ -88,6 +91,7 @@ public sealed class PlayerSettings
             w.WriteNumber("musicVolume", MathF.Round(MusicVolume, 3));
             w.WriteNumber("effectsVolume", MathF.Round(EffectsVolume, 3));
             w.WriteBoolean("tiltWithMouse", TiltWithMouse);
+            w.WriteBoolean("antialiasing", Antialiasing);
             w.WriteBoolean("houseAds", HouseAds);
             if (Shortcuts.Count > 0) WriteShortcuts(w, Shortcuts);
             if (Build.Count > 0)

@@ -43,6 +43,47 @@ sealed class WidgetRenderer(TextDrawer text, DebugLog log)
     }
 
     /// <summary>
+    /// A spot of the window for a small box of the window's own (the frame rate) that covers no widget
+    /// one can see: searched along the edges, up the right edge from the bottom right corner, then along
+    /// the top from the right, along the bottom from the right and up the left edge; the bottom right
+    /// corner when the edges are full. In window pixels.
+    /// </summary>
+    public static Rectangle FreeSpot(WidgetList widgets, ReferenceScreen screen, float width, float height, float margin = 8)
+    {
+        var (cx, cy, cw, ch) = screen.Canvas;
+        float w = width / screen.Scale, h = height / screen.Scale, m = margin / screen.Scale, area = cw * ch;
+        float left = cx + m, right = cx + cw - m - w, top = cy + m, bottom = cy + ch - m - h;
+        Rectangle At(float x, float y) => new(screen.OffsetX + x * screen.Scale, screen.OffsetY + y * screen.Scale, width, height);
+        float stepY = h / 2, stepX = w / 2;
+        for (float y = bottom; y >= top; y -= stepY) if (!Covers(widgets, right, y, w, h, area)) return At(right, y);
+        for (float x = right; x >= left; x -= stepX) if (!Covers(widgets, x, top, w, h, area)) return At(x, top);
+        for (float x = right; x >= left; x -= stepX) if (!Covers(widgets, x, bottom, w, h, area)) return At(x, bottom);
+        for (float y = bottom; y >= top; y -= stepY) if (!Covers(widgets, left, y, w, h, area)) return At(left, y);
+        return At(right, bottom);
+    }
+
+    /// <summary>Whether a widget that shows something (not a backdrop over half the screen or more) meets the rectangle.</summary>
+    static bool Covers(WidgetList widgets, float x, float y, float w, float h, float canvasArea)
+    {
+        var list = widgets.Entries;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var e = list[i];
+            if (!e.Rect.IsLive) continue;
+            bool shows = e.Image is { IsLive: true } || e.Button is { IsLive: true } || e.Slider is { IsLive: true }
+                || e.Joystick is { IsLive: true } || e.Label is { IsLive: true, text.Length: > 0 };
+            if (!shows) continue;
+            var (rx, ry, rw, rh) = e.Rect.ScreenRect();
+            if (rw <= 0 || rh <= 0 || rw * rh >= canvasArea / 2) continue;
+            // a slider's knob stands out past the ends of its track by its radius; and a little gap round everything
+            float grow = 4 + (e.Slider is { IsLive: true } ? MathF.Min(rw, rh) / 2 : 0);
+            rx -= grow; ry -= grow; rw += 2 * grow; rh += 2 * grow;
+            if (rx < x + w && x < rx + rw && ry < y + h && y < ry + rh) return true;
+        }
+        return false;
+    }
+
+    /// <summary>
     /// A plain image covering the whole reference screen (a dialog's dimming backdrop) covers the whole
     /// window, also the bands beside the reference screen where the 3D view shows when the window's
     /// shape differs from 16:9.

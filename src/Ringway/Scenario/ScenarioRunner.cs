@@ -44,6 +44,12 @@ public static class ScenarioRunner
             stderr.WriteLine(ControlText.Escape($"{file}: cannot read the scenario: {problem}"));
             return CouldNotRun;
         }
+        // a scenario cut down to nothing would pass without playing anything
+        if (lines.All(string.IsNullOrWhiteSpace))
+        {
+            stderr.WriteLine(ControlText.Escape($"{file}: the scenario is empty: there is nothing to play"));
+            return CouldNotRun;
+        }
 
         string? tempDir = null;
         try

@@ -35,7 +35,7 @@ public class DrawListTests
         Shape("Tower", new(-4, 0, -40), texture: MeshTexture.Windows);
         Shape("Glass", new(4, 0, -20), color: new Color(200, 220, 255, 120));
         Shape("Ball", new(0, 2, -20), MeshShape.Sphere);
-        Shape("Person", new(1, 2, -20), MeshShape.Capsule, new(0.5f, 1.8f, 0.5f));
+        Shape("Person", new(1, 2, -8), MeshShape.Capsule, new(0.5f, 1.8f, 0.5f));
         Shape("RingA", new(0, 5, -30), MeshShape.Torus, new(4, 0.4f, 1));
         Shape("RingB", new(0, 5, -60), MeshShape.Torus, new(8, 0.8f, 1));   // the same thickness ratio
         Shape("Hoop", new(0, 5, -90), MeshShape.Torus, new(8, 0.2f, 1));
@@ -173,6 +173,51 @@ public class DrawListTests
         Assert.Equal(0, allocated);
         Assert.Equal(50 + 2 * 17, list.Drawn);
         Assert.Equal(25, list.Shadows.Count);
+    }
+
+    [Fact]
+    public void Round_shapes_small_on_screen_take_a_coarser_mesh_the_smaller_they_are_and_those_under_a_pixel_are_left_out_though_a_lamp_still_glows()
+    {
+        Shape("NearBall", new(0, 0, -10), MeshShape.Sphere, new(2, 2, 2));
+        Shape("FarBall", new(0, 0, -200), MeshShape.Sphere, new(6, 6, 6));        // radius 3 m at 200 m: under 2%
+        Shape("Dot", new(0, 0, -400), MeshShape.Sphere, new(2, 2, 2));            // 1 m at 400 m: under 0.6%
+        Shape("Speck", new(5, 0, -400), MeshShape.Sphere, new(0.4f, 0.4f, 0.4f));  // 0.35 m at 400 m: under a pixel
+        Shape("FarLamp", new(-5, 0, -400), MeshShape.Sphere, new(0.4f, 0.4f, 0.4f), new Color(255, 200, 0), emissive: true);
+        Shape("FarTower", new(0, 0, -400), size: new(0.4f, 0.4f, 0.4f));            // a box has no coarse mesh, but is as small
+        Shape("Post", new(3, 0, -60), MeshShape.Cylinder, new(0.2f, 8, 0.2f));       // tall, but only 0.1 m round at 60 m
+        Shape("Tank", new(-3, 0, -60), MeshShape.Cylinder, new(4, 1, 4));
+        Frame();
+
+        Assert.Equal(1, BatchOf(DrawList.Sphere).Count);
+        Assert.Equal(1, BatchOf(DrawList.Sphere | DrawList.Far).Count);
+        Assert.Equal(1, BatchOf(DrawList.Sphere | DrawList.Dot).Count);
+        Assert.Equal(0, BatchOf(DrawList.Box).Count);
+        Assert.Equal(1, BatchOf(DrawList.Cylinder).Count);
+        Assert.Equal(1, BatchOf(DrawList.Cylinder | DrawList.Dot).Count);
+        Assert.Equal(5, list.Drawn);
+        Assert.Equal(1, list.GlowCount);
+        Assert.Equal(new Vector3(-5, 0, -400), list.Glow(0).Centre);
+    }
+
+    [Fact]
+    public void Opaque_shapes_come_nearest_first_and_the_ground_after_what_stands_on_it_while_see_through_ones_come_farthest_first()
+    {
+        Shape("Ground", new(0, -1, -50), MeshShape.Plane, new(400, 1, 400));
+        Shape("Far", new(0, 0, -80), color: new Color(255, 0, 0));
+        Shape("Near", new(0, 0, -10), color: new Color(0, 255, 0));
+        Shape("Middle", new(0, 0, -40), color: new Color(0, 0, 255));
+        Shape("GlassNear", new(2, 0, -10), color: new Color(200, 220, 255, 120));
+        Shape("GlassFar", new(2, 0, -60), color: new Color(200, 220, 255, 100));
+        Frame();
+
+        var boxes = BatchOf(DrawList.Box);
+        // green (near), blue (middle), red (far)
+        Assert.Equal(new[] { (0f, 1f, 0f), (0f, 0f, 1f), (1f, 0f, 0f) }, boxes.Instances.Take(boxes.Count).Select(m => (m.M41, m.M42, m.M43)).ToArray());
+        var order = list.Batches.Where(b => b.Count > 0).ToList();
+        Assert.True(order.IndexOf(boxes) < order.IndexOf(BatchOf(DrawList.Plane)));
+        var glass = order[^1];
+        Assert.True(glass.Translucent);
+        Assert.Equal(new[] { 100 / 255f, 120 / 255f }, glass.Instances.Take(2).Select(m => m.M44).ToArray());
     }
 
     static void AssertNear(Matrix4x4 expected, Matrix4x4 actual)

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Ringway.Desktop;
 using Ringway.Engine;
+using Ringway.Tests.Engine;
 using Xunit;
 
 namespace Ringway.Tests.Desktop;
@@ -24,6 +25,35 @@ public class LayoutTests
         var back = s.ToReference(s.ToWindow(new Vector2(13, 700)));
         Assert.Equal(13, back.X, 3);
         Assert.Equal(700, back.Y, 3);
+    }
+
+    [Theory]
+    [InlineData(1280, 720, 0f, 0f, 1280f, 720f)]
+    [InlineData(1920, 1080, 0f, 0f, 1280f, 720f)]
+    [InlineData(2560, 1080, -213.333f, 0f, 1706.667f, 720f)]   // 21:9: as high as the reference screen, wider
+    [InlineData(1024, 768, 0f, -120f, 1280f, 960f)]            // 4:3: as wide, taller
+    public void The_widgets_canvas_fills_the_window_round_the_reference_screen_and_a_corner_widget_sits_in_the_windows_corner(
+        int w, int h, float x, float y, float cw, float ch)
+    {
+        var canvas = UiCanvas.ForWindow(w, h);
+        Assert.Equal((x, y, cw, ch), (MathF.Round(canvas.X, 3), MathF.Round(canvas.Y, 3), MathF.Round(canvas.W, 3), MathF.Round(canvas.H, 3)));
+        var screen = ReferenceScreen.Fit(w, h);
+        var c = screen.Canvas;
+        Assert.Equal(canvas.W, c.W, 3);
+        Assert.Equal(canvas.Y, c.Y, 3);
+
+        var rt = new Runtime(new CodeScenes(_ => { }), ProgressStore.InMemory());
+        var scene = rt.NewEmptyScene();
+        UiCanvas.For(rt).Rect = canvas;
+        var corner = scene.AddRoot(new SceneObject("Go")).AddComponent(new UiRect { anchor = new(1, 1), pivot = new(1, 1), position = new(-10, -10), size = new(100, 50) });
+        var middle = scene.AddRoot(new SceneObject("Dialog")).AddComponent(new UiRect { size = new(600, 300) });
+        var (rx, ry, rw, rh) = corner.ScreenRect();
+        var bottomRight = screen.ToWindow(new Vector2(rx + rw, ry + rh));
+        Assert.Equal(w - 10 * screen.Scale, bottomRight.X, 2);
+        Assert.Equal(h - 10 * screen.Scale, bottomRight.Y, 2);
+        var (mx, my, mw, mh) = middle.ScreenRect();
+        Assert.Equal((340f, 210f), (mx, my));   // the middle stays where the reference screen has it
+        Assert.True(corner.Contains(new Vector2(rx + 1, ry + 1)));
     }
 
     // the unit meshes as generated: cube and sphere centred, cylinder standing on y = 0, plane flat in xz
@@ -142,6 +172,46 @@ public class GameplayHudLayoutTests
 
     static bool Overlap((float X, float Y, float W, float H) a, (float X, float Y, float W, float H) b) =>
         a.X < b.X + b.W && b.X < a.X + a.W && a.Y < b.Y + b.H && b.Y < a.Y + a.H;
+
+    [Theory]
+    [InlineData(1024, 768)]
+    [InlineData(1280, 720)]
+    [InlineData(2560, 1080)]
+    public void At_any_window_shape_the_heads_up_display_keeps_its_controls_and_panels_apart_and_inside_the_window(int w, int h)
+    {
+        var clips = new ClipLibrary();
+        Ringway.Game.SoundBank.AddTo(clips);
+        var src = SceneFileSource.Load(TestPaths.RepoContent(), Ringway.Game.ComponentAssemblies.All, clips);
+        var rt = new Runtime(src, ProgressStore.InMemory());
+        var canvas = UiCanvas.ForWindow(w, h);
+        UiCanvas.For(rt).Rect = canvas;
+        var scene = rt.LoadSceneNow(4);
+
+        bool InDialog(SceneObject o) { for (var x = o; x is not null; x = x.Parent) if (x.Name.EndsWith("Dialog", StringComparison.Ordinal)) return true; return false; }
+        var hud = scene.AllObjects().Single(o => o.Path.EndsWith("Canvas/HUD", StringComparison.Ordinal));
+        // every control, and every panel of the heads-up display (which holds its labels and bars)
+        var parts = scene.AllObjects().Where(o => o.GetComponent<UiRect>() is not null && !InDialog(o)
+                && (o.GetComponent<Pressable>() is not null || o.GetComponent<Joystick>() is not null || o.Parent == hud))
+            .Where(o => o.GetComponent<UiRect>()!.ScreenRect().W > 0)
+            .ToArray();
+        Assert.Contains(parts, p => p.Name == "Radio");
+        var rects = parts.Select(p => (p, r: p.GetComponent<UiRect>()!.ScreenRect())).ToArray();
+        foreach (var (p, r) in rects)
+        {
+            Assert.True(r.X >= canvas.X && r.Y >= canvas.Y && r.X + r.W <= canvas.X + canvas.W + 0.01f && r.Y + r.H <= canvas.Y + canvas.H + 0.01f,
+                $"{p.Path} at {r} leaves the {w}x{h} window ({canvas})");
+            foreach (var (q, s) in rects)
+                if (p != q && !Nested(p, q))
+                    Assert.False(Overlap(r, s), $"at {w}x{h} {p.Path} {r} overlaps {q.Path} {s}");
+        }
+    }
+
+    static bool Nested(SceneObject a, SceneObject b)
+    {
+        for (var x = a.Parent; x is not null; x = x.Parent) if (x == b) return true;
+        for (var x = b.Parent; x is not null; x = x.Parent) if (x == a) return true;
+        return false;
+    }
 
     [Fact]
     public void No_dialog_of_the_drive_covers_a_control_of_the_heads_up_display()

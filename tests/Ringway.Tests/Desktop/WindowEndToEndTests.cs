@@ -108,11 +108,8 @@ public partial class WindowEndToEndTests
         using var x = new X11Session(1280, 720);
         using var dir = new TempFolder();
         var data = dir.File("data");
-        Directory.CreateDirectory(data);
-        File.WriteAllText(Path.Combine(data, "progress.json"), "{\"levelno\":1}");   // a level to play: its objective opens first
-        using var game = GameProcess.Start(x.Display, data, dir.File("pictures"), dir.Path, "--scene", "4", "--no-audio");
-        var win = x.WaitForWindow("Ringway", TimeSpan.FromSeconds(20))
-            ?? throw new Xunit.Sdk.XunitException("no window named Ringway appeared\n" + game.Output);
+        using var game = GameProcess.StartInLevel(x.Display, data, dir, "{\"levelno\":1}");   // a level to play: its objective opens first
+        var win = WindowOf(x, game);
 
         // the objective's OK (240 x 72 about 640, 520), then the choice of controls' "Buttons" (380 x 72 about 640, 440)
         Assert.True(WaitForImage(x, win, i => XImage.Near(i[560, 510], ButtonBlue), TimeSpan.FromSeconds(15)) is not null,
@@ -143,9 +140,7 @@ public partial class WindowEndToEndTests
         Assert.True(WaitForImage(x, win, i => Same(i[PadX, PadY], knob) && Same(i[KnobPushedRight, PadY], pad), TimeSpan.FromSeconds(5)) is not null,
             "letting go of the joystick did not bring its knob back to the middle\n" + game.Output);
 
-        x.RequestClose(win);
-        Assert.True(game.WaitForExit(TimeSpan.FromSeconds(10)), "the game did not end after its window was asked to close\n" + game.Output);
-        Assert.DoesNotContain(File.ReadAllLines(Path.Combine(data, "ringway.log")), l => l.Contains(" ERROR "));
+        CloseCleanly(x, win, game, data);
     }
 
     // the LIFT slider (56 x 230 about 1225, 400): its white knob at the bottom of the track at 0, at the top at 1;
@@ -158,11 +153,8 @@ public partial class WindowEndToEndTests
         using var x = new X11Session(1280, 720);
         using var dir = new TempFolder();
         var data = dir.File("data");
-        Directory.CreateDirectory(data);
-        File.WriteAllText(Path.Combine(data, "progress.json"), "{\"levelno\":1}");
-        using var game = GameProcess.Start(x.Display, data, dir.File("pictures"), dir.Path, "--scene", "4", "--no-audio");
-        var win = x.WaitForWindow("Ringway", TimeSpan.FromSeconds(20))
-            ?? throw new Xunit.Sdk.XunitException("no window named Ringway appeared\n" + game.Output);
+        using var game = GameProcess.StartInLevel(x.Display, data, dir, "{\"levelno\":1}");
+        var win = WindowOf(x, game);
         Assert.True(WaitForImage(x, win, i => XImage.Near(i[560, 510], ButtonBlue), TimeSpan.FromSeconds(15)) is not null,
             "the objective dialog's OK button never showed\n" + game.Output);
 
@@ -237,8 +229,7 @@ public partial class WindowEndToEndTests
         using var dir = new TempFolder();
         var data = dir.File("data");
         using var game = GameProcess.Start(x.Display, data, dir.File("pictures"), dir.Path, "--no-audio");
-        var win = x.WaitForWindow("Ringway", TimeSpan.FromSeconds(20))
-            ?? throw new Xunit.Sdk.XunitException("no window named Ringway appeared\n" + game.Output);
+        var win = WindowOf(x, game);
         Assert.True(WaitForImage(x, win, i => XImage.Near(i[PlayX, PlayY], Gold), TimeSpan.FromSeconds(15)) is not null,
             "the main menu and its Play button never showed\n" + game.Output);
 
@@ -280,8 +271,7 @@ public partial class WindowEndToEndTests
         using var dir = new TempFolder();
         var data = dir.File("data");
         using var game = GameProcess.Start(x.Display, data, dir.File("pictures"), dir.Path, "--no-audio");
-        var win = x.WaitForWindow("Ringway", TimeSpan.FromSeconds(20))
-            ?? throw new Xunit.Sdk.XunitException("no window named Ringway appeared\n" + game.Output);
+        var win = WindowOf(x, game);
         Assert.True(WaitForImage(x, win, i => XImage.Near(i[PlayX, PlayY], Gold), TimeSpan.FromSeconds(15)) is not null,
             "the main menu and its Play button never showed\n" + game.Output);
 
@@ -318,8 +308,19 @@ public partial class WindowEndToEndTests
         Assert.True(WaitForImage(x, win, i => !XImage.Near(i[470, 420], ButtonBlue, 20), TimeSpan.FromSeconds(5)) is not null,
             "the focus and Enter did not choose the controls\n" + game.Output);
 
+        CloseCleanly(x, win, game, data);
+    }
+
+    /// <summary>The game's window, once it shows.</summary>
+    static string WindowOf(X11Session x, GameProcess game, string? how = null) =>
+        x.WaitForWindow("Ringway", TimeSpan.FromSeconds(20))
+            ?? throw new Xunit.Sdk.XunitException((how is null ? "" : how + ": ") + "no window named Ringway appeared\n" + game.Output);
+
+    /// <summary>Asks the window to close, as its close button does, and checks the game ended with no error in its log.</summary>
+    static void CloseCleanly(X11Session x, string win, GameProcess game, string data, string? how = null)
+    {
         x.RequestClose(win);
-        Assert.True(game.WaitForExit(TimeSpan.FromSeconds(10)), "the game did not end after its window was asked to close\n" + game.Output);
+        Assert.True(game.WaitForExit(TimeSpan.FromSeconds(10)), (how is null ? "" : how + ": ") + "the game did not end after its window was asked to close\n" + game.Output);
         Assert.DoesNotContain(File.ReadAllLines(Path.Combine(data, "ringway.log")), l => l.Contains(" ERROR "));
     }
 
@@ -351,6 +352,14 @@ public partial class WindowEndToEndTests
         readonly StringBuilder output = new();
 
         GameProcess(Process p) => this.p = p;
+
+        /// <summary>The gameplay scene (silent) on a data folder that holds the progress given: its level's objective opens first.</summary>
+        public static GameProcess StartInLevel(string display, string dataDir, TempFolder dir, string progress)
+        {
+            Directory.CreateDirectory(dataDir);
+            File.WriteAllText(Path.Combine(dataDir, "progress.json"), progress);
+            return Start(display, dataDir, dir.File("pictures"), dir.Path, "--scene", "4", "--no-audio");
+        }
 
         public static GameProcess Start(string display, string dataDir, string picturesDir, string home, params string[] extra)
         {

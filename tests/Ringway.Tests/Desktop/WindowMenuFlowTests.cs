@@ -49,8 +49,7 @@ public partial class WindowEndToEndTests
     static void PlayThroughMenus(X11Session x, string data, string home, string how, Action<string, Screen> press)
     {
         using var game = GameProcess.Start(x.Display, data, Path.Combine(home, "pictures-" + how), home, "--no-audio");
-        var win = x.WaitForWindow("Ringway", TimeSpan.FromSeconds(20))
-            ?? throw new Xunit.Sdk.XunitException($"{how}: no window named Ringway appeared\n" + game.Output);
+        var win = WindowOf(x, game, how);
 
         // the splash covers the menu for its first seconds: wait for the menu itself
         var screens = new[] { MainMenu, ModeSelection, LevelSelection, ShopAd, Shop, Objective };
@@ -68,9 +67,7 @@ public partial class WindowEndToEndTests
         var progress = File.ReadAllText(Path.Combine(data, "progress.json"));
         Assert.Contains("\"levelno\": 1", progress.Replace("\"levelno\":1", "\"levelno\": 1"));
 
-        x.RequestClose(win);
-        Assert.True(game.WaitForExit(TimeSpan.FromSeconds(10)), $"{how}: the game did not end after its window was asked to close\n" + game.Output);
-        Assert.DoesNotContain(File.ReadAllLines(Path.Combine(data, "ringway.log")), l => l.Contains(" ERROR "));
+        CloseCleanly(x, win, game, data, how);
     }
 
     /// <summary>RINGWAY_TEST_ARTIFACTS=DIR keeps what the window showed, for a look by eye.</summary>
