@@ -142,8 +142,11 @@ sealed unsafe class SceneRenderer : IDisposable
         {
             Rlgl.DrawRenderBatchActive(); // the sky goes first
             bool blobsDone = false;
-            foreach (var b in list.Batches)
+            // by index: a foreach over the read-only list would box its enumerator, 40 B every frame
+            var batches = list.Batches;
+            for (int i = 0; i < batches.Count; i++)
             {
+                var b = batches[i];
                 // the blobs lie on the ground: after everything opaque, before what can be seen through
                 if (b.Translucent && !blobsDone) { DrawBlobs(); blobsDone = true; }
                 DrawBatch(b, (int)b.Texture);
