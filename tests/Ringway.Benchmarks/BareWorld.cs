@@ -240,14 +240,12 @@ sealed class PhysicsRecording
         var spec = WorldSpec.Of(scene);
         var r = new PhysicsRecording(spec, frames);
         var live = spec.Bodies.Select(b => true).ToArray();
-        int current = 0;
         scene.Physics.Probed = (o, d, m, ig, t) =>
             r.Probes.Add(new Probe(o, d, m, ig is not null && spec.IndexOf.TryGetValue(ig, out int k) ? k : -1, t));
         var last = new (Vector3, Quaternion)[r.Movers.Length];
         for (int i = 0; i < r.Movers.Length; i++) last[i] = (spec.Bodies[r.Movers[i]].Position, spec.Bodies[r.Movers[i]].Rotation);
         for (int f = 0; f < frames; f++)
         {
-            current = f;
             r.ProbeStart[f] = r.Probes.Count;
             frame(f);
             for (int i = 0; i < r.Movers.Length; i++)
@@ -271,7 +269,6 @@ sealed class PhysicsRecording
         }
         r.ProbeStart[frames] = r.Probes.Count;
         scene.Physics.Probed = null;
-        _ = current;
         return r;
     }
 
