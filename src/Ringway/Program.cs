@@ -26,10 +26,11 @@ public static class Program
         var screenshotAfter = new Option<double>("--screenshot-after") { Description = "Seconds of real time before the --screenshot is taken", DefaultValueFactory = _ => 1.0 };
         var frameStats = new Option<bool>("--frame-stats") { Description = "Run without the frame-rate cap and log the median frame time, draw calls and triangles of the 3D view when the window closes" };
         var replay = new Option<string?>("--replay") { Description = "Play a saved run (a scenario file) in the window at its recorded pace, Tab faster; any other key or a click takes over. It plays on a fresh progress file, never your own" };
+        var frameLog = new Option<string?>("--frame-log") { Description = "Write each frame's time (ms), draw calls and triangles to this file, one line a frame" };
         var screenshotDir = new Option<string?>("--screenshot-dir") { Description = "Folder for F12 screenshots (default: the player's pictures folder, Ringway)" };
 
         var root = new RootCommand("Ringway: fly a bus through star rings, drive it, park it, pick up passengers.");
-        foreach (var o in new Option[] { dataDir, platform, width, height, fullscreen, windowed, scene, seed, noAudio, quitAfter, screenshot, screenshotAfter, screenshotDir, frameStats, replay })
+        foreach (var o in new Option[] { dataDir, platform, width, height, fullscreen, windowed, scene, seed, noAudio, quitAfter, screenshot, screenshotAfter, screenshotDir, frameStats, frameLog, replay })
             root.Options.Add(o);
         root.Validators.Add(r =>
         {
@@ -54,6 +55,7 @@ public static class Program
             ScreenshotDir = r.GetValue(screenshotDir),
             FrameStats = r.GetValue(frameStats),
             ReplayFile = r.GetValue(replay),
+            FrameLog = r.GetValue(frameLog),
         }));
 
         var file = new Argument<string>("FILE") { Description = "The scenario file to play" };
@@ -63,6 +65,16 @@ public static class Program
         scenario.Options.Add(scenarioDataDir);
         scenario.SetAction(r => ScenarioRunner.Run(r.GetValue(file)!, r.GetValue(scenarioDataDir), Console.Out, Console.Error));
         root.Subcommands.Add(scenario);
+
+        var benchFrames = new Option<int>("--frames") { Description = "Frames drawn in each run (after 60 warm-up frames)", DefaultValueFactory = _ => 600 };
+        var benchStarts = new Option<int>("--starts") { Description = "Child processes started to time the start-up, of each kind", DefaultValueFactory = _ => 5 };
+        var benchStartup = new Option<bool>("--startup-only") { Description = "Time only the start-up (no drawn runs)" };
+        var benchChild = new Option<string?>("--child") { Hidden = true };
+        var benchDataDir = new Option<string?>("--data-dir") { Hidden = true };
+        var bench = new Command("bench", "Measure the drawn game beside a bare Raylib loop drawing the same meshes, and the start-up beside a bare window's");
+        foreach (var o in new Option[] { benchFrames, benchStarts, benchStartup, benchChild, benchDataDir }) bench.Options.Add(o);
+        bench.SetAction(r => Bench.BenchCommand.Run(r.GetValue(benchFrames), r.GetValue(benchStarts), r.GetValue(benchStartup), r.GetValue(benchChild), r.GetValue(benchDataDir)));
+        root.Subcommands.Add(bench);
 
         try
         {

@@ -1,124 +1,192 @@
-using System.Numerics;
 using BenchmarkDotNet.Attributes;
+using Ringway.Bench;
 using Ringway.Engine;
-using Ringway.Game;
 
 namespace Ringway.Benchmarks;
 
 /// <summary>
-/// The whole headless frame of the shipped gameplay scene (scripts, physics, routines, audio bookkeeping; no
-/// drawing) with level 3 under way: the objective accepted and button steering chosen, so the clock runs, the
-/// traffic drives its loops, the lamps cycle and the bay markers blink. Warmed up until every intersection has
-/// begun its second cycle. The level clock is topped up whenever it reaches its last minute, so no time-out
-/// freezes the game however many frames a run takes. Also a load of that scene, which a restart or next level pays.
+/// The headless frame of the shipped gameplay scene (scripts, physics, routines, audio bookkeeping; no drawing),
+/// each beside its floor: the same bodies in a bare Jitter2 world (<see cref="BareWorld"/>) doing what the game
+/// did to its physics in that frame (the moving bodies' poses and speeds, one step, the same ray probes, one
+/// query per trigger). Each figure is per frame, over a fixed window of frames that a setup replays up to
+/// before every iteration (one frame is one physics step of 20 ms):
+/// - Frame: the game's whole frame; Floor: the bare world's frame.
+/// - PhysicsStep: only the engine's physics step fed the recorded poses and speeds (its events reach the
+///   scripts, which collect the rings); StepFloor: the bare world's step with its trigger queries.
+/// - Probes: the ray probes of the last frame of the window, in the engine and in the bare world.
 /// </summary>
 [MemoryDiagnoser]
-public class GameplayBenchmarks
+public abstract class FrameBenchmarks
 {
-    const float Frame = 1 / 60f;
-    /// <summary>Where the driven bus is put back, short of the T junction at the north end of the main road.</summary>
-    const float TurnBackZ = -80f;
-    /// <summary>Frames the driven bus may stand before it is put back: stuck behind a car that halted in its
-    /// traffic zone, which waits for the bus to go.</summary>
-    const int StuckFrames = 120;
-    /// <summary>Metres the driven bus may stray sideways from its lane before it is put back: knocked aside by a
-    /// car at a crossing, it would go on into a building and the crashed dialog would freeze the game.</summary>
-    const float StrayX = 1.5f;
-
-    Runtime rt = null!;
+    protected const float Dt = GameClock.FixedStep;
+    /// <summary>Frames measured per iteration; the figures are per frame.</summary>
+    protected const int Span = 2500;
+    public const int Frames = Span;
+    Runtime rt = null!, replay = null!;
     string dataDir = null!;
-    TimeerScript clock = null!;
-    SceneObject bus = null!;
-    RigidBody busBody = null!;
-    Vector3 busStart;
-    Quaternion busStartRotation;
-    bool driving;
-    int standing;
+    PhysicsRecording rec = null!;
+    PhysicsRecording.Bound bound = null!, recorded = null!;
+    BareWorld floor = null!, probeFloor = null!;
+    int lives;
 
-    [GlobalSetup(Targets = [nameof(GameplayFrame), nameof(LoadGameplayScene)])]
-    public void Setup() => Start(drive: false);
+    /// <summary>Loads the scene and plays up to the first measured frame.</summary>
+    protected abstract void Begin(Runtime rt);
+    /// <summary>Frame f of the measured window.</summary>
+    protected abstract void Frame(Runtime rt, int f);
 
-    /// <summary>The pedal held through the drive input: the bus drives north in its lane of the main road, through
-    /// both crossings and the cars of its lane and of the cross streets, and is put back at its start before the
-    /// T junction (about every 13 s), when it has stood 2 s behind a car, or when a car has knocked it out of its lane.</summary>
-    [GlobalSetup(Target = nameof(DrivingFrame))]
-    public void SetupDriving() => Start(drive: true);
+    /// <summary>The seed the runtime starts with.</summary>
+    protected virtual int Seed => 0;
 
-    void Start(bool drive)
+    /// <summary>A runtime as a new player starts it (a fresh data folder: no hint seen, no level played), as the scenarios do.</summary>
+    Runtime Boot() => GameBoot.Create(new BootOptions { DataDir = Directory.CreateDirectory(Path.Combine(dataDir, $"run{runs++}")).FullName, Seed = Seed });
+
+    int runs;
+
+    [GlobalSetup]
+    public void Setup()
     {
         dataDir = Directory.CreateTempSubdirectory("ringway-bench-").FullName;
-        rt = GameBoot.Create(new BootOptions { DataDir = dataDir });
-        rt.Store.SetInt(StoreKeys.levelno, 3);
-        var scene = rt.LoadSceneNow(4);
-        rt.RunFrame(Frame);
-        Press(scene, "Canvas/ObjectiveDialog/Ok");
-        Press(scene, "Canvas/Controls/ControlDialog/Panel/Buttons");
-        clock = scene.AllObjects().SelectMany(o => o.Components.OfType<TimeerScript>()).Single();
-        bus = scene.FindPath("VehicleManager/Bus") ?? throw new InvalidOperationException("no bus in the gameplay scene");
-        busBody = bus.GetComponent<RigidBody>()!;
-        busStart = bus.Position;
-        busStartRotation = bus.Rotation;
-        driving = drive;
-        if (drive) bus.GetComponent<DriveInput>()!.forwardInput = 1;
-
-        // each intersection's first post turns green at the start of every cycle: wait for its second green
-        var firstGreens = scene.AllObjects()
-            .SelectMany(o => o.Components.OfType<ChowkSignalManager>())
-            .Select(c => c.Owner.GetChild(0).GetChild(2))
-            .ToList();
-        var greens = new int[firstGreens.Count];
-        var lit = new bool[firstGreens.Count];
-        for (int frames = 0; frames < 30 * 60 || greens.Any(n => n < 2); frames++)
-        {
-            if (frames > 120 * 60) throw new InvalidOperationException("an intersection never began its second cycle");
-            Step();
-            for (int i = 0; i < firstGreens.Count; i++)
-            {
-                if (firstGreens[i].ActiveSelf && !lit[i]) greens[i]++;
-                lit[i] = firstGreens[i].ActiveSelf;
-            }
-        }
-        if (rt.Clock.TimeScale != 1) throw new InvalidOperationException("the warmed-up level is not running (a dialog froze it)");
+        rt = Boot();
+        Begin(rt);
+        rec = PhysicsRecording.Record(rt, Span, f => Frame(rt, f));
+        probeFloor = new BareWorld(WorldSpec.Of(rt.Current!));
+        recorded = rec.Bind(rt.Current!);
+        replay = Boot();
+        Console.WriteLine($"// {GetType().Name}: {rec.Spec.Bodies.Count} bodies ({rec.Movers.Length} moving, {rec.Spec.TriggerCount} triggers), " +
+                          $"{rec.ProbesPerFrame} probes a frame, {rec.Probes.Count} in all, {rec.ProbeStart[Span] - rec.ProbeStart[Span - 1]} in the last");
     }
 
-    static void Press(Scene scene, string path) =>
-        (scene.FindPath(path) ?? throw new InvalidOperationException("no " + path)).GetComponent<Button>()!.Press();
-
-    void Step()
+    [IterationSetup(Targets = [nameof(Frame)])]
+    public void RestartGame()
     {
-        if (clock.min < 1) clock.min = 2;
-        if (driving)
-        {
-            standing = busBody.Velocity.LengthSquared() < 1 ? standing + 1 : 0;
-            var at = bus.Position;
-            if (at.Z < TurnBackZ || standing > StuckFrames || MathF.Abs(at.X - busStart.X) > StrayX) PutBusBack();
-        }
-        rt.RunFrame(Frame);
+        rt.Current?.Physics.Dispose();
+        rt = Boot();
+        Begin(rt);
     }
 
-    void PutBusBack()
+    [IterationSetup(Targets = [nameof(PhysicsStep)])]
+    public void RestartReplay()
     {
-        bus.Position = busStart;
-        bus.Rotation = busStartRotation;
-        busBody.Velocity = Vector3.Zero;
-        busBody.AngularVelocity = Vector3.Zero;
-        standing = 0;
+        replay.Current?.Physics.Dispose();
+        replay = Boot();
+        Begin(replay);
+        bound = rec.Bind(replay.Current!);
+    }
+
+    [IterationSetup(Targets = [nameof(Floor), nameof(StepFloor)])]
+    public void RestartFloor()
+    {
+        floor?.Dispose();
+        floor = new BareWorld(rec.Spec);
+        lives = 0;
     }
 
     [GlobalCleanup]
     public void Cleanup()
     {
-        if (rt.Current is { } scene && scene.Index == 4 && rt.Clock.TimeScale != 1)
-            Console.WriteLine("// the level froze during the run (a dialog opened): some frames measured were frozen ones");
+        if (!Running(rt)) Console.WriteLine("// the level froze during the run (a dialog opened): some frames measured were frozen ones");
+        floor?.Dispose();
+        probeFloor.Dispose();
         Directory.Delete(dataDir, recursive: true);
     }
 
-    [Benchmark]
-    public void GameplayFrame() => Step();
+    static bool Running(Runtime r) => r.Clock.TimeScale == 1;
 
-    [Benchmark]
-    public void DrivingFrame() => Step();
+    [Benchmark(Description = "Frame", OperationsPerInvoke = Span)]
+    public void Frame()
+    {
+        for (int f = 0; f < Span; f++) Frame(rt, f);
+    }
 
-    [Benchmark]
-    public void LoadGameplayScene() => rt.LoadSceneNow(4);
+    /// <summary>False once a dialog froze the level (the flight crashed, or the level ended).</summary>
+    public bool GameRunning => Running(rt);
+
+    [Benchmark(Description = "Frame floor", OperationsPerInvoke = Span)]
+    public int Floor()
+    {
+        int n = 0;
+        for (int f = 0; f < Span; f++)
+        {
+            rec.Pose(floor, f, ref lives);
+            floor.Step(Dt);
+            n += floor.Overlaps() + rec.Rays(floor, f);
+        }
+        return n;
+    }
+
+    [Benchmark(Description = "PhysicsStep", OperationsPerInvoke = Span)]
+    public void PhysicsStep()
+    {
+        var physics = bound.Physics;
+        for (int f = 0; f < Span; f++)
+        {
+            rec.Pose(bound, f);
+            physics.Step(Dt);
+        }
+    }
+
+    [Benchmark(Description = "PhysicsStep floor", OperationsPerInvoke = Span)]
+    public int StepFloor()
+    {
+        int n = 0;
+        for (int f = 0; f < Span; f++)
+        {
+            rec.Pose(floor, f, ref lives);
+            floor.Step(Dt);
+            n += floor.Overlaps();
+        }
+        return n;
+    }
+
+    [Benchmark(Description = "Probes of one frame")]
+    public int Probes() => rec.Rays(recorded, Span - 1);
+
+    [Benchmark(Description = "Probes of one frame floor")]
+    public int ProbesFloor() => rec.Rays(probeFloor, Span - 1);
+}
+
+/// <summary>The free flight through the 55 star rings (the shipped pilot), frames 300 to 2800: airborne from take-off
+/// through the first rings, the traffic driving its loops below.</summary>
+public class FlightBenchmarks : FrameBenchmarks
+{
+    const int From = 300;
+    readonly InputProgram flight = InputProgram.FreeFlight();
+
+    protected override int Seed => flight.Seed;
+
+    protected override void Begin(Runtime rt)
+    {
+        rt.Clock.TimeScale = 1; // a level that ended (or crashed) in the run before leaves the game frozen
+        flight.Start(rt);
+        for (int f = 0; f < From; f++) Play(rt, f);
+    }
+
+    void Play(Runtime rt, int f)
+    {
+        flight.Apply(rt, f);
+        rt.RunFrame(flight.FrameLength);
+    }
+
+    protected override void Frame(Runtime rt, int f) => Play(rt, From + f);
+}
+
+/// <summary>The drive through the traffic of level 3 (<see cref="BusDrive"/>), 2500 frames after the warm-up.</summary>
+public class DriveBenchmarks : FrameBenchmarks
+{
+    BusDrive? drive;
+    Runtime? driving;
+
+    protected override void Begin(Runtime rt)
+    {
+        rt.Clock.TimeScale = 1; // a level that ended (or crashed) in the run before leaves the game frozen
+        drive = new BusDrive(rt);
+        driving = rt;
+        drive.WarmUp();
+    }
+
+    protected override void Frame(Runtime rt, int f)
+    {
+        if (rt != driving) throw new InvalidOperationException("the drive runs in another runtime");
+        drive!.Frame();
+    }
 }

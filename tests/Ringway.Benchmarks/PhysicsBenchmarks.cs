@@ -1,16 +1,13 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using Ringway.Engine;
-using Ringway.Packages.Navigation;
 
 namespace Ringway.Benchmarks;
 
 /// <summary>
 /// A town's worth of physics: 500 fixed buildings, 40 trigger volumes (rings and bay corners), 20 cars
 /// driven about, and a bus with a traffic zone. One frame here is one physics step.
-/// The traffic cases: the same 500 buildings with 10 traffic cars following three loops (some queued behind
-/// the bus standing across one loop), once driving and once with every car halted, so the difference is
-/// what the path followers cost.
+/// The traffic cases are in <see cref="TrafficScalingBenchmarks"/>.
 /// </summary>
 [MemoryDiagnoser]
 public class PhysicsBenchmarks
@@ -20,7 +17,6 @@ public class PhysicsBenchmarks
     readonly List<RigidBody> cars = new();
     SceneObject bus = null!;
     readonly Vector3[] probeDirections = new Vector3[100];
-    Runtime traffic = null!, halted = null!;
 
     sealed class OneScene : ISceneSource
     {
@@ -81,56 +77,6 @@ public class PhysicsBenchmarks
             probeDirections[i] = Vector3.Normalize(new Vector3(random.NextSingle() - 0.5f, random.NextSingle() * -0.3f, random.NextSingle() - 0.5f));
         for (int i = 0; i < 300; i++) Frame();
 
-        traffic = Traffic(driving: true);
-        halted = Traffic(driving: false);
-    }
-
-    static Runtime Traffic(bool driving)
-    {
-        var rt = new Runtime(new OneScene(), ProgressStore.InMemory());
-        var scene = rt.NewEmptyScene();
-        var random = new Random(11);
-        SceneObject Add(string name, Vector3 at, SceneObject? parent = null)
-        {
-            var o = new SceneObject(name) { LocalPosition = at };
-            if (parent is null) scene.AddRoot(o); else parent.Add(o);
-            return o;
-        }
-        Add("Ground", new Vector3(0, -0.5f, 0)).AddComponent(new BoxCollider { size = new Vector3(400, 1, 400) });
-        for (int i = 0; i < 500; i++)
-        {
-            var at = new Vector3(random.NextSingle() * 200 - 100, 1, random.NextSingle() * 200 - 100);
-            Add($"Building{i}", at).AddComponent(new BoxCollider { size = new Vector3(2, 2, 2) });
-        }
-        var loops = new[]
-        {
-            new Vector2[] { new(-60, 60), new(-10, 60), new(-10, 10), new(-60, 10) },
-            new Vector2[] { new(10, 60), new(60, 60), new(60, 10), new(10, 10) },
-            new Vector2[] { new(-60, -10), new(60, -10), new(60, -40), new(-60, -40) },
-        };
-        var routes = new SceneObject[loops.Length];
-        for (int r = 0; r < loops.Length; r++)
-        {
-            routes[r] = Add($"Route{r}", Vector3.Zero);
-            for (int i = 0; i < loops[r].Length; i++) Add($"P{i}", new Vector3(loops[r][i].X, 0, loops[r][i].Y), routes[r]);
-        }
-        for (int i = 0; i < 10; i++)
-        {
-            var route = routes[i % loops.Length];
-            var first = route.GetChild(0).Position;
-            var car = Add($"Car{i}", first + new Vector3(4 + 9 * (i / loops.Length), 0, 0));
-            car.Tag = "trafic";
-            car.AddComponent(new RigidBody { isKinematic = true, useGravity = false, mass = 1200 });
-            car.AddComponent(new BoxCollider { size = new Vector3(1.8f, 1.6f, 4.2f), center = new Vector3(0, 0.8f, 0) });
-            car.AddComponent(new NavAgent { speed = driving ? 6 + i % 3 : 0 });
-            car.AddComponent(new WaypointFollower { route = route });
-        }
-        var bus = Add("Bus", new Vector3(60, 0, -25));
-        bus.AddComponent(new RigidBody { useGravity = false, mass = 6000 });
-        bus.AddComponent(new BoxCollider { size = new Vector3(2.5f, 2.7f, 11.2f), center = new Vector3(0, 1.95f, 0) });
-        Add("Zone", new Vector3(0, 1, -8), bus).AddComponent(new BoxCollider { size = new Vector3(6, 2, 8), isTrigger = true });
-        for (int i = 0; i < 300; i++) rt.RunFrame(GameClock.FixedStep);
-        return rt;
     }
 
     void Frame()
@@ -145,12 +91,6 @@ public class PhysicsBenchmarks
 
     [Benchmark(Description = "one frame with one physics step")]
     public void Step() => Frame();
-
-    [Benchmark(Description = "one physics step with 10 traffic cars following their loops")]
-    public void TrafficStep() => traffic.RunFrame(GameClock.FixedStep);
-
-    [Benchmark(Description = "one physics step with the same 10 traffic cars halted")]
-    public void HaltedTrafficStep() => halted.RunFrame(GameClock.FixedStep);
 
     [Benchmark(Description = "100 ray probes of 10 m ignoring the bus")]
     public int Probes()

@@ -100,13 +100,6 @@ public class WidgetBenchmarks
     }
 
     [Benchmark]
-    public void PointerIdleFrame()
-    {
-        router.Keys(1 / 60f);
-        router.Pointer(new Vector2(640, 360), wentDown: false, isDown: false, wentUp: false);
-    }
-
-    [Benchmark]
     public void KeysWithTheFocusShownInAnOpenDialog()
     {
         dialogRouter.Keys(1 / 60f);

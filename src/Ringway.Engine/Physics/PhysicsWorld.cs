@@ -92,6 +92,10 @@ public sealed partial class PhysicsWorld : IDisposable
     /// <summary>Number of physics steps taken since the scene loaded.</summary>
     public long StepCount { get; private set; }
 
+    /// <summary>Poses written into simulated bodies because their objects moved (each one moves a broad-phase
+    /// entry), for tests and tools: a spin that changes nothing of a collider writes none.</summary>
+    public long PoseWrites { get; private set; }
+
     // ---- joining and leaving ----
 
     internal void AddCollider(Collider c)
@@ -412,13 +416,14 @@ public sealed partial class PhysicsWorld : IDisposable
     }
 
     /// <summary>A script moved the body's object (or its parent): the body jumps there, keeping its velocity.</summary>
-    static void TakeObjectPose(BodySlot s)
+    void TakeObjectPose(BodySlot s)
     {
         if (s.Object.PoseVersion == s.PoseVersion) return;
         var rot = s.Object.Rotation;
         s.Body.Orientation = rot;
         s.Body.Position = s.Object.Position + Vector3.Transform(s.CenterOfMass, rot);
         s.PoseVersion = s.Object.PoseVersion;
+        PoseWrites++;
     }
 
     /// <summary>The settings and the forces of this step (the pose was synced before).</summary>
@@ -461,7 +466,8 @@ public sealed partial class PhysicsWorld : IDisposable
         Place(c, s.Object, out var offset, out var rotation, out var scale);
         if (Vector3.DistanceSquared(scale, c.placedScale) > 1e-10f) { MarkDirty(s); return; }
         bool shifted = Vector3.DistanceSquared(offset, c.placedOffset) > 1e-10f;
-        bool turned = MathF.Abs(Quaternion.Dot(rotation, c.placedRotation)) < 1f - 1e-7f;
+        // a sphere that turns in its body changes nothing of its shape
+        bool turned = c is not SphereCollider && MathF.Abs(Quaternion.Dot(rotation, c.placedRotation)) < 1f - 1e-7f;
         if (!shifted && !turned) return;
         c.placedOffset = offset;
         c.placedRotation = rotation;
@@ -479,8 +485,19 @@ public sealed partial class PhysicsWorld : IDisposable
         var c = s.Colliders[0];
         c.seenPoseVersion = c.Owner.PoseVersion;
         if (Vector3.DistanceSquared(c.Owner.LossyScale, c.placedScale) > 1e-10f) { MarkDirty(s); return; }
-        s.Body.Orientation = s.Object.Rotation;
-        s.Body.Position = s.Object.Position;
+        var rot = s.Object.Rotation;
+        var pos = s.Object.Position;
+        if (c is SphereCollider)
+        {
+            // a sphere's turn never matters to its collider, only where its centre goes: a spinning ring keeps
+            // its body and its broad-phase entry still (the rest of the pose is taken when the centre moves)
+            var centre = pos + Vector3.Transform(c.placedOffset, rot);
+            var held = (Vector3)s.Body.Position + Vector3.Transform(c.placedOffset, (Quaternion)s.Body.Orientation);
+            if (Vector3.DistanceSquared(centre, held) <= 1e-10f) return;
+        }
+        s.Body.Orientation = rot;
+        s.Body.Position = pos;
+        PoseWrites++;
     }
 
     /// <summary>The object takes the pose the body reached in the step.</summary>
@@ -495,6 +512,12 @@ public sealed partial class PhysicsWorld : IDisposable
     }
 
     // ---- ray probes ----
+
+    /// <summary>Sees every ray probe as it is asked (origin, direction, reach, the body passed through, the kinds
+    /// seen), for tools: the benchmarks replay a frame's probes on a bare physics world.</summary>
+    public delegate void ProbeWatcher(Vector3 origin, Vector3 direction, float maxDistance, SceneObject? ignoreBody, RayTargets targets);
+
+    public ProbeWatcher? Probed { get; set; }
 
     /// <summary>The first collider (trigger volumes included) along a ray from <paramref name="origin"/> within
     /// <paramref name="maxDistance"/> metres. The direction need not be of unit length. Colliders that contain
@@ -513,6 +536,7 @@ public sealed partial class PhysicsWorld : IDisposable
     {
         hit = default;
         if (disposed) return false;
+        Probed?.Invoke(origin, direction, maxDistance, ignoreBody, targets);
         float len = direction.Length();
         if (!(len > 1e-12f) || !float.IsFinite(len) || !(maxDistance > 0) || float.IsNaN(maxDistance)
             || !float.IsFinite(origin.X + origin.Y + origin.Z)) return false;

@@ -36,6 +36,8 @@ public static partial class DesktopHost
         readonly string[] helpLines;
         readonly char[] fpsText = new char[16];
         readonly FrameStats stats = new();
+        readonly Bench.FrameLog? frameLog;
+        long frameCount;
         bool showHelp, showSettings, pendingShot, screenshotDone;
         readonly int openedWidth, openedHeight;
         double started;
@@ -48,19 +50,8 @@ public static partial class DesktopHost
             pause = new HostPause(rt.Clock);
             host = HostContent.Load(options.Boot.ContentDir, rt.Log);
 
-            SetTraceLogLevel(TraceLogLevel.Warning);
-            var flags = ConfigFlags.ResizableWindow | SceneRenderer.WindowFlags(settings.Antialiasing);
-            if (settings.VSync) flags |= ConfigFlags.VSyncHint;
-            SetConfigFlags(flags);
-            InitWindow(options.Width ?? settings.Width, options.Height ?? settings.Height, "Ringway");
-            // no window (no OpenGL 3.3 here, say): stop before anything draws, which would crash
-            if (!IsWindowReady()) throw new WindowUnavailableException("the window could not be opened (the display gave no OpenGL 3.3 context)");
-            SetWindowMinSize(PlayerSettings.MinWidth, PlayerSettings.MinHeight);
+            if (!IsWindowReady()) Open(options, settings);
             openedWidth = GetScreenWidth(); openedHeight = GetScreenHeight();
-            SetExitKey(KeyboardKey.Null); // Escape belongs to the game (pause, exit popup)
-            BuiltInCapture.Disable(); // F12 is the game's screenshot, into the pictures folder only
-            SetTargetFPS(options.FrameStats ? 0 : Math.Max(60, GetMonitorRefreshRate(GetCurrentMonitor())));
-            if (options.Fullscreen ?? settings.Fullscreen) ToggleBorderlessWindowed();
 
             scene3d = new SceneRenderer(rt.Log);
             text = new TextDrawer(rt.Log);
@@ -91,7 +82,25 @@ public static partial class DesktopHost
                 }
             }
             helpLines = HelpOverlay.Lines(host.HelpLines, shortcuts, settings.TiltWithMouse);
+            if (options.FrameLog is { } logPath) frameLog = Bench.FrameLog.Open(logPath, rt.Log);
             saved = settings.Clone();
+        }
+
+        /// <summary>Opens the native window; the game boots on another thread meanwhile (see <see cref="DesktopHost.Run"/>).</summary>
+        public static void Open(DesktopOptions options, PlayerSettings settings)
+        {
+            SetTraceLogLevel(TraceLogLevel.Warning);
+            var flags = ConfigFlags.ResizableWindow | SceneRenderer.WindowFlags(settings.Antialiasing);
+            if (settings.VSync) flags |= ConfigFlags.VSyncHint;
+            SetConfigFlags(flags);
+            InitWindow(options.Width ?? settings.Width, options.Height ?? settings.Height, "Ringway");
+            // no window (no OpenGL 3.3 here, say): stop before anything draws, which would crash
+            if (!IsWindowReady()) throw new WindowUnavailableException("the window could not be opened (the display gave no OpenGL 3.3 context)");
+            SetWindowMinSize(PlayerSettings.MinWidth, PlayerSettings.MinHeight);
+            SetExitKey(KeyboardKey.Null); // Escape belongs to the game (pause, exit popup)
+            BuiltInCapture.Disable(); // F12 is the game's screenshot, into the pictures folder only
+            SetTargetFPS(options.FrameStats ? 0 : Math.Max(60, GetMonitorRefreshRate(GetCurrentMonitor())));
+            if (options.Fullscreen ?? settings.Fullscreen) ToggleBorderlessWindowed();
         }
 
         volatile int signalled;
@@ -110,11 +119,14 @@ public static partial class DesktopHost
                 if (rt.QuitRequested) { reason = "the game asked to quit"; break; }
                 if (signalled != 0) { reason = signalled == 2 ? "interrupted (Ctrl+C)" : "asked to stop (SIGTERM)"; break; }
                 Frame();
+                if (frameCount++ == 0) options.FirstFrameDrawn?.Invoke();
+                frameLog?.Add(GetFrameTime(), scene3d.DrawCalls, scene3d.Triangles);
                 logFile.Flush();
                 if (options.QuitAfter is { } q && GetTime() - started >= q) { reason = $"--quit-after {q} s reached"; break; }
                 if (options.FrameStats) stats.Add(GetTime() - started, GetFrameTime(), scene3d.DrawCalls, scene3d.Triangles);
             }
             if (options.FrameStats) rt.Log.Info(stats.Summary());
+            frameLog?.Dispose();
             rt.Log.Info($"ringway closing: {reason}");
             SaveWindowSize();
             return 0;

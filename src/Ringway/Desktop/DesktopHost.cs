@@ -29,7 +29,11 @@ public sealed class DesktopOptions
     public bool FrameStats;
     /// <summary>A scenario to play in the window (a saved replay, say) instead of reading the devices, until the player takes over.</summary>
     public string? ReplayFile;
-        /// <summary>Makes the runtime instead of <see cref="GameBoot.Create"/> (tools that show scenes built in code).</summary>
+    /// <summary>Writes each frame's time, draw calls and triangles to this file (one line a frame).</summary>
+    public string? FrameLog;
+    /// <summary>Called once the first frame is drawn (the bench times the start-up with it).</summary>
+    public Action? FirstFrameDrawn;
+    /// <summary>Makes the runtime instead of <see cref="GameBoot.Create"/> (tools that show scenes built in code).</summary>
     public Func<Runtime>? RuntimeFactory;
 }
 
@@ -80,11 +84,23 @@ public static partial class DesktopHost
         var settingsFile = new SettingsFile(Path.Combine(configDir, SettingsFile.FileName), bootLog);
         var settings = settingsFile.Load(game.Defaults);
 
+        // the game boots (sounds made, scenes read and compiled, ads set up) while the main thread opens the
+        // window: neither needs the other, and together they are most of the wait for the first frame
+        FontAtlas.Start(FontFinder.Find(FontFinder.UsualFolders()), TextDrawer.AtlasSize, TextDrawer.Glyphs);
+        var booting = options.RuntimeFactory is null ? Task.Run(() => GameBoot.Create(options.Boot, bootLog)) : null;
+        try { Window.Open(options, settings); }
+        catch (WindowUnavailableException e)
+        {
+            bootLog.Error($"{e.Message}; to play without a window try 'ringway scenario FILE'"); // also on the terminal
+            return 2;
+        }
+
         Runtime rt;
-        try { rt = options.RuntimeFactory?.Invoke() ?? GameBoot.Create(options.Boot, bootLog); }
+        try { rt = options.RuntimeFactory?.Invoke() ?? booting!.GetAwaiter().GetResult(); }
         catch (Exception e) when (e is SceneFileException or IOException or UnauthorizedAccessException)
         {
             // one clear line naming what is wrong, never a stack trace (also kept in the log file)
+            CloseWindow();
             bootLog.Written -= Echo;
             bootLog.Error($"the game cannot start: {e.Message}");
             Console.Error.WriteLine($"ringway: {e.Message}");
@@ -92,6 +108,7 @@ public static partial class DesktopHost
         }
         if (options.StartScene < 0 || options.StartScene >= rt.Scenes.SceneCount)
         {
+            CloseWindow();
             Console.Error.WriteLine($"ringway: --scene {options.StartScene} is not in the build (0 to {rt.Scenes.SceneCount - 1})");
             return 2;
         }

@@ -98,6 +98,12 @@ sealed unsafe class SceneRenderer : IDisposable
     public int DrawCalls { get; private set; }
     public int Triangles { get; private set; }
 
+    /// <summary>What the last frame drew (read only, for the bench's bare floor).</summary>
+    internal IReadOnlyList<Batch> DrawnBatches => list.Batches;
+    internal Batch DrawnShadows => list.Shadows;
+    internal Mesh MeshOf(int key) => meshes[key];
+    internal Material DrawMaterial => material;
+
     public void Draw(Scene current, int width, int height)
     {
         DrawCalls = 0; Triangles = 0;
@@ -136,8 +142,11 @@ sealed unsafe class SceneRenderer : IDisposable
         {
             Rlgl.DrawRenderBatchActive(); // the sky goes first
             bool blobsDone = false;
-            foreach (var b in list.Batches)
+            // by index: a foreach over the read-only list would box its enumerator, 40 B every frame
+            var batches = list.Batches;
+            for (int i = 0; i < batches.Count; i++)
             {
+                var b = batches[i];
                 // the blobs lie on the ground: after everything opaque, before what can be seen through
                 if (b.Translucent && !blobsDone) { DrawBlobs(); blobsDone = true; }
                 DrawBatch(b, (int)b.Texture);

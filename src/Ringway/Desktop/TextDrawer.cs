@@ -65,9 +65,9 @@ public static class FontFinder
 sealed unsafe class TextDrawer : IDisposable
 {
     // ASCII, Latin-1 letters and the few signs the labels use (a glyph not loaded would show as '?')
-    const string Glyphs = " !\"#$%&'()*+,-./0123456789:;<=>?@ABCDEFGHIJKLMNOPQRSTUVWXYZ[\\]^_`abcdefghijklmnopqrstuvwxyz{|}~"
+    internal const string Glyphs = " !\"#$%&'()*+,-./0123456789:;<=>?@ABCDEFGHIJKLMNOPQRSTUVWXYZ[\\]^_`abcdefghijklmnopqrstuvwxyz{|}~"
         + "¡¢£¥§©«®°±²³µ·¹º»¼½¾¿ÀÁÂÃÄÅÆÇÈÉÊËÌÍÎÏÑÒÓÔÕÖ×ØÙÚÛÜÝßàáâãäåæçèéêëìíîïñòóôõö÷øùúûüýÿ€–—‘’“”…•→←↑↓";
-    const int AtlasSize = 64;
+    internal const int AtlasSize = 64;
 
     readonly byte[] buffer = new byte[8192];
     readonly bool own;
@@ -77,14 +77,12 @@ sealed unsafe class TextDrawer : IDisposable
         var path = FontFinder.Find(FontFinder.UsualFolders());
         if (path is not null)
         {
-            int n = 0;
-            var cps = LoadCodepoints(Glyphs, ref n);
-            Font = LoadFontEx(path, AtlasSize, cps, n);
+            Font = FontAtlas.Load(path, AtlasSize, Glyphs);
             if (IsFontValid(Font) && Font.GlyphCount > 0)
             {
                 own = true;
                 var tex = Font.Texture;
-                GenTextureMipmaps(ref tex);
+                if (tex.Mipmaps <= 1) GenTextureMipmaps(ref tex);
                 Font = Font with { Texture = tex };
                 SetTextureFilter(tex, TextureFilter.Trilinear);
                 log.Info($"font: {path}");
