@@ -213,6 +213,7 @@ public static partial class DesktopHost
             if (showHelp) HelpOverlay.Draw(ui, helpLines, w, h);
             if (devices.Tilting) DrawTilt();
             DrawPlayback(screen, w, marks: namedShot is null); // a replay's own screenshots show the game alone
+            DrawSavedNotice(screen);
             console.Draw(rt.Log, w);
             if (settings.ShowFps) DrawFps(screen);
             Rlgl.DrawRenderBatchActive();

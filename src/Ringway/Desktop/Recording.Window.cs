@@ -26,6 +26,17 @@ public static partial class DesktopHost
         string? namedShot;
         double playbackBudget;
         readonly char[] playbackText = new char[96];
+        string savedNotice = "";
+        double savedNoticeUntil;
+
+        /// <summary>For a few seconds after F9: where the run was saved.</summary>
+        void DrawSavedNotice(ReferenceScreen screen)
+        {
+            if (GetTime() >= savedNoticeUntil) return;
+            var corner = screen.ToWindow(new Vector2(340, 152));
+            DrawRectangleV(corner, new Vector2(600, 32) * screen.Scale, new RlColor(0, 0, 0, 170));
+            text.Draw(savedNotice, corner + new Vector2(12, 5) * screen.Scale, 20 * screen.Scale, OverlayUi.Accent);
+        }
 
         ReplayContent Replay => host.Replay;
 
@@ -58,6 +69,7 @@ public static partial class DesktopHost
             var build = buildShortcuts.Select(s => new ShortcutKey(s.Key, s.Handlers)).ToList();
             recorder.Begin(rt, options.Boot.Seed, options.StartScene, router.Shortcuts, build, settings.HouseAds);
             keeper = new ReplayKeeper(recorder, rt, Replay, ReplayFolder);
+            keeper.SavedByPlayer += path => { savedNotice = "Replay saved: replays/" + Path.GetFileName(path); savedNoticeUntil = GetTime() + 3; };
             return false;
         }
 

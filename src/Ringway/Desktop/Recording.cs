@@ -353,13 +353,16 @@ public sealed class ReplayKeeper
     /// <summary>F9: the run so far, written after this frame.</summary>
     public void RequestSave() => asked = true;
 
+    /// <summary>A run saved with F9, by its path (the window says so on screen).</summary>
+    public event Action<string>? SavedByPlayer;
+
     /// <summary>After the engine's frame and the recorder's <see cref="RunRecorder.EndFrame"/>: writes what was asked for.</summary>
     public void AfterFrame(DateTime now)
     {
         if (asked)
         {
             asked = false;
-            Save(recorder.FileName(rt, content, now), "saved with F9", now);
+            if (Save(recorder.FileName(rt, content, now), "saved with F9", now) is { } path) SavedByPlayer?.Invoke(path);
         }
         if (finished)
         {
@@ -376,9 +379,15 @@ public sealed class ReplayKeeper
         {
             Directory.CreateDirectory(folder);
             var text = recorder.Text(rt, content, $"{why}, {now.ToString("yyyy-MM-dd HH:mm:ss", CultureInfo.InvariantCulture)}, {recorder.Frames} frames");
-            var tmp = path + ".tmp";
-            File.WriteAllText(tmp, text);
-            File.Move(tmp, path, overwrite: true);
+            // a fresh temporary name, created new: a link planted there cannot send the write elsewhere
+            var tmp = $"{path}.tmp-{Guid.NewGuid():N}";
+            try
+            {
+                using (var f = new FileStream(tmp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
+                    f.Write(System.Text.Encoding.UTF8.GetBytes(text));
+                File.Move(tmp, path, overwrite: true);
+            }
+            finally { if (File.Exists(tmp)) File.Delete(tmp); }
             rt.Log.Info($"replay saved: {path} ({recorder.Frames} frames)");
             if (text.Length > InputFile.MaxScenarioBytes)
                 rt.Log.Warning($"the replay {path} is longer than a scenario may be ({InputFile.MaxScenarioBytes / (1024 * 1024)} MB): the run since the window opened is too long to play back");
