@@ -229,9 +229,7 @@ public partial class WindowEndToEndTests
         using var dir = new TempFolder();
         var data = dir.File("data");
         using var game = GameProcess.Start(x.Display, data, dir.File("pictures"), dir.Path, "--no-audio");
-        var win = WindowOf(x, game);
-        Assert.True(WaitForImage(x, win, i => XImage.Near(i[PlayX, PlayY], Gold), TimeSpan.FromSeconds(15)) is not null,
-            "the main menu and its Play button never showed\n" + game.Output);
+        var win = MainMenuOf(x, game);
 
         x.RequestClose(win);
         // the popup asks for a video ad as it opens: when one plays over it, Escape skips it
@@ -271,9 +269,7 @@ public partial class WindowEndToEndTests
         using var dir = new TempFolder();
         var data = dir.File("data");
         using var game = GameProcess.Start(x.Display, data, dir.File("pictures"), dir.Path, "--no-audio");
-        var win = WindowOf(x, game);
-        Assert.True(WaitForImage(x, win, i => XImage.Near(i[PlayX, PlayY], Gold), TimeSpan.FromSeconds(15)) is not null,
-            "the main menu and its Play button never showed\n" + game.Output);
+        var win = MainMenuOf(x, game);
 
         x.Key(win, "Return");   // PLAY
         Assert.True(WaitForImage(x, win, i => XImage.Near(i[CareerX, CareerY], Gold), TimeSpan.FromSeconds(5)) is not null,
@@ -315,6 +311,15 @@ public partial class WindowEndToEndTests
     static string WindowOf(X11Session x, GameProcess game, string? how = null) =>
         x.WaitForWindow("Ringway", TimeSpan.FromSeconds(20))
             ?? throw new Xunit.Sdk.XunitException((how is null ? "" : how + ": ") + "no window named Ringway appeared\n" + game.Output);
+
+    /// <summary>The game's window once its main menu shows past the splash, Play drawn.</summary>
+    static string MainMenuOf(X11Session x, GameProcess game)
+    {
+        var win = WindowOf(x, game);
+        Assert.True(WaitForImage(x, win, i => XImage.Near(i[PlayX, PlayY], Gold), TimeSpan.FromSeconds(15)) is not null,
+            "the main menu and its Play button never showed\n" + game.Output);
+        return win;
+    }
 
     /// <summary>Asks the window to close, as its close button does, and checks the game ended with no error in its log.</summary>
     static void CloseCleanly(X11Session x, string win, GameProcess game, string data, string? how = null)

@@ -16,11 +16,8 @@ public partial class WindowEndToEndTests
         using var x = new X11Session(1280, 720);
         using var dir = new TempFolder();
         var data = dir.File("data");
-        Directory.CreateDirectory(data);
-        File.WriteAllText(Path.Combine(data, "progress.json"), "{\"levelno\":1,\"unlocklevelno\":1}");
-        using var game = GameProcess.Start(x.Display, data, dir.File("pictures"), dir.Path, "--scene", "4", "--no-audio");
-        var win = x.WaitForWindow("Ringway", TimeSpan.FromSeconds(20))
-            ?? throw new Xunit.Sdk.XunitException("no window named Ringway appeared\n" + game.Output);
+        using var game = GameProcess.StartInLevel(x.Display, data, dir, "{\"levelno\":1,\"unlocklevelno\":1}");
+        var win = WindowOf(x, game);
 
         Assert.True(WaitForImage(x, win, i => XImage.Near(i[560, 510], ButtonBlue), TimeSpan.FromSeconds(15)) is not null,
             "the objective dialog's OK button never showed\n" + game.Output);
