@@ -12,6 +12,39 @@ internal sealed class DiskAccess
 {
     public static readonly DiskAccess Real = new();
 
+    /// <summary>What stands between a file's name and the random part of the name it is written under first.</summary>
+    public const string TempInfix = ".tmp-";
+
+    /// <summary>
+    /// Replaces a file whole: <paramref name="write"/> fills a new file under a fresh temporary name beside it
+    /// (created new, so a link planted there cannot redirect the write), which is flushed to the disk, renamed
+    /// over the file, and the folder flushed; the file is always the old one or the new one, also after a
+    /// power cut. The temporary file is removed when anything fails, and the failure is thrown.
+    /// </summary>
+    public void WriteReplacing(string path, Action<Stream> write)
+    {
+        var dir = Path.GetDirectoryName(Path.GetFullPath(path))!;
+        Directory.CreateDirectory(dir);
+        var temp = path + TempInfix + Guid.NewGuid().ToString("N")[..12];
+        bool made = false;
+        try
+        {
+            using (var stream = CreateNew(temp))
+            {
+                made = true;
+                write(stream);
+                if (stream is FileStream file) file.Flush(flushToDisk: true); else stream.Flush();
+            }
+            File.Move(temp, path, overwrite: true);
+            made = false;
+            FlushFolder(dir);
+        }
+        finally
+        {
+            if (made) { try { File.Delete(temp); } catch (Exception e) when (e is IOException or UnauthorizedAccessException) { /* left for the next start's clean-up */ } }
+        }
+    }
+
     /// <summary>
     /// Opens a new file for writing. It fails when the name is taken, so a link planted at a temporary
     /// name cannot send the write elsewhere.

@@ -23,7 +23,7 @@ public sealed class ProgressStore
     internal const long MaxFileBytes = 4 * 1024 * 1024;
 
     /// <summary>Temporary files are named after the store file with this infix and a random tail.</summary>
-    internal const string TempInfix = ".tmp-";
+    internal const string TempInfix = DiskAccess.TempInfix;
 
     internal const string BrokenInfix = ".broken-";
 
@@ -233,13 +233,9 @@ public sealed class ProgressStore
             unsaved = true;
             return;
         }
-        string? temp = null;
         try
         {
-            var dir = Path.GetDirectoryName(path)!;
-            Directory.CreateDirectory(dir);
-            temp = path + TempInfix + Guid.NewGuid().ToString("N")[..12];
-            using (var stream = disk.CreateNew(temp))
+            disk.WriteReplacing(path, stream =>
             {
                 using (var writer = new Utf8JsonWriter(stream, WriterOptions))
                 {
@@ -248,11 +244,7 @@ public sealed class ProgressStore
                     writer.WriteEndObject();
                 }
                 stream.WriteByte((byte)'\n');
-                if (stream is FileStream file) file.Flush(flushToDisk: true); else stream.Flush();
-            }
-            File.Move(temp, path, overwrite: true);
-            temp = null;
-            disk.FlushFolder(dir);
+            });
             unsaved = false;
             if (reportedFailures.Count > 0)
             {
@@ -266,10 +258,6 @@ public sealed class ProgressStore
             var kind = e.GetType().FullName + ":" + e.HResult.ToString(CultureInfo.InvariantCulture);
             if (reportedFailures.Add(kind))
                 log?.Warning($"Progress could not be saved to \"{path}\": {Sentence(ControlText.Escape(e.Message))}. The values are kept for this run and saving is tried again at the next change.");
-        }
-        finally
-        {
-            if (temp != null) TryDelete(temp);
         }
     }
 

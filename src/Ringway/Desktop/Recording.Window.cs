@@ -25,17 +25,21 @@ public static partial class DesktopHost
         bool saveRequested, screenFromScene;
         string? namedShot;
         double playbackBudget;
-        readonly char[] playbackText = new char[96];
         string savedNotice = "";
         double savedNoticeUntil;
 
         /// <summary>For a few seconds after F9: where the run was saved.</summary>
         void DrawSavedNotice(ReferenceScreen screen)
         {
-            if (GetTime() >= savedNoticeUntil) return;
+            if (GetTime() < savedNoticeUntil) DrawNotice(screen, savedNotice, OverlayUi.Accent);
+        }
+
+        /// <summary>A line on a dark strip below the clock: the replay's state, or where F9 saved the run.</summary>
+        void DrawNotice(ReferenceScreen screen, ReadOnlySpan<char> line, RlColor color)
+        {
             var corner = screen.ToWindow(new Vector2(340, 152));
-            DrawRectangleV(corner, new Vector2(600, 32) * screen.Scale, new RlColor(0, 0, 0, 170));
-            text.Draw(savedNotice, corner + new Vector2(12, 5) * screen.Scale, 20 * screen.Scale, OverlayUi.Accent);
+            DrawRectangleV(corner, new Vector2(600, 32) * screen.Scale, new RlColor(0, 0, 0, 160));
+            text.Draw(line, corner + new Vector2(12, 5) * screen.Scale, 20 * screen.Scale, color);
         }
 
         ReplayContent Replay => host.Replay;
@@ -167,10 +171,7 @@ public static partial class DesktopHost
             }
             bool fast = IsKeyDown(KeyboardKey.Tab);
             string line = fast ? "REPLAY x4   let go of Tab for the recorded pace" : "REPLAY   hold Tab: faster   any other key or a click: take over";
-            line.CopyTo(playbackText);
-            var corner = screen.ToWindow(new Vector2(340, 152));
-            DrawRectangleV(corner, new Vector2(600, 32) * screen.Scale, new RlColor(0, 0, 0, 160));
-            text.Draw(playbackText.AsSpan(0, line.Length), corner + new Vector2(12, 5) * screen.Scale, 20 * screen.Scale, fast ? OverlayUi.Accent : RlColor.White);
+            DrawNotice(screen, line, fast ? OverlayUi.Accent : RlColor.White);
         }
 
         /// <summary>A screenshot a replay's "screenshot NAME" asked for, into the folder of --screenshot-dir.</summary>

@@ -377,17 +377,8 @@ public sealed class ReplayKeeper
         var path = Path.Combine(folder, name);
         try
         {
-            Directory.CreateDirectory(folder);
             var text = recorder.Text(rt, content, $"{why}, {now.ToString("yyyy-MM-dd HH:mm:ss", CultureInfo.InvariantCulture)}, {recorder.Frames} frames");
-            // a fresh temporary name, created new: a link planted there cannot send the write elsewhere
-            var tmp = $"{path}.tmp-{Guid.NewGuid():N}";
-            try
-            {
-                using (var f = new FileStream(tmp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
-                    f.Write(System.Text.Encoding.UTF8.GetBytes(text));
-                File.Move(tmp, path, overwrite: true);
-            }
-            finally { if (File.Exists(tmp)) File.Delete(tmp); }
+            DiskAccess.Real.WriteReplacing(path, f => f.Write(System.Text.Encoding.UTF8.GetBytes(text)));
             rt.Log.Info($"replay saved: {path} ({recorder.Frames} frames)");
             if (text.Length > InputFile.MaxScenarioBytes)
                 rt.Log.Warning($"the replay {path} is longer than a scenario may be ({InputFile.MaxScenarioBytes / (1024 * 1024)} MB): the run since the window opened is too long to play back");

@@ -308,28 +308,14 @@ public sealed class SettingsFile
     public bool Save(PlayerSettings s)
     {
         if (leftAlone) return false;
-        // a fresh name each time, created only if it does not exist: a link planted there cannot redirect the write
-        var tmp = $"{Path}.tmp-{Guid.NewGuid():N}"[..(Path.Length + 17)];
-        bool made = false;
         try
         {
-            var dir = System.IO.Path.GetDirectoryName(Path)!;
-            Directory.CreateDirectory(dir);
-            using (var f = disk.CreateNew(tmp))
-            {
-                made = true;
-                f.Write(Utf8.GetBytes(s.ToJson()));
-                if (f is FileStream fs) fs.Flush(flushToDisk: true); else f.Flush();
-            }
-            File.Move(tmp, Path, overwrite: true);
-            made = false;
-            disk.FlushFolder(dir);
+            disk.WriteReplacing(Path, f => f.Write(Utf8.GetBytes(s.ToJson())));
             reportedWriteFailure = false;
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
         {
-            if (made) { try { File.Delete(tmp); } catch (Exception) { /* nothing more to do */ } }
             if (!reportedWriteFailure) log.Warning($"settings could not be saved to {Path}: {e.Message.TrimEnd('.')}; the game goes on with them until it can");
             reportedWriteFailure = true;
             return false;

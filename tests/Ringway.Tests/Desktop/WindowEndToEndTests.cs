@@ -111,15 +111,7 @@ public partial class WindowEndToEndTests
         using var game = GameProcess.StartInLevel(x.Display, data, dir, "{\"levelno\":1}");   // a level to play: its objective opens first
         var win = WindowOf(x, game);
 
-        // the objective's OK (240 x 72 about 640, 520), then the choice of controls' "Buttons" (380 x 72 about 640, 440)
-        Assert.True(WaitForImage(x, win, i => XImage.Near(i[560, 510], ButtonBlue), TimeSpan.FromSeconds(15)) is not null,
-            "the objective dialog's OK button never showed\n" + game.Output);
-        x.Click(win, 560, 510);
-        Assert.True(WaitForImage(x, win, i => XImage.Near(i[470, 420], ButtonBlue) && !XImage.Near(i[560, 510], ButtonBlue), TimeSpan.FromSeconds(5)) is not null,
-            "the choice of controls did not follow the objective\n" + game.Output);
-        x.Click(win, 470, 420);
-        var rest = WaitForImage(x, win, i => !XImage.Near(i[470, 420], ButtonBlue, 20), TimeSpan.FromSeconds(5))
-            ?? throw new Xunit.Sdk.XunitException("the choice of controls did not close\n" + game.Output);
+        var rest = ClickOkAndButtons(x, win, game);
         var knob = rest[PadX, PadY];
         var pad = rest[KnobPushedRight, PadY];
         Assert.False(Same(knob, pad, 20), $"no knob drawn on the joystick pad: {knob} in the middle, {pad} beside it");
@@ -311,6 +303,22 @@ public partial class WindowEndToEndTests
     static string WindowOf(X11Session x, GameProcess game, string? how = null) =>
         x.WaitForWindow("Ringway", TimeSpan.FromSeconds(20))
             ?? throw new Xunit.Sdk.XunitException((how is null ? "" : how + ": ") + "no window named Ringway appeared\n" + game.Output);
+
+    /// <summary>
+    /// Clicks a level's objective OK (240 x 72 about 640, 520), then the choice of controls' "Buttons" (380 x 72
+    /// about 640, 440); the first picture of the level once the choice has closed.
+    /// </summary>
+    static XImage ClickOkAndButtons(X11Session x, string win, GameProcess game)
+    {
+        Assert.True(WaitForImage(x, win, i => XImage.Near(i[560, 510], ButtonBlue), TimeSpan.FromSeconds(15)) is not null,
+            "the objective dialog's OK button never showed\n" + game.Output);
+        x.Click(win, 560, 510);
+        Assert.True(WaitForImage(x, win, i => XImage.Near(i[470, 420], ButtonBlue) && !XImage.Near(i[560, 510], ButtonBlue), TimeSpan.FromSeconds(5)) is not null,
+            "the choice of controls did not follow the objective\n" + game.Output);
+        x.Click(win, 470, 420);
+        return WaitForImage(x, win, i => !XImage.Near(i[470, 420], ButtonBlue, 20), TimeSpan.FromSeconds(5))
+            ?? throw new Xunit.Sdk.XunitException("the choice of controls did not close\n" + game.Output);
+    }
 
     /// <summary>The game's window once its main menu shows past the splash, Play drawn.</summary>
     static string MainMenuOf(X11Session x, GameProcess game)

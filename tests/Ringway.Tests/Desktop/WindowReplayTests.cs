@@ -19,14 +19,7 @@ public partial class WindowEndToEndTests
         using var game = GameProcess.StartInLevel(x.Display, data, dir, "{\"levelno\":1,\"unlocklevelno\":1}");
         var win = WindowOf(x, game);
 
-        Assert.True(WaitForImage(x, win, i => XImage.Near(i[560, 510], ButtonBlue), TimeSpan.FromSeconds(15)) is not null,
-            "the objective dialog's OK button never showed\n" + game.Output);
-        x.Click(win, 560, 510);
-        Assert.True(WaitForImage(x, win, i => XImage.Near(i[470, 420], ButtonBlue) && !XImage.Near(i[560, 510], ButtonBlue), TimeSpan.FromSeconds(5)) is not null,
-            "the choice of controls did not follow the objective\n" + game.Output);
-        x.Click(win, 470, 420);   // buttons steering
-        Assert.True(WaitForImage(x, win, i => !XImage.Near(i[470, 420], ButtonBlue, 20), TimeSpan.FromSeconds(5)) is not null,
-            "the choice of controls did not close\n" + game.Output);
+        ClickOkAndButtons(x, win, game);
 
         // the LIFT up with Shift, then a turn with D and a push of the joystick with the mouse
         x.Key(win, "shift", holdMs: 3000);
