@@ -1,9 +1,12 @@
+using System.Diagnostics.CodeAnalysis;
+
 namespace Ringway.Engine;
 
 /// <summary>
 /// Anything attached to a scene object. A component can be enabled and disabled without
 /// deactivating its object; it takes part in the game only while both are on.
 /// </summary>
+[DynamicallyAccessedMembers(ComponentTypes.Named)]
 public abstract class Component
 {
     bool enabled = true;

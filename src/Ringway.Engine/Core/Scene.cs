@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 
 namespace Ringway.Engine;
@@ -82,15 +83,17 @@ public sealed class Scene
         c.OnAttached();
         if (c is Script s)
         {
-            var (frame, physics) = overrides.GetOrAdd(s.GetType(), static t => (
-                Overrides(t, nameof(Script.OnFrame)), Overrides(t, nameof(Script.OnPhysicsStep))));
+            var t = s.GetType();
+            if (!overrides.TryGetValue(t, out var o))
+                overrides[t] = o = (Overrides(t, nameof(Script.OnFrame)), Overrides(t, nameof(Script.OnPhysicsStep)));
+            var (frame, physics) = o;
             if (frame) frameScripts.Add(s);
             if (physics) physicsScripts.Add(s);
         }
         if (Started) GoLive(c);
     }
 
-    static bool Overrides(Type t, string method) =>
+    static bool Overrides([DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicMethods)] Type t, string method) =>
         t.GetMethod(method, BindingFlags.Public | BindingFlags.Instance, Type.EmptyTypes)?.DeclaringType != typeof(Script);
 
     /// <summary>Runs the call points of a freshly loaded scene: every early creation first, then activations.</summary>

@@ -1,5 +1,5 @@
 using System.Collections;
-using System.Linq.Expressions;
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 
 namespace Ringway.Engine;
@@ -8,13 +8,23 @@ namespace Ringway.Engine;
 /// The component types scene files may name (the non-abstract components of the given assemblies),
 /// with their settable members and constructors, each looked up once.
 /// </summary>
+/// <remarks>
+/// Scene files name types and members that no code of the game may mention, so a trimmed or ahead-of-time
+/// compiled game must keep the component assemblies whole (the game's project roots them); the members
+/// looked up here are those of <see cref="Named"/>, which every component type carries.
+/// </remarks>
 internal sealed class ComponentTypes
 {
+    /// <summary>What scene files and button bindings reach by name on a component type.</summary>
+    internal const DynamicallyAccessedMemberTypes Named = DynamicallyAccessedMemberTypes.PublicFields | DynamicallyAccessedMemberTypes.PublicProperties
+        | DynamicallyAccessedMemberTypes.PublicMethods | DynamicallyAccessedMemberTypes.PublicParameterlessConstructor;
+
     readonly Dictionary<string, List<Type>> byName = new(StringComparer.Ordinal);
     readonly Dictionary<(Type, string), MemberSlot?> members = new();
     readonly Dictionary<Type, Func<Component>?> factories = new();
     readonly Dictionary<Type, Func<IList>> listFactories = new();
 
+    [UnconditionalSuppressMessage("Trimming", "IL2026", Justification = "the component assemblies are kept whole: every type of theirs is there to be found")]
     public ComponentTypes(IEnumerable<Assembly> assemblies)
     {
         foreach (var asm in assemblies.Distinct())
@@ -38,12 +48,13 @@ internal sealed class ComponentTypes
     }
 
     /// <summary>The type with this class name (or full name); the problem otherwise.</summary>
+    [return: DynamicallyAccessedMembers(Named)]
     public Type? Find(string name, out string? problem)
     {
         problem = null;
         if (byName.TryGetValue(name, out var l))
         {
-            if (l.Count == 1) return l[0];
+            if (l.Count == 1) return Kept(l[0]);
             problem = $"component type \"{name}\" is ambiguous ({string.Join(", ", l.Select(t => t.FullName))}): write the full name";
             return null;
         }
@@ -51,8 +62,13 @@ internal sealed class ComponentTypes
         return null;
     }
 
+    /// <summary>A component type as found in its assembly: the type is a component, and components carry their named members.</summary>
+    [UnconditionalSuppressMessage("Trimming", "IL2068", Justification = "only component types are gathered, and Component asks for Named on every type derived from it")]
+    [return: DynamicallyAccessedMembers(Named)]
+    static Type Kept(Type componentType) => componentType;
+
     /// <summary>A public instance field, or else a public settable property, of the type.</summary>
-    public MemberSlot? Member(Type type, string name)
+    public MemberSlot? Member([DynamicallyAccessedMembers(Named)] Type type, string name)
     {
         if (members.TryGetValue((type, name), out var m)) return m;
         const BindingFlags flags = BindingFlags.Public | BindingFlags.Instance;
@@ -63,7 +79,7 @@ internal sealed class ComponentTypes
     }
 
     /// <summary>Why a file cannot set this name on the type, with the likely intended member when there is one.</summary>
-    public string WhyNoMember(Type type, string name)
+    public string WhyNoMember([DynamicallyAccessedMembers(Named)] Type type, string name)
     {
         if (type.GetField(name, BindingFlags.Public | BindingFlags.Static) is not null || type.GetProperty(name, BindingFlags.Public | BindingFlags.Static) is not null)
             return $"{type.Name}.{name} is static: it belongs to the whole game, not to one scene";
@@ -74,19 +90,26 @@ internal sealed class ComponentTypes
     }
 
     /// <summary>A maker of new instances, or null when the type has no public parameterless constructor.</summary>
-    public Func<Component>? Factory(Type type)
+    /// <remarks>An invoker rather than a compiled expression: it needs no code generated at run time, and
+    /// what a constructor throws comes out as itself, not wrapped.</remarks>
+    public Func<Component>? Factory([DynamicallyAccessedMembers(Named)] Type type)
     {
         if (factories.TryGetValue(type, out var f)) return f;
-        f = type.GetConstructor(Type.EmptyTypes) is null ? null
-            : Expression.Lambda<Func<Component>>(Expression.Convert(Expression.New(type), typeof(Component))).Compile();
+        if (type.GetConstructor(Type.EmptyTypes) is { } ctor)
+        {
+            var invoker = ConstructorInvoker.Create(ctor);
+            f = () => (Component)invoker.Invoke();
+        }
         factories[type] = f;
         return f;
     }
 
+    /// <summary>A maker of new lists for a List&lt;T&gt; field that a scene file sets whole.</summary>
+    [UnconditionalSuppressMessage("Trimming", "IL2067", Justification = "List<T> of a field of a kept component type; the game's own list fields are read-only ones, filled in place")]
     public Func<IList> ListFactory(Type listType)
     {
         if (listFactories.TryGetValue(listType, out var f)) return f;
-        f = Expression.Lambda<Func<IList>>(Expression.Convert(Expression.New(listType), typeof(IList))).Compile();
+        f = () => (IList)Activator.CreateInstance(listType)!;
         listFactories[listType] = f;
         return f;
     }

@@ -214,7 +214,7 @@ internal sealed partial class SceneLoader
         {
             var elem = t.GetElementType()!;
             var items = Items(elem, v, site);
-            var proto = Array.CreateInstance(elem, items.Length);
+            var proto = Array.CreateInstanceFromArrayType(t, items.Length);
             for (int i = 0; i < items.Length; i++)
                 if (items[i] is ConstValue k) proto.SetValue(k.Value, i);
             return new ArrayValue(proto, items);

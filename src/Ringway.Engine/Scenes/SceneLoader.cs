@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 using System.Text.Json;
 using System.Text.RegularExpressions;
@@ -476,8 +477,9 @@ internal sealed class Node(string name, Node? parent)
     }
 }
 
-internal sealed class CompNode(Type type)
+internal sealed class CompNode([DynamicallyAccessedMembers(ComponentTypes.Named)] Type type)
 {
+    [DynamicallyAccessedMembers(ComponentTypes.Named)]
     public readonly Type Type = type;
     public readonly List<FieldEntry> Fields = new();
     public int Index;

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 using System.Reflection;
 
@@ -107,7 +108,7 @@ public sealed class ButtonBinding
     public void Invoke() => Method.Invoke(Target, args);
 
     /// <summary>Finds the handler by name on the component; null when there is none that takes this argument.</summary>
-    public static MethodInfo? FindHandler(Type type, string name, object? argument)
+    public static MethodInfo? FindHandler([DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicMethods)] Type type, string name, object? argument)
     {
         foreach (var m in type.GetMethods(BindingFlags.Public | BindingFlags.Instance))
         {

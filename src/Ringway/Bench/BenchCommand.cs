@@ -214,7 +214,7 @@ public static class BenchCommand
         if (Path.GetFileNameWithoutExtension(exe) == "dotnet")
         {
             psi.FileName = exe;
-            psi.ArgumentList.Add(typeof(BenchCommand).Assembly.Location);
+            psi.ArgumentList.Add(Environment.GetCommandLineArgs()[0]); // the game's dll, as dotnet was given it
         }
         else psi.FileName = exe;
         foreach (var a in new[] { "bench", "--child", kind, "--data-dir", dataDir }) psi.ArgumentList.Add(a);

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 using System.Runtime.CompilerServices;
 using System.Text.Json;
@@ -119,6 +120,7 @@ internal sealed partial class ScenarioSession
     /// Script (a box collider's centre and size come from Collider), the base's first, each in declared
     /// order; a field a subclass hides shows the subclass's.
     /// </summary>
+    [UnconditionalSuppressMessage("Trimming", "IL2075", Justification = "the engine's, the packages' and the game's assemblies are kept whole in a trimmed build, with every member of every type")]
     static FieldInfo[] InspectedFields(Type type)
     {
         var chain = new List<Type>();
@@ -127,13 +129,17 @@ internal sealed partial class ScenarioSession
         var byName = new Dictionary<string, FieldInfo>(StringComparer.Ordinal);
         var order = new List<string>();
         foreach (var t in chain)
-            foreach (var f in t.GetFields(AnyField | BindingFlags.DeclaredOnly).Where(f => !f.IsDefined(typeof(CompilerGeneratedAttribute))).OrderBy(f => f.MetadataToken))
+            foreach (var f in t.GetFields(AnyField | BindingFlags.DeclaredOnly).Where(f => !f.IsDefined(typeof(CompilerGeneratedAttribute))).OrderBy(DeclaredOrder))
             {
                 if (!byName.ContainsKey(f.Name)) order.Add(f.Name);
                 byName[f.Name] = f;
             }
         return order.Select(n => byName[n]).ToArray();
     }
+
+    /// <summary>Where the field stands in its class: its metadata token, when the build keeps one (a natively
+    /// compiled game has none, and lists the fields in declared order already).</summary>
+    static int DeclaredOrder(FieldInfo f) => f.HasMetadataToken() ? f.MetadataToken : 0;
 
     /// <summary>How many active objects carry the tag: {"tag": ..., "count": N}.</summary>
     [ScenarioCommand("count", "count #TAG")]

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Globalization;
 using System.Reflection;
 using Ringway.Engine;
@@ -157,6 +158,8 @@ internal sealed partial class ScenarioSession
         return f.GetValue(c);
     }
 
+    [UnconditionalSuppressMessage("Trimming", "IL2070", Justification = "the engine's, the packages' and the game's assemblies are kept whole in a trimmed build, with every member of every type")]
+    [UnconditionalSuppressMessage("Trimming", "IL2075", Justification = "the engine's, the packages' and the game's assemblies are kept whole in a trimmed build, with every member of every type")]
     static FieldInfo? FindField(Type type, string name)
     {
         for (var t = type; t is not null && t != typeof(object); t = t.BaseType)
@@ -191,6 +194,7 @@ internal sealed partial class ScenarioSession
     }
 
     /// <summary>A component type by class name or full name: the engine's, the game's, and those in the scene.</summary>
+    [UnconditionalSuppressMessage("Trimming", "IL2026", Justification = "the engine's, the packages' and the game's assemblies are kept whole in a trimmed build, with every member of every type")]
     Type? FindType(string name, out string? problem)
     {
         problem = null;
