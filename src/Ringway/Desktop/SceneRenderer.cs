@@ -89,8 +89,13 @@ sealed unsafe class SceneRenderer : IDisposable
     public Camera? ActiveCamera()
     {
         Camera? best = null;
-        foreach (var c in list.Cameras)
+        // by index: a foreach over the read-only list boxes its enumerator where the compiler cannot see through it
+        var cameras = list.Cameras;
+        for (int i = 0; i < cameras.Count; i++)
+        {
+            var c = cameras[i];
             if (c.IsLive && (best is null || c.priority > best.priority)) best = c;
+        }
         return best;
     }
 
