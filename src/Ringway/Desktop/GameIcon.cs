@@ -4,7 +4,7 @@ using Ringway.Engine;
 namespace Ringway.Desktop;
 
 /// <summary>
-/// The game's icon, painted by hand from shapes: a red bus flying through a gold star ring over a town
+/// The game's icon, painted by hand from shapes: the yellow bus flying through a gold star ring over a town
 /// at dusk, on a rounded square. Every shape is a distance field, so the edges are smooth at any size
 /// from the 16-pixel window icon to the 256-pixel desktop one. The same pixels go on the window and,
 /// through <c>ringway icon FILE</c>, into the packages' PNG.
@@ -144,8 +144,11 @@ static class GameIcon
 
         var half = new Vector2(0.25f, 0.095f);
         c = Over(c, Hex(0x0d1020), 0.35f * Cover(RoundBox(q - new Vector2(0.01f, 0.015f), half, 0.05f), px * 3)); // shadow
-        c = Over(c, Hex(0xd8323a), Cover(RoundBox(q, half, 0.05f), px));
-        c = Over(c, Hex(0xa8222b), Cover(RoundBox(q - new Vector2(0, 0.07f), new Vector2(0.25f, 0.025f), 0.02f), px) * Cover(RoundBox(q, half, 0.05f), px));
+        // the yellow bus of the game, outlined so that it stands off the gold ring
+        c = Over(c, Hex(0x3a2606), Cover(RoundBox(q, half + new Vector2(0.012f), 0.06f), px));
+        c = Over(c, Hex(0xf9c623), Cover(RoundBox(q, half, 0.05f), px));
+        c = Over(c, Hex(0xd99a12), Cover(RoundBox(q - new Vector2(0, 0.07f), new Vector2(0.25f, 0.025f), 0.02f), px) * Cover(RoundBox(q, half, 0.05f), px));
+        c = Over(c, Hex(0xffffff), Cover(RoundBox(q - new Vector2(0.01f, -0.09f), new Vector2(0.2f, 0.012f), 0.012f), px));
         // the window band: side windows and the windscreen at the nose
         for (int i = 0; i < 4; i++)
         {
