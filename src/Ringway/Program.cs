@@ -115,7 +115,7 @@ public static class Program
     static int UsageError(ParseResult parsed, Argument<string> scenarioFile)
     {
         bool inScenario = parsed.CommandResult.Command.Name == "scenario";
-        var help = inScenario ? "ringway scenario --help" : "ringway --help";
+        var help = parsed.CommandResult.Command is RootCommand ? "ringway --help" : $"ringway {parsed.CommandResult.Command.Name} --help";
         var error = parsed.Errors[0];
         var option = error.SymbolResult switch
         {
