@@ -31,14 +31,18 @@ static class GameIcon
         return pixels;
     }
 
-    /// <summary>Writes the icon as a PNG file; 0, or 2 with one line naming the file and what went wrong.</summary>
+    /// <summary>
+    /// Writes the icon as a PNG file, or as a Windows icon (16 to 256 pixels in one file) when the name ends
+    /// in .ico; 0, or 2 with one line naming the file and what went wrong.
+    /// </summary>
     public static int WriteFile(string path, int size, TextWriter errors)
     {
-        using var png = new MemoryStream();
-        PngFile.Write(png, Rgba(size), size, size);
+        using var picture = new MemoryStream();
+        if (path.EndsWith(".ico", StringComparison.OrdinalIgnoreCase)) WriteIco(picture, [16, 24, 32, 48, 64, 256]);
+        else PngFile.Write(picture, Rgba(size), size, size);
         try
         {
-            File.WriteAllBytes(path, png.ToArray());
+            File.WriteAllBytes(path, picture.ToArray());
             return 0;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
@@ -46,6 +50,36 @@ static class GameIcon
             errors.WriteLine($"ringway: cannot write the icon to {ControlText.Escape(path)}: {ControlText.Escape(e.Message)}");
             return 2;
         }
+    }
+
+    /// <summary>A Windows icon file holding the icon at each size as PNG, which Windows reads since Vista.</summary>
+    public static void WriteIco(Stream to, int[] sizes)
+    {
+        var images = sizes.Select(size =>
+        {
+            using var png = new MemoryStream();
+            PngFile.Write(png, Rgba(size), size, size);
+            return png.ToArray();
+        }).ToArray();
+        using var w = new BinaryWriter(to, System.Text.Encoding.ASCII, leaveOpen: true); // little-endian, as the format wants
+        w.Write((ushort)0); // reserved
+        w.Write((ushort)1); // an icon, not a cursor
+        w.Write((ushort)images.Length);
+        int offset = 6 + 16 * images.Length;
+        for (int i = 0; i < images.Length; i++)
+        {
+            if (sizes[i] is < 1 or > 256) throw new ArgumentOutOfRangeException(nameof(sizes), sizes[i], "a Windows icon holds pictures of 1 to 256 pixels");
+            w.Write((byte)(sizes[i] & 0xff)); // 256 is written as 0
+            w.Write((byte)(sizes[i] & 0xff));
+            w.Write((byte)0); // no palette
+            w.Write((byte)0);
+            w.Write((ushort)1); // colour planes
+            w.Write((ushort)32); // bits a pixel
+            w.Write(images[i].Length);
+            w.Write(offset);
+            offset += images[i].Length;
+        }
+        foreach (var image in images) w.Write(image);
     }
 
     /// <summary>Puts the icon on the open window (its title bar and the task bar); the window keeps its own copy.</summary>

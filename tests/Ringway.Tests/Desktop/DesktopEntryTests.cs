@@ -33,6 +33,27 @@ public class DesktopEntryTests
         Assert.Throws<ArgumentException>(() => PngFile.Write(new MemoryStream(), rgba, 4, 2));
     }
 
+    [Fact]
+    public void The_windows_icon_file_lists_each_size_and_points_at_its_png()
+    {
+        int[] sizes = [16, 48, 256];
+        using var ico = new MemoryStream();
+        GameIcon.WriteIco(ico, sizes);
+        var b = ico.ToArray();
+        Assert.Equal([0, 0, 1, 0, 3, 0], b[..6]);
+        for (int i = 0; i < sizes.Length; i++)
+        {
+            var entry = b.AsSpan(6 + 16 * i, 16);
+            Assert.Equal(sizes[i] % 256, entry[0]); // 256 is written as 0
+            Assert.Equal(32, BitConverter.ToUInt16(entry[6..]));
+            int length = BitConverter.ToInt32(entry[8..]), offset = BitConverter.ToInt32(entry[12..]);
+            var png = b.AsSpan(offset, length);
+            Assert.True(png.StartsWith((ReadOnlySpan<byte>)[0x89, (byte)'P', (byte)'N', (byte)'G']), $"entry {i} does not point at a PNG");
+            Assert.Equal(sizes[i], System.Buffers.Binary.BinaryPrimitives.ReadInt32BigEndian(png[16..])); // the PNG's own width
+        }
+        Assert.Equal(b.Length, BitConverter.ToInt32(b, 6 + 16 * 2 + 8) + BitConverter.ToInt32(b, 6 + 16 * 2 + 12));
+    }
+
     [Theory]
     [InlineData(16)]
     [InlineData(64)]
