@@ -1,5 +1,4 @@
 using Ringway.Engine;
-using Ringway.Game;
 using Xunit;
 
 namespace Ringway.Tests.Traffic;
