@@ -1,4 +1,3 @@
-using Ringway.Game;
 using Xunit;
 
 namespace Ringway.Tests.Control;
