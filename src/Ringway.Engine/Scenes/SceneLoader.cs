@@ -16,6 +16,9 @@ internal sealed partial class SceneLoader
     static readonly string[] ObjectKeys = { "name", "tag", "active", "position", "rotation", "scale", "components", "children" };
     static readonly string[] InstanceKeys = { "prefab", "name", "tag", "active", "position", "rotation", "scale", "components", "children", "set" };
     static readonly string[] SetKeys = { "name", "tag", "active", "position", "rotation", "scale", "components", "children" };
+    static readonly string[] BuildKeys = { "scenes" };
+    static readonly string[] SceneKeys = { "environment", "objects" };
+    static readonly string[] EnvironmentKeys = { "sky", "fog", "fogDensity", "sun", "ambient" };
 
     readonly string contentDir;
     readonly string shownRoot;
@@ -46,7 +49,7 @@ internal sealed partial class SceneLoader
             var buildCtx = new Ctx(Shown(BuildFile), null);
             var build = Parse(BuildFile);
             if (build.ValueKind != JsonValueKind.Object) throw Fail(buildCtx, null, "expected \"scenes\": [ file names in build order ]");
-            CheckKeys(build, new[] { "scenes" }, buildCtx, null);
+            CheckKeys(build, BuildKeys, buildCtx, null);
             if (!build.TryGetProperty("scenes", out var list) || list.ValueKind != JsonValueKind.Array)
                 throw Fail(buildCtx, null, "expected \"scenes\": [ file names in build order ]");
             if (list.GetArrayLength() == 0) throw Fail(buildCtx, null, "the build order lists no scene");
@@ -164,7 +167,7 @@ internal sealed partial class SceneLoader
         var ctx = new Ctx(Shown(relative), null);
         var root = Parse(relative);
         if (root.ValueKind != JsonValueKind.Object) throw Fail(ctx, null, $"expected an object with \"environment\" and \"objects\", got {Got(root)}");
-        CheckKeys(root, new[] { "environment", "objects" }, ctx, null);
+        CheckKeys(root, SceneKeys, ctx, null);
 
         var env = root.TryGetProperty("environment", out var e) ? ReadEnvironment(e, ctx) : new EnvironmentPlan();
         var roots = new List<Node>();
@@ -180,7 +183,7 @@ internal sealed partial class SceneLoader
     EnvironmentPlan ReadEnvironment(JsonElement e, Ctx ctx)
     {
         if (e.ValueKind != JsonValueKind.Object) throw Fail(ctx, null, $"environment: expected an object, got {Got(e)}");
-        CheckKeys(e, new[] { "sky", "fog", "fogDensity", "sun", "ambient" }, ctx, null, "environment: ");
+        CheckKeys(e, EnvironmentKeys, ctx, null, "environment: ");
         var p = new EnvironmentPlan();
         foreach (var prop in e.EnumerateObject())
         {
