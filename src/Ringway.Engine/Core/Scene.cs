@@ -19,7 +19,7 @@ public sealed class SceneEnvironment
 /// </summary>
 public sealed class Scene
 {
-    static readonly ConcurrentDictionary<Type, (bool frame, bool physics)> overrides = new();
+    static readonly ConcurrentDictionary<Type, (bool frame, bool physics)> StepOverrides = new();
 
     readonly List<SceneObject> roots = new();
     internal readonly List<Script> frameScripts = new();
@@ -82,7 +82,7 @@ public sealed class Scene
         c.OnAttached();
         if (c is Script s)
         {
-            var (frame, physics) = overrides.GetOrAdd(s.GetType(), static t => (
+            var (frame, physics) = StepOverrides.GetOrAdd(s.GetType(), static t => (
                 Overrides(t, nameof(Script.OnFrame)), Overrides(t, nameof(Script.OnPhysicsStep))));
             if (frame) frameScripts.Add(s);
             if (physics) physicsScripts.Add(s);

@@ -360,6 +360,7 @@ public static partial class DesktopHost
             router.HostScreenRequested -= OpenHostScreen;
             rt.Audio.Output = null;
             audio?.Dispose();
+            frameLog?.Dispose(); // a run that stops on a fault still leaves its frame log written out
             text.Dispose();
             scene3d.Dispose();
             CloseWindow();
