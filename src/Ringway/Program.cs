@@ -76,6 +76,15 @@ public static class Program
         bench.SetAction(r => Bench.BenchCommand.Run(r.GetValue(benchFrames), r.GetValue(benchStarts), r.GetValue(benchStartup), r.GetValue(benchChild), r.GetValue(benchDataDir)));
         root.Subcommands.Add(bench);
 
+        var iconFile = new Argument<string>("FILE") { Description = "The PNG file to write" };
+        var iconSize = new Option<int>("--size") { Description = "Width and height in pixels, from 8 to 1024", DefaultValueFactory = _ => 256 };
+        var icon = new Command("icon", "Write the game's icon as a PNG file (for a desktop entry or a shortcut)");
+        icon.Arguments.Add(iconFile);
+        icon.Options.Add(iconSize);
+        icon.Validators.Add(r => { if (r.GetResult(iconSize) is { Implicit: false } && Value(r, iconSize, 256) is < 8 or > 1024) r.AddError("--size must be from 8 to 1024 pixels"); });
+        icon.SetAction(r => GameIcon.WriteFile(r.GetValue(iconFile)!, r.GetValue(iconSize), Console.Error));
+        root.Subcommands.Add(icon);
+
         try
         {
             var parsed = root.Parse(args);
@@ -106,7 +115,7 @@ public static class Program
     static int UsageError(ParseResult parsed, Argument<string> scenarioFile)
     {
         bool inScenario = parsed.CommandResult.Command.Name == "scenario";
-        var help = inScenario ? "ringway scenario --help" : "ringway --help";
+        var help = parsed.CommandResult.Command is RootCommand ? "ringway --help" : $"ringway {parsed.CommandResult.Command.Name} --help";
         var error = parsed.Errors[0];
         var option = error.SymbolResult switch
         {

@@ -87,7 +87,7 @@ public sealed class AudioSystem
     /// </summary>
     internal bool IsPlaying(AudioSource src) => runtime.Clock.UnscaledTime < src.playingUntil;
 
-    internal void Update(float unscaledDelta) => Output?.Update();
+    internal void Update() => Output?.Update();
 }
 
 /// <summary>A sound source on a scene object: an assigned clip that plays, loops and stops, plus one-shots.</summary>

@@ -183,7 +183,7 @@ public sealed class Runtime
 
         scene.Routines.RunDue();
         scene.StepAnimations(delta, clock.FrameCount);
-        Audio.Update(unscaledDelta);
+        Audio.Update();
         for (int i = 0; i < frameServices.Count; i++) frameServices[i](unscaledDelta);
     }
 

@@ -20,7 +20,7 @@ public sealed class SceneEnvironment
 /// </summary>
 public sealed class Scene
 {
-    static readonly ConcurrentDictionary<Type, (bool frame, bool physics)> overrides = new();
+    static readonly ConcurrentDictionary<Type, (bool frame, bool physics)> StepOverrides = new();
 
     readonly List<SceneObject> roots = new();
     internal readonly List<Script> frameScripts = new();
@@ -84,8 +84,8 @@ public sealed class Scene
         if (c is Script s)
         {
             var t = s.GetType();
-            if (!overrides.TryGetValue(t, out var o))
-                overrides[t] = o = (Overrides(t, nameof(Script.OnFrame)), Overrides(t, nameof(Script.OnPhysicsStep)));
+            if (!StepOverrides.TryGetValue(t, out var o))
+                StepOverrides[t] = o = (Overrides(t, nameof(Script.OnFrame)), Overrides(t, nameof(Script.OnPhysicsStep)));
             var (frame, physics) = o;
             if (frame) frameScripts.Add(s);
             if (physics) physicsScripts.Add(s);

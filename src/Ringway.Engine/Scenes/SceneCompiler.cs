@@ -13,7 +13,7 @@ namespace Ringway.Engine;
 internal sealed partial class SceneLoader
 {
     /// <summary>Stands in for the scene object a handler will receive, when checking its parameter type.</summary>
-    static readonly SceneObject probeObject = new("(probe)");
+    static readonly SceneObject ProbeObject = new("(probe)");
 
     List<Node> sceneRoots = new();
 
@@ -325,14 +325,14 @@ internal sealed partial class SceneLoader
 
     // ---- button bindings ----
 
-    static readonly string[] bindingKeys = { "target", "handler", "component", "arg" };
+    static readonly string[] BindingKeys = { "target", "handler", "component", "arg" };
 
     /// <summary>{"target": path, "handler": name, "component": type (optional), "arg": path | {"int": n} | {"string": s} (optional)}.</summary>
     ValueMaker Binding(JsonElement v, Site site)
     {
         if (v.ValueKind != JsonValueKind.Object) throw site.Expected("a binding {\"target\": ..., \"handler\": ...}", v);
         foreach (var p in v.EnumerateObject())
-            if (Array.IndexOf(bindingKeys, p.Name) < 0) throw site.Fail($"unknown key \"{p.Name}\" (expected {string.Join(", ", bindingKeys)})");
+            if (Array.IndexOf(BindingKeys, p.Name) < 0) throw site.Fail($"unknown key \"{p.Name}\" (expected {string.Join(", ", BindingKeys)})");
         if (!v.TryGetProperty("target", out var t) || t.ValueKind != JsonValueKind.String)
             throw site.Fail("a binding needs \"target\": the path of the object with the handler");
         if (!v.TryGetProperty("handler", out var h) || h.ValueKind != JsonValueKind.String || h.GetString() is not { Length: > 0 } handler)
@@ -349,7 +349,7 @@ internal sealed partial class SceneLoader
             {
                 case JsonValueKind.String:
                     arg = new ObjectRef(Resolve(a.GetString()!, argSite).Index);
-                    probe = probeObject;
+                    probe = ProbeObject;
                     taking = "a scene object";
                     break;
                 case JsonValueKind.Object when a.EnumerateObject().Count() == 1 && a.TryGetProperty("int", out var n):

@@ -10,9 +10,9 @@ namespace Ringway.Engine;
 /// </summary>
 internal sealed partial class SceneLoader
 {
-    static readonly string[] clipKeys = { "length", "loop", "tracks" };
-    static readonly string[] trackKeys = { "path", "property", "keys" };
-    static readonly string[] propertyNames = { "position", "rotation", "scale", "uiPosition", "alpha" };
+    static readonly string[] ClipKeys = { "length", "loop", "tracks" };
+    static readonly string[] TrackKeys = { "path", "property", "keys" };
+    static readonly string[] PropertyNames = { "position", "rotation", "scale", "uiPosition", "alpha" };
 
     readonly Dictionary<string, AnimationClip> animations = new(StringComparer.Ordinal);
 
@@ -34,7 +34,7 @@ internal sealed partial class SceneLoader
     static AnimationClip ReadClip(string name, JsonElement root, Ctx ctx)
     {
         if (root.ValueKind != JsonValueKind.Object) throw Fail(ctx, null, $"expected an object with \"length\", \"loop\" and \"tracks\", got {Got(root)}");
-        CheckKeys(root, clipKeys, ctx, null);
+        CheckKeys(root, ClipKeys, ctx, null);
 
         if (!root.TryGetProperty("length", out var len)) throw Fail(ctx, null, "length: every clip needs its length in seconds");
         if (len.ValueKind != JsonValueKind.Number || !(len.GetDouble() > 0) || len.GetDouble() > 1e6)
@@ -67,7 +67,7 @@ internal sealed partial class SceneLoader
     static AnimationTrack ReadTrack(JsonElement t, float length, Ctx ctx, string at)
     {
         if (t.ValueKind != JsonValueKind.Object) throw Fail(ctx, null, $"{at}: expected a track {{\"path\", \"property\", \"keys\"}}, got {Got(t)}");
-        CheckKeys(t, trackKeys, ctx, null, at + ": ");
+        CheckKeys(t, TrackKeys, ctx, null, at + ": ");
 
         string path = "";
         if (t.TryGetProperty("path", out var p))
@@ -78,9 +78,9 @@ internal sealed partial class SceneLoader
             path = s is "." ? "" : s;
         }
 
-        if (!t.TryGetProperty("property", out var pr) || pr.ValueKind != JsonValueKind.String || Array.IndexOf(propertyNames, pr.GetString()) < 0)
-            throw Fail(ctx, null, $"{at}.property: expected one of {string.Join(", ", propertyNames)}, got {(pr.ValueKind == JsonValueKind.Undefined ? "nothing" : Got(pr))}");
-        var property = (AnimatedProperty)Array.IndexOf(propertyNames, pr.GetString());
+        if (!t.TryGetProperty("property", out var pr) || pr.ValueKind != JsonValueKind.String || Array.IndexOf(PropertyNames, pr.GetString()) < 0)
+            throw Fail(ctx, null, $"{at}.property: expected one of {string.Join(", ", PropertyNames)}, got {(pr.ValueKind == JsonValueKind.Undefined ? "nothing" : Got(pr))}");
+        var property = (AnimatedProperty)Array.IndexOf(PropertyNames, pr.GetString());
 
         if (!t.TryGetProperty("keys", out var keys) || keys.ValueKind != JsonValueKind.Array || keys.GetArrayLength() == 0)
             throw Fail(ctx, null, $"{at}.keys: expected an array of [time, value] keys, got {(keys.ValueKind == JsonValueKind.Undefined ? "nothing" : Got(keys))}");

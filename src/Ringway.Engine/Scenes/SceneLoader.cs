@@ -13,10 +13,13 @@ internal sealed partial class SceneLoader
 {
     public const string BuildFile = "scenes/build.json";
 
-    static readonly JsonDocumentOptions jsonOptions = new() { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
-    static readonly string[] objectKeys = { "name", "tag", "active", "position", "rotation", "scale", "components", "children" };
-    static readonly string[] instanceKeys = { "prefab", "name", "tag", "active", "position", "rotation", "scale", "components", "children", "set" };
-    static readonly string[] setKeys = { "name", "tag", "active", "position", "rotation", "scale", "components", "children" };
+    static readonly JsonDocumentOptions JsonOptions = new() { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
+    static readonly string[] ObjectKeys = { "name", "tag", "active", "position", "rotation", "scale", "components", "children" };
+    static readonly string[] InstanceKeys = { "prefab", "name", "tag", "active", "position", "rotation", "scale", "components", "children", "set" };
+    static readonly string[] SetKeys = { "name", "tag", "active", "position", "rotation", "scale", "components", "children" };
+    static readonly string[] BuildKeys = { "scenes" };
+    static readonly string[] SceneKeys = { "environment", "objects" };
+    static readonly string[] EnvironmentKeys = { "sky", "fog", "fogDensity", "sun", "ambient" };
 
     readonly string contentDir;
     readonly string shownRoot;
@@ -47,7 +50,7 @@ internal sealed partial class SceneLoader
             var buildCtx = new Ctx(Shown(BuildFile), null);
             var build = Parse(BuildFile);
             if (build.ValueKind != JsonValueKind.Object) throw Fail(buildCtx, null, "expected \"scenes\": [ file names in build order ]");
-            CheckKeys(build, new[] { "scenes" }, buildCtx, null);
+            CheckKeys(build, BuildKeys, buildCtx, null);
             if (!build.TryGetProperty("scenes", out var list) || list.ValueKind != JsonValueKind.Array)
                 throw Fail(buildCtx, null, "expected \"scenes\": [ file names in build order ]");
             if (list.GetArrayLength() == 0) throw Fail(buildCtx, null, "the build order lists no scene");
@@ -111,7 +114,7 @@ internal sealed partial class SceneLoader
         if (text.Length > 0 && text[0] == '\uFEFF') text = text[1..];
         try
         {
-            var doc = JsonDocument.Parse(text, jsonOptions);
+            var doc = JsonDocument.Parse(text, JsonOptions);
             documents.Add(doc);
             CheckText(doc.RootElement, shown, "");
             return doc.RootElement;
@@ -165,7 +168,7 @@ internal sealed partial class SceneLoader
         var ctx = new Ctx(Shown(relative), null);
         var root = Parse(relative);
         if (root.ValueKind != JsonValueKind.Object) throw Fail(ctx, null, $"expected an object with \"environment\" and \"objects\", got {Got(root)}");
-        CheckKeys(root, new[] { "environment", "objects" }, ctx, null);
+        CheckKeys(root, SceneKeys, ctx, null);
 
         var env = root.TryGetProperty("environment", out var e) ? ReadEnvironment(e, ctx) : new EnvironmentPlan();
         var roots = new List<Node>();
@@ -181,7 +184,7 @@ internal sealed partial class SceneLoader
     EnvironmentPlan ReadEnvironment(JsonElement e, Ctx ctx)
     {
         if (e.ValueKind != JsonValueKind.Object) throw Fail(ctx, null, $"environment: expected an object, got {Got(e)}");
-        CheckKeys(e, new[] { "sky", "fog", "fogDensity", "sun", "ambient" }, ctx, null, "environment: ");
+        CheckKeys(e, EnvironmentKeys, ctx, null, "environment: ");
         var p = new EnvironmentPlan();
         foreach (var prop in e.EnumerateObject())
         {
@@ -232,7 +235,7 @@ internal sealed partial class SceneLoader
             throw Fail(ctx, node.ShortPath, $"objects are nested more than {SceneLimits.MaxDepth} deep (prefabs' objects count too)");
         if (++objectCount > SceneLimits.MaxObjects)
             throw Fail(ctx, node.ShortPath, $"the scene has more than {SceneLimits.MaxObjects} objects once its prefabs are laid out (prefabs that hold prefabs multiply them)");
-        CheckKeys(e, objectKeys, ctx, node.Path);
+        CheckKeys(e, ObjectKeys, ctx, node.Path);
         ApplyPose(node, e, ctx);
         if (e.TryGetProperty("components", out var comps)) MergeComponents(node, comps, ctx);
         if (e.TryGetProperty("children", out var children)) ReadChildren(node, children, ctx);
@@ -244,7 +247,7 @@ internal sealed partial class SceneLoader
         string? name = nameOverride;
         if (name is null && e.TryGetProperty("name", out var n)) name = NameOf(n, ctx, where);
         if (name is not null) where = parent is null ? name : parent.Path + "/" + name;
-        CheckKeys(e, instanceKeys, ctx, where);
+        CheckKeys(e, InstanceKeys, ctx, where);
         var p = e.GetProperty("prefab");
         if (p.ValueKind != JsonValueKind.String || p.GetString() is not { Length: > 0 } prefab || !Regex.IsMatch(prefab, @"^[A-Za-z0-9_\-]+$"))
             throw Fail(ctx, where, $"prefab: expected a prefab name, got {Got(p)}");
@@ -287,7 +290,7 @@ internal sealed partial class SceneLoader
             }
         }
         if (changes.ValueKind != JsonValueKind.Object) throw Fail(ctx, target.Path, $"set \"{path}\": expected an object of changes, got {Got(changes)}");
-        CheckKeys(changes, setKeys, ctx, target.Path);
+        CheckKeys(changes, SetKeys, ctx, target.Path);
         if (changes.TryGetProperty("name", out var n)) target.Name = NameOf(n, ctx, target.Path);
         ApplyPose(target, changes, ctx);
         if (changes.TryGetProperty("components", out var comps)) MergeComponents(target, comps, ctx);

@@ -74,7 +74,7 @@ internal sealed class DiskAccess
             int fd = open(dir, 0 /* O_RDONLY */);
             if (fd < 0) return false;
             try { return fsync(fd) == 0; }
-            finally { close(fd); }
+            finally { _ = close(fd); }
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {

@@ -245,7 +245,7 @@ public sealed partial class WidgetRouter
         var c = Centre(rect);
         var hit = Widgets.PointerTarget(c);
         if (hit == p) return null;
-        var over = (hit as Component)?.Owner ?? TopAt(c);
+        var over = hit?.Owner ?? TopAt(c);
         string at = $"({c.X:0.#}, {c.Y:0.#})";
         return over is null || over == p.Owner ? $"a press at its centre {at} reaches nothing"
             : $"{over.Path} lies over its centre {at}";

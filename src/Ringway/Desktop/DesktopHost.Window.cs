@@ -97,6 +97,7 @@ public static partial class DesktopHost
             // no window (no OpenGL 3.3 here, say): stop before anything draws, which would crash
             if (!IsWindowReady()) throw new WindowUnavailableException("the window could not be opened (the display gave no OpenGL 3.3 context)");
             SetWindowMinSize(PlayerSettings.MinWidth, PlayerSettings.MinHeight);
+            GameIcon.SetOnWindow();
             SetExitKey(KeyboardKey.Null); // Escape belongs to the game (pause, exit popup)
             BuiltInCapture.Disable(); // F12 is the game's screenshot, into the pictures folder only
             SetTargetFPS(options.FrameStats ? 0 : Math.Max(60, GetMonitorRefreshRate(GetCurrentMonitor())));
@@ -359,6 +360,7 @@ public static partial class DesktopHost
             router.HostScreenRequested -= OpenHostScreen;
             rt.Audio.Output = null;
             audio?.Dispose();
+            frameLog?.Dispose(); // a run that stops on a fault still leaves its frame log written out
             text.Dispose();
             scene3d.Dispose();
             CloseWindow();

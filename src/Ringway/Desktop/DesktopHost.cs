@@ -1,11 +1,7 @@
-using System.Diagnostics;
-using System.Numerics;
 using System.Runtime.InteropServices;
-using Raylib_cs;
 using Ringway.Engine;
 using Ringway.Packages.Ads;
 using static Raylib_cs.Raylib;
-using RlColor = Raylib_cs.Color;
 
 namespace Ringway.Desktop;
 

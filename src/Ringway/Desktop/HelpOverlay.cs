@@ -21,7 +21,10 @@ static class HelpOverlay
     static string KeyName(Key k) => k switch
     {
         Key.Return => "Enter",
-        Key.UpArrow => "Up", Key.DownArrow => "Down", Key.LeftArrow => "Left", Key.RightArrow => "Right",
+        Key.UpArrow => "Up",
+        Key.DownArrow => "Down",
+        Key.LeftArrow => "Left",
+        Key.RightArrow => "Right",
         >= Key.Alpha0 and <= Key.Alpha9 => ((char)('0' + (k - Key.Alpha0))).ToString(),
         _ => k.ToString(),
     };

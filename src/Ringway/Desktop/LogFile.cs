@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Globalization;
 using System.Text;
 using Ringway.Engine;
@@ -28,6 +29,7 @@ public sealed class LogFile : IDisposable
 
     readonly long maxBytes;
     readonly DiskAccess disk;
+    [SuppressMessage("Usage", "CA2213", Justification = "the terminal (standard error) belongs to the process, not to the log")]
     readonly TextWriter terminal;
     StreamWriter? writer;
     long size;

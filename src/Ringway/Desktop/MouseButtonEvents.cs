@@ -135,12 +135,12 @@ public static class ElfSymbols
         if (f.Length < 64 || f[0] != 0x7f || f[1] != (byte)'E' || f[2] != (byte)'L' || f[3] != (byte)'F' || f[4] != 2 || f[5] != 1) return null;
         ulong shoff = U64(f, 0x28);
         int shentsize = U16(f, 0x3A), shnum = U16(f, 0x3C);
-        const int SymTab = 2;
+        const int symTab = 2;
         var found = new Dictionary<string, ulong>(StringComparer.Ordinal);
         for (int i = 0; i < shnum; i++)
         {
             long sh = (long)shoff + (long)i * shentsize;
-            if (sh + 64 > f.Length || U32(f, sh + 4) != SymTab) continue;
+            if (sh + 64 > f.Length || U32(f, sh + 4) != symTab) continue;
             long off = (long)U64(f, sh + 0x18), size = (long)U64(f, sh + 0x20), entsize = (long)U64(f, sh + 0x38);
             int link = (int)U32(f, sh + 0x28);
             long strSh = (long)shoff + (long)link * shentsize;

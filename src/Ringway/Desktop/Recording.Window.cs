@@ -97,7 +97,7 @@ public static partial class DesktopHost
         {
             if (recorder is null || !wentDown) return null;
             router.Prepare();
-            return (router.Widgets.PointerTarget(refMouse) as Component)?.Owner;
+            return router.Widgets.PointerTarget(refMouse)?.Owner;
         }
 
         // The window's own screens, as the recording hears of them: those a scene's button opened open again by themselves in a replay.

@@ -1,4 +1,3 @@
-using Ringway.Engine;
 using static Raylib_cs.Raylib;
 
 namespace Ringway.Desktop;

@@ -2,7 +2,6 @@ using System.Globalization;
 using System.Numerics;
 using Ringway.Desktop;
 using Ringway.Engine;
-using Ringway.Packages.Ads;
 
 namespace Ringway.Scenario;
 

@@ -2,7 +2,6 @@ using Ringway.Engine;
 using Ringway.Packages.Ads;
 using Ringway.Game;
 using Ringway.Tests.Engine;
-using Xunit;
 
 namespace Ringway.Tests.Ads;
 

@@ -6,9 +6,9 @@ namespace Ringway.Tests.Audio;
 
 public class SoundBankTests
 {
-    static readonly IReadOnlyList<AudioClip> clips = SoundBank.Create();
+    static readonly IReadOnlyList<AudioClip> Clips = SoundBank.Create();
 
-    static AudioClip Get(string name) => Assert.Single(clips, c => c.Name == name);
+    static AudioClip Get(string name) => Assert.Single(Clips, c => c.Name == name);
 
     static double Rms(float[] s, int from, int to)
     {
@@ -39,11 +39,11 @@ public class SoundBankTests
     public void The_bank_is_the_same_on_every_run_and_the_names_are_the_ones_scenes_use()
     {
         var again = SoundBank.Create();
-        Assert.Equal(new[] { "buttonclick", "horn", "signal", "hurrah", "crash", "radio1", "radio2", "radio3" }, clips.Select(c => c.Name));
-        for (int i = 0; i < clips.Count; i++) Assert.Equal(clips[i].Samples, again[i].Samples);
+        Assert.Equal(new[] { "buttonclick", "horn", "signal", "hurrah", "crash", "radio1", "radio2", "radio3" }, Clips.Select(c => c.Name));
+        for (int i = 0; i < Clips.Count; i++) Assert.Equal(Clips[i].Samples, again[i].Samples);
         var lib = new ClipLibrary();
         SoundBank.AddTo(lib);
-        Assert.Equal(clips.Select(c => c.Name).Order(), lib.Names.Order());
+        Assert.Equal(Clips.Select(c => c.Name).Order(), lib.Names.Order());
     }
 
     [Fact]

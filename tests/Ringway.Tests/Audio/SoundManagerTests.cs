@@ -10,7 +10,7 @@ public class SoundManagerTests
     readonly Runtime rt = new(new CodeScenes(_ => { }), ProgressStore.InMemory());
     readonly SoundManager sound;
     readonly AudioSource radio, effects;
-    static readonly AudioClip[] songs = { Clip("radio1", 20), Clip("radio2", 20), Clip("radio3", 20) };
+    static readonly AudioClip[] Songs = { Clip("radio1", 20), Clip("radio2", 20), Clip("radio3", 20) };
 
     static AudioClip Clip(string name, float seconds = 0.5f) => new(name, new float[(int)(seconds * 100)], 100);
 
@@ -24,7 +24,7 @@ public class SoundManagerTests
         {
             source1 = radio, source2 = effects,
             buttonclick = Clip("buttonclick"), HornSoundclip = Clip("horn"), hurrahSound = Clip("hurrah"),
-            signalClip = Clip("signal"), crashclip = Clip("crash"), radiosounds = songs,
+            signalClip = Clip("signal"), crashclip = Clip("crash"), radiosounds = Songs,
         });
         scene.AddRoot(o);
         rt.RunFrame(1 / 60f);
@@ -75,7 +75,7 @@ public class SoundManagerTests
     public void The_press_after_the_last_song_leaves_it_playing()
     {
         for (int i = 0; i < 4; i++) sound.RadioSounds();
-        Assert.Same(songs[2], radio.clip);
+        Assert.Same(Songs[2], radio.clip);
         Assert.True(radio.IsPlaying);
     }
 

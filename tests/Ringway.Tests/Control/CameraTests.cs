@@ -1,7 +1,7 @@
 using System.Numerics;
 using Ringway.Engine;
-using Ringway.Packages.Vehicles;
 using Ringway.Game;
+using Ringway.Packages.Vehicles;
 using Ringway.Tests.Engine;
 using Xunit;
 
@@ -155,7 +155,7 @@ public class CameraTests
     [Fact]
     public void Camera_counter_cycles_over_the_camera_places_and_stays_at_0_without_a_vehicle()
     {
-        var (rt, scene) = NewScene();
+        var (_, scene) = NewScene();
         var v = Vehicle(scene, "A", Vector3.Zero);
         var cc = scene.AddRoot(new SceneObject("Cams")).AddComponent(new CameraController());
         var camnum = typeof(CameraController).GetField("camnum", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance)!;

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Ringway.Engine;
-using Ringway.Packages.Vehicles;
 using Ringway.Game;
+using Ringway.Packages.Vehicles;
 using Ringway.Tests.Scenes;
 using Xunit;
 
@@ -176,7 +176,7 @@ public class ControlContentTests
     /// <summary>
     /// The keyboard alone: the "Lift" axis moves the LIFT slider's own value (the flight model follows it as it
     /// follows a drag), holds it when let go and stands still while paused or while the pointer holds the slider;
-    /// the steering axis shows on the < > buttons as their press does.
+    /// the steering axis shows on the &lt; &gt; buttons as their press does.
     /// </summary>
     [Fact]
     public void The_lift_axis_moves_the_slider_the_flight_reads_and_the_steering_axis_shows_on_the_buttons()

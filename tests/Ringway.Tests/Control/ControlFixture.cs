@@ -4,7 +4,6 @@ using Ringway.Packages.Ads;
 using Ringway.Packages.Vehicles;
 using Ringway.Game;
 using Ringway.Tests.Engine;
-using Xunit;
 
 namespace Ringway.Tests.Control;
 

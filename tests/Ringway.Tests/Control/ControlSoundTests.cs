@@ -1,5 +1,3 @@
-using Ringway.Engine;
-using Ringway.Game;
 using Xunit;
 
 namespace Ringway.Tests.Control;

@@ -1,4 +1,3 @@
-using Ringway.Engine;
 using Xunit;
 
 namespace Ringway.Tests.Control;

@@ -74,6 +74,9 @@ public class CommandLineTests
             { ["scenario"], "ringway: scenario: no FILE given: name the scenario file to play (see 'ringway scenario --help')" },
             { ["scenario", "a.scenario", "b.scenario"], "ringway: Unrecognized command or argument 'b.scenario' (see 'ringway scenario --help')" },
             { ["scenario", "{dir}"], "{dir}: cannot read the scenario: it is a folder, not a file" },
+            { ["icon", "{dir}/x.png", "--size", "4"], "ringway: --size must be from 8 to 1024 pixels (see 'ringway icon --help')" },
+            { ["icon", "{dir}/no/such/folder/x.png"], "ringway: cannot write the icon to {dir}/no/such/folder/x.png: Could not find a part of the path '{dir}/no/such/folder/x.png'." },
+            { ["icon"], "ringway: Required argument missing for command: 'icon' (see 'ringway icon --help')" },
         };
         if (File.Exists("/dev/zero")) data.Add(["scenario", "/dev/zero"], "/dev/zero: cannot read the scenario: it is not a text file (a zero byte at offset 0)");
         return data;

@@ -82,7 +82,7 @@ public partial class WindowEndToEndTests
         var shots = dir.File("shots");
         using (var replay = GameProcess.Start(x.Display, data, dir.File("pictures"), dir.Path, "--replay", watched, "--screenshot-dir", shots, "--no-audio", "--quit-after", "60"))
         {
-            var ended = WaitFor(() => File.ReadAllLines(Path.Combine(data, "ringway.log")).FirstOrDefault(l => l.Contains("replay " + watched + ": ")  && !l.Contains("playing")), TimeSpan.FromSeconds(45));
+            var ended = WaitFor(() => File.ReadAllLines(Path.Combine(data, "ringway.log")).FirstOrDefault(l => l.Contains("replay " + watched + ": ") && !l.Contains("playing")), TimeSpan.FromSeconds(45));
             Assert.True(ended is not null && ended.Contains("ended as recorded"), $"the replay did not end as recorded in the window: {ended}\n" + replay.Output);
             Assert.True(File.Exists(Path.Combine(shots, "watching.png")), "the replay's screenshot line wrote no picture\n" + replay.Output);
             var w2 = x.WaitForWindow("Ringway", TimeSpan.FromSeconds(5));

@@ -135,9 +135,9 @@ public sealed class X11Session : IDisposable
             BinaryPrimitives.WriteInt32LittleEndian(ev.AsSpan(48), 32);           // format
             BinaryPrimitives.WriteUInt64LittleEndian(ev.AsSpan(56), delete);      // data.l[0]
             if (XSendEvent(dpy, w, false, 0, ev) == 0) throw new InvalidOperationException("XSendEvent failed");
-            XFlush(dpy);
+            _ = XFlush(dpy);
         }
-        finally { XCloseDisplay(dpy); }
+        finally { _ = XCloseDisplay(dpy); }
     }
 
     [DllImport("libX11.so.6")] static extern IntPtr XOpenDisplay(string name);

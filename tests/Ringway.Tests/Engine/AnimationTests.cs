@@ -172,7 +172,7 @@ public class AnimationTests
     [Fact]
     public void A_clip_played_in_a_frame_step_shows_its_first_pose_that_frame_and_moves_from_the_next()
     {
-        var (rt, scene, obj, anim) = WithAnimation(Slide());
+        var (rt, _, obj, anim) = WithAnimation(Slide());
         obj.AddComponent(new PlaysOnFrame { anim = anim, onFrame = 3 });
         Frames(rt, 2);
         obj.LocalPosition = new Vector3(7, 0, 0);
@@ -310,7 +310,7 @@ public class AnimationTests
     [Fact]
     public void An_animator_set_while_hidden_starts_in_its_state_when_shown()
     {
-        var (rt, scene) = NewScene();
+        var (_, scene) = NewScene();
         var rig = scene.AddRoot(new SceneObject("Passenger"));
         var idle = new AnimationClip("idle", 1, true, AnimationTrack.Scale("", (0, Vector3.One)));
         var walk = new AnimationClip("walk", 1, true, AnimationTrack.Scale("", (0, new Vector3(2))));

@@ -44,7 +44,7 @@ public partial class WidgetRouterTests
     {
         var (ui, _) = DialogOverButtons(open);
         ui.Click(x, y);
-        Assert.Equal(pressed is null ? new string[0] : new[] { "down " + pressed, "up " + pressed }, ui.Journal.Calls);
+        Assert.Equal(pressed is null ? Array.Empty<string>() : new[] { "down " + pressed, "up " + pressed }, ui.Journal.Calls);
     }
 
     [Fact]

@@ -97,15 +97,15 @@ public partial class WidgetRouterTests
         { "overlap", 260, 120, new[] { "down Front", "up Front" } },
         { "overlap-left", 120, 120, new[] { "down Back", "up Back" } },
         // a dialog panel drawn over a button takes the click away from it
-        { "panel", 520, 420, new string[0] },
+        { "panel", 520, 420, Array.Empty<string>() },
         // text over a button lets the click through; an icon inside a button belongs to it
         { "label", 530, 130, new[] { "down Labelled", "up Labelled" } },
         { "icon", 870, 130, new[] { "down WithIcon", "up WithIcon" } },
         // not interactable, inactive, and disabled buttons take no press
-        { "locked", 120, 320, new string[0] },
-        { "hidden", 320, 320, new string[0] },
-        { "disabled", 520, 320, new string[0] },
-        { "nothing", 1200, 700, new string[0] },
+        { "locked", 120, 320, Array.Empty<string>() },
+        { "hidden", 320, 320, Array.Empty<string>() },
+        { "disabled", 520, 320, Array.Empty<string>() },
+        { "nothing", 1200, 700, Array.Empty<string>() },
     };
 
     [Theory, MemberData(nameof(Hits))]
@@ -279,7 +279,7 @@ public partial class WidgetRouterTests
         var (ui, stick) = StickOverButtons();
         if (how == "hidden") stick.Owner.SetActive(false); else stick.Enabled = false;
         ui.Click(200, 430);
-        Assert.Equal(how == "hidden" ? new[] { "down Under", "up Under" } : new string[0], ui.Journal.Calls);
+        Assert.Equal(how == "hidden" ? new[] { "down Under", "up Under" } : Array.Empty<string>(), ui.Journal.Calls);
         Assert.False(stick.Held);
     }
 

@@ -1,4 +1,3 @@
-using Ringway.Engine;
 using Ringway.Game;
 using Xunit;
 

@@ -95,7 +95,7 @@ public class GameCompleteScriptTests
     }
 
     [Fact]
-    public void gameFail_fails_the_level_after_1_2_s_of_game_time_on_the_component_that_started_it()
+    public void The_gameFail_routine_fails_the_level_after_1_2_s_of_game_time_on_the_component_that_started_it()
     {
         var f = new LevelFixture(5);
         f.Timer.StartRoutine(f.Outcome.gameFail());

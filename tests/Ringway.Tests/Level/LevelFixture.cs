@@ -3,7 +3,6 @@ using Ringway.Engine;
 using Ringway.Packages.Ads;
 using Ringway.Game;
 using Ringway.Tests.Engine;
-using Xunit;
 
 namespace Ringway.Tests.Level;
 

@@ -33,7 +33,7 @@ public class SpinnerTests
     [InlineData(30, 1 / 30f, 1f, 20f)]     // whatever the frame rate
     [InlineData(60, 1 / 60f, 0.5f, 10f)]
     [InlineData(60, 1 / 60f, 0f, 0f)]      // frozen
-    public void starRotation_turns_at_its_speed_per_second_of_game_time(int frames, float dt, float timeScale, float degrees)
+    public void A_starRotation_turns_at_its_speed_per_second_of_game_time(int frames, float dt, float timeScale, float degrees)
     {
         var (rt, o, start) = Spin(new starRotation());
         rt.Clock.TimeScale = timeScale;

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Ringway.Engine;
 using Ringway.Game;
 using Xunit;
 

@@ -25,8 +25,8 @@ sealed class ParkingFixture
 
     /// <summary>The payment effect: shrinks from full size to nothing in 1.5 s, once.</summary>
     public static readonly AnimationClip Pay = new("dollar-pay", 1.5f, false, AnimationTrack.Scale("", (0, Vector3.One), (1.5f, Vector3.Zero)));
-    static readonly AnimationClip idle = new("passenger-idle", 2, true, AnimationTrack.Rotation("ArmL", (0, Vector3.Zero), (2, new Vector3(5, 0, 0))));
-    static readonly AnimationClip walk = new("passenger-walk", 1, true, AnimationTrack.Rotation("ArmL", (0, new Vector3(30, 0, 0)), (1, new Vector3(-30, 0, 0))));
+    static readonly AnimationClip Idle = new("passenger-idle", 2, true, AnimationTrack.Rotation("ArmL", (0, Vector3.Zero), (2, new Vector3(5, 0, 0))));
+    static readonly AnimationClip Walk = new("passenger-walk", 1, true, AnimationTrack.Rotation("ArmL", (0, new Vector3(30, 0, 0)), (1, new Vector3(-30, 0, 0))));
 
     public Runtime Rt => L.Rt;
     public Scene Scene => L.Scene;
@@ -99,7 +99,7 @@ sealed class ParkingFixture
             });
             walkers[i] = p.AddComponent(new characterMovement { Enabled = false, dollar = Dollar, cashtext = L.Cash });
             p.Add(new SceneObject("ArmL"));
-            p.AddComponent(new Animator { defaultClip = idle, parameters = new[] { "iswalk" }, clips = new[] { walk } });
+            p.AddComponent(new Animator { defaultClip = Idle, parameters = new[] { "iswalk" }, clips = new[] { Walk } });
         }
         SceneObject? part = null;
         if (kerb)

@@ -59,8 +59,8 @@ public class OverlapTests
                 f.Ground();
                 var crate = f.BoxAt("Crate", new Vector3(0, 0.5f, 0), Vector3.One, body: true);
                 var sweep = f.BoxAt("Sweep", new Vector3(-6, 0.5f, 0), new Vector3(1, 3, 3), trigger: true);
-                return (PhysicsFixture.Listen(sweep), PhysicsFixture.Listen(crate), null,
-                    step => { if (step > 150) sweep.Position = new Vector3(-6 + 0.1f * (step - 150), 0.5f, 0); });
+                Action<int> move = step => { if (step > 150) sweep.Position = new Vector3(-6 + 0.1f * (step - 150), 0.5f, 0); };
+                return (PhysicsFixture.Listen(sweep), PhysicsFixture.Listen(crate), null, move);
             }
         }
     }

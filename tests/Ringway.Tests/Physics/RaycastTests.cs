@@ -40,7 +40,7 @@ public class RaycastTests
     [Fact]
     public void Probe_of_a_collider_without_body_reports_its_own_object_as_body()
     {
-        var (f, bus, _, wall) = Street();
+        var (f, _, _, wall) = Street();
         Assert.True(f.Physics.Raycast(new Vector3(3, 1, 0), new Vector3(0, 0, -1), 50, out var hit));
         Assert.Same(wall, hit.ColliderObject);
         Assert.Same(wall, hit.Body);
@@ -59,7 +59,7 @@ public class RaycastTests
     [Fact]
     public void Probe_sees_trigger_volumes_and_passes_out_of_a_collider_that_holds_its_origin()
     {
-        var (f, bus, shell, _) = Street();
+        var (f, bus, _, _) = Street();
         f.BoxAt("Ring", new Vector3(0, 1, 0), new Vector3(4, 4, 0.5f), trigger: true);
         Assert.True(f.Physics.Raycast(new Vector3(0, 1, 5), new Vector3(0, 0, -1), 50, out var first));
         Assert.Equal("Ring", first.ColliderObject.Name);

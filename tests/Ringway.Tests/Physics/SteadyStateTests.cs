@@ -37,7 +37,7 @@ public class SteadyStateTests
         var spinner = f.BoxAt("Spinner", new Vector3(5, 3, 5), Vector3.One, trigger: true);
         var world = f.Physics;
 
-        void Step(int i)
+        void Step()
         {
             // what scripts do each step: drive the bus, spin a ring, probe ahead
             rb.AddForce(new Vector3(0, 0, -20));
@@ -46,9 +46,9 @@ public class SteadyStateTests
             world.Raycast(bus.Position, bus.Forward, 30, bus, out _);
             world.Step(GameClock.FixedStep);
         }
-        for (int i = 0; i < 200; i++) Step(i);
+        for (int i = 0; i < 200; i++) Step();
         long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 300; i++) Step(i);
+        for (int i = 0; i < 300; i++) Step();
         long used = GC.GetAllocatedBytesForCurrentThread() - before;
 
         Assert.True(counter.Events > 300, $"the bay heard {counter.Events} events");

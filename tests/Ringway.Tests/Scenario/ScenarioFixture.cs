@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 using Ringway.Engine;
 using Ringway.Packages.Ads;
@@ -89,7 +90,10 @@ sealed class TestMenu : Script
     public SceneObject[] rings = Array.Empty<SceneObject>();
     public Vector3 offset = new(1, 2, 3);
     public LogLevel level = LogLevel.Warning;
+    // private and never read here: the scenario tests read them from outside (get, expect field)
+    [SuppressMessage("Style", "IDE0052", Justification = "read by the scenario tests")]
     float ratio = 0.5f;
+    [SuppressMessage("Style", "IDE0052", Justification = "read by the scenario tests")]
     int clicks;
 
     public override void OnCreate()

@@ -1,4 +1,3 @@
-using System.Numerics;
 using Ringway.Engine;
 using Xunit;
 

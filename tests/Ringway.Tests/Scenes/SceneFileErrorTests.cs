@@ -193,7 +193,7 @@ public class SceneFileErrorTests
             if (prefabs[i].Contains('/')) content.Write(prefabs[i], prefabs[i + 1]);
             else content.Prefab(prefabs[i], prefabs[i + 1]);
 
-        var e = Assert.Throws<SceneFileException>(() => content.Load());
+        var e = Assert.Throws<SceneFileException>(content.Load);
         Assert.True(expected == e.Message, $"{name}:\nexpected {expected}\n     got {e.Message}");
     }
 
@@ -226,7 +226,7 @@ public class SceneFileErrorTests
     {
         using var content = new TempContent().Scene(scene);
         for (int i = 0; i < prefabs.Length; i += 2) content.Prefab(prefabs[i], prefabs[i + 1]);
-        var e = Assert.Throws<SceneFileException>(() => content.Load());
+        var e = Assert.Throws<SceneFileException>(content.Load);
         if (expected.Length == 0) Assert.Contains("more than 100000 objects once its prefabs are laid out", e.Message);
         else Assert.True(expected == e.Message, $"{name}:\nexpected {expected}\n     got {e.Message}");
     }
@@ -246,7 +246,7 @@ public class SceneFileErrorTests
     {
         using var content = new TempContent().Write("scenes/s.json", "[]");
         if (build.Length > 0) File.WriteAllText(Path.Combine(content.Dir, "scenes/build.json"), build);
-        var e = Assert.Throws<SceneFileException>(() => content.Load());
+        var e = Assert.Throws<SceneFileException>(content.Load);
         Assert.True(expected == e.Message, $"{name}:\nexpected {expected}\n     got {e.Message}");
     }
 }

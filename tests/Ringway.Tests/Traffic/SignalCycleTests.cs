@@ -1,5 +1,4 @@
 using Ringway.Engine;
-using Ringway.Game;
 using Xunit;
 
 namespace Ringway.Tests.Traffic;
@@ -11,12 +10,12 @@ public class SignalCycleTests
 
     // Each step as a four-post intersection shows it (a three-post cycle never touches the fourth post,
     // which keeps its lamps dark as authored), and how many frames its wait lasts.
-    static readonly (int step, string lamps, int frames)[] threePost =
+    static readonly (int step, string lamps, int frames)[] ThreePost =
     {
         (0, "GRR-", 60), (1, "YYR-", 30), (2, "RGR-", 120), (3, "RYY-", 30), (4, "RRG-", 60), (5, "YRY-", 30),
     };
 
-    static readonly (int step, string lamps, int frames)[] fourPost =
+    static readonly (int step, string lamps, int frames)[] FourPost =
     {
         (0, "GRRR", 60), (7, "YYRR", 30), (8, "RGRR", 120), (9, "RYYR", 30),
         (10, "RRGR", 60), (11, "RRYY", 30), (12, "RRRG", 120), (13, "YRRY", 30),
@@ -25,8 +24,8 @@ public class SignalCycleTests
     public static TheoryData<int, int> Steps()
     {
         var d = new TheoryData<int, int>();
-        foreach (var s in threePost) d.Add(3, s.step);
-        foreach (var s in fourPost) d.Add(4, s.step);
+        foreach (var s in ThreePost) d.Add(3, s.step);
+        foreach (var s in FourPost) d.Add(4, s.step);
         return d;
     }
 
@@ -36,7 +35,7 @@ public class SignalCycleTests
     [MemberData(nameof(Steps))]
     public void Each_step_shows_its_lamps_for_its_own_delay(int type, int step)
     {
-        var table = type == 3 ? threePost : fourPost;
+        var table = type == 3 ? ThreePost : FourPost;
         int row = Array.FindIndex(table, s => s.step == step);
         int start = 1 + table.Take(row).Sum(s => s.frames);   // step 0 shows in the creation frame, frame 1
         int cycle = table.Sum(s => s.frames);

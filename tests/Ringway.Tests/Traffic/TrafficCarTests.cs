@@ -1,5 +1,4 @@
 using System.Numerics;
-using Ringway.Engine;
 using Xunit;
 
 namespace Ringway.Tests.Traffic;
