@@ -105,7 +105,7 @@ internal sealed class ComponentTypes
     }
 
     /// <summary>A maker of new lists for a List&lt;T&gt; field that a scene file sets whole.</summary>
-    [UnconditionalSuppressMessage("Trimming", "IL2067", Justification = "List<T> of a field of a kept component type; the game's own list fields are read-only ones, filled in place")]
+    [UnconditionalSuppressMessage("Trimming", "IL2067", Justification = "the List<T> of a field of a component type, which is kept whole with its members: its type and constructor stay with the field (lists of numbers, strings and objects alike)")]
     public Func<IList> ListFactory(Type listType)
     {
         if (listFactories.TryGetValue(listType, out var f)) return f;
