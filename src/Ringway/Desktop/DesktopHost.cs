@@ -90,6 +90,7 @@ public static partial class DesktopHost
             bootLog.Error($"{e.Message}; to play without a window try 'ringway scenario FILE'"); // also on the terminal
             return 2;
         }
+        WindowsConsole.HideIfOwnedAlone();
 
         Runtime rt;
         try { rt = options.RuntimeFactory?.Invoke() ?? booting!.GetAwaiter().GetResult(); }
