@@ -6,7 +6,6 @@ namespace Ringway.Desktop;
 /// On Windows, a game started by a double-click gets a console window of its own beside the game's window.
 /// Once the game's window is open, that console is hidden; one that the player started the game from
 /// (a terminal with a shell in it) is left as it is, so the options and scenario runs still print there.
-/// (The imports say private: a partial method with a result must.)
 /// </summary>
 static partial class WindowsConsole
 {
