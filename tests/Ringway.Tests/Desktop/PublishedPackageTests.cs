@@ -17,13 +17,18 @@ public class PublishedPackageTests
     /// flown by its pilot, and the shop's purchase saved to the progress file.</summary>
     static readonly string[] Scenarios = ["commands.scenario", "pilot-level1.scenario", "shop-buy.scenario"];
 
-    [NeedsVirtualDisplayFact]
-    public void The_published_linux_package_runs_on_its_own_without_the_sdk()
+    /// <summary>The default package, natively compiled; and the .NET one (--jit), trimmed as the Windows and
+    /// macOS packages are, which is the nearest this machine comes to playing those.</summary>
+    [NeedsVirtualDisplayTheory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_published_linux_package_runs_on_its_own_without_the_sdk(bool jit)
     {
         if (RuntimeInformation.OSArchitecture != Architecture.X64) return; // the package is built for linux-x64
         using var dir = new TempFolder();
         var dist = dir.File("dist");
-        var publish = Run("bash", [TestPaths.RepoFile("build/publish"), "linux-x64"], TestPaths.RepoFile("."), new() { ["RINGWAY_DIST"] = dist }, TimeSpan.FromMinutes(8));
+        string[] publishArgs = jit ? [TestPaths.RepoFile("build/publish"), "--jit", "linux-x64"] : [TestPaths.RepoFile("build/publish"), "linux-x64"];
+        var publish = Run("bash", publishArgs, TestPaths.RepoFile("."), new() { ["RINGWAY_DIST"] = dist }, TimeSpan.FromMinutes(8));
         Assert.True(publish.Code == 0, "build/publish failed:\n" + publish.Output);
         var archive = Directory.GetFiles(dist, "ringway-*-linux-x64.tar.gz").Single();
         var unpacked = dir.File("unpacked");
@@ -31,9 +36,13 @@ public class PublishedPackageTests
         Assert.Equal(0, Run("tar", ["-C", unpacked, "-xzf", archive], unpacked, new(), TimeSpan.FromMinutes(1)).Code);
         var folder = Directory.GetDirectories(unpacked).Single();
         var game = Path.Combine(folder, "ringway");
-        // the natively compiled game: no runtime of its own, no assemblies beside it
-        Assert.False(File.Exists(Path.Combine(folder, "libcoreclr.so")) || File.Exists(Path.Combine(folder, "ringway.dll")),
-            "the default Linux package is not the natively compiled one: " + string.Join(", ", Directory.GetFiles(folder).Select(Path.GetFileName)));
+        var files = string.Join(", ", Directory.GetFiles(folder).Select(Path.GetFileName));
+        if (jit) // the runtime and the game's assemblies beside it, without the parts of .NET the game never uses
+            Assert.True(File.Exists(Path.Combine(folder, "ringway.dll")) && !File.Exists(Path.Combine(folder, "Microsoft.VisualBasic.dll")),
+                "the --jit package is not the trimmed .NET one: " + files);
+        else // the natively compiled game: no runtime of its own, no assemblies beside it
+            Assert.False(File.Exists(Path.Combine(folder, "libcoreclr.so")) || File.Exists(Path.Combine(folder, "ringway.dll")),
+                "the default Linux package is not the natively compiled one: " + files);
 
         // no dotnet to be found: the package carries all it needs
         var alone = new Dictionary<string, string?> { ["PATH"] = "/nonexistent", ["HOME"] = dir.Path, ["DOTNET_ROOT"] = null, ["DOTNET_HOST_PATH"] = null };

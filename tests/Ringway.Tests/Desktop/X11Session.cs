@@ -8,13 +8,21 @@ namespace Ringway.Tests.Desktop;
 /// <summary>A fact that runs only where a virtual X display and the tools to drive it are installed.</summary>
 public sealed class NeedsVirtualDisplayFactAttribute : Xunit.FactAttribute
 {
-    public NeedsVirtualDisplayFactAttribute()
+    public NeedsVirtualDisplayFactAttribute() => Skip = WhyNoVirtualDisplay();
+
+    /// <summary>Null where the window tests can run; otherwise why they cannot.</summary>
+    internal static string? WhyNoVirtualDisplay()
     {
-        if (!OperatingSystem.IsLinux()) { Skip = "the window test drives a virtual X display, which needs Linux"; return; }
+        if (!OperatingSystem.IsLinux()) return "the window test drives a virtual X display, which needs Linux";
         var missing = new[] { "Xvfb", "xdotool", "xwd" }.Where(t => X11Session.FindTool(t) is null).ToArray();
-        if (missing.Length > 0)
-            Skip = $"the window test needs {string.Join(", ", missing)} on PATH (Debian: apt-get install xvfb xdotool x11-apps)";
+        return missing.Length > 0 ? $"the window test needs {string.Join(", ", missing)} on PATH (Debian: apt-get install xvfb xdotool x11-apps)" : null;
     }
+}
+
+/// <summary>A theory that runs only where a virtual X display and the tools to drive it are installed.</summary>
+public sealed class NeedsVirtualDisplayTheoryAttribute : Xunit.TheoryAttribute
+{
+    public NeedsVirtualDisplayTheoryAttribute() => Skip = NeedsVirtualDisplayFactAttribute.WhyNoVirtualDisplay();
 }
 
 /// <summary>A private Xvfb display with helpers to find windows, press, type, grab and close them.</summary>
