@@ -113,15 +113,15 @@ static class GameIcon
         Town(ref c, p, px);
 
         // the far side of the ring, behind the bus
-        float ring = Cover(MathF.Abs(Ellipse(p - RingCentre, RingRadii)) - RingWidth / 2, px);
+        float toRing = Ellipse(p - RingCentre, RingRadii);
         bool near = p.X > RingCentre.X;
-        if (!near) Ring(ref c, p, px, ring);
+        if (!near) Ring(ref c, px, toRing);
 
         Bus(ref c, p, px);
 
-        if (near) Ring(ref c, p, px, ring);
+        if (near) Ring(ref c, px, toRing);
         // the star that sits on top of every ring
-        float star = Cover(Star(p - new Vector2(RingCentre.X, RingCentre.Y - RingRadii.Y - 0.085f), 0.075f, 0.033f), px);
+        float star = Cover(Polygon(p - new Vector2(RingCentre.X, RingCentre.Y - RingRadii.Y - 0.085f), StarPoints), px);
         c = Over(c, Hex(0xfff4b0), star);
 
         return (c, tile);
@@ -153,14 +153,13 @@ static class GameIcon
         c = Over(c, Hex(0xf2f2f2), Cover(RoundBox(new Vector2(((p.X + 0.03f) % 0.16f) - 0.08f, p.Y - 0.95f), new Vector2(0.035f, 0.008f), 0.004f), px));
     }
 
-    static void Ring(ref Vector3 c, Vector2 p, float px, float ring)
+    /// <summary>The ring at a pixel this far from its centre line: gold with a bright inner edge, as the
+    /// emissive rings in the game glow.</summary>
+    static void Ring(ref Vector3 c, float px, float toRing)
     {
-        // gold with a bright inner edge, as the emissive rings in the game glow
-        float across = (Ellipse(p - RingCentre, RingRadii) + RingWidth / 2) / RingWidth;
-        var gold = Vector3.Lerp(Hex(0xfff0a0), Hex(0xe0a81e), Math.Clamp(across, 0, 1));
-        float glow = Cover(MathF.Abs(Ellipse(p - RingCentre, RingRadii)) - RingWidth * 1.3f, px * 8);
-        c = Over(c, Hex(0xffd23c), glow * 0.25f);
-        c = Over(c, gold, ring);
+        var gold = Vector3.Lerp(Hex(0xfff0a0), Hex(0xe0a81e), Math.Clamp((toRing + RingWidth / 2) / RingWidth, 0, 1));
+        c = Over(c, Hex(0xffd23c), 0.25f * Cover(MathF.Abs(toRing) - RingWidth * 1.3f, px * 8));
+        c = Over(c, gold, Cover(MathF.Abs(toRing) - RingWidth / 2, px));
     }
 
     static void Bus(ref Vector3 c, Vector2 p, float px)
@@ -216,17 +215,12 @@ static class GameIcon
         return k1 == 0 ? -MathF.Min(radii.X, radii.Y) : k0 * (k0 - 1) / k1;
     }
 
-    /// <summary>A five-pointed star, point up, from its outer and inner radii.</summary>
-    static float Star(Vector2 p, float outer, float inner)
+    /// <summary>The star's outline: five points, point up, at an outer and an inner radius.</summary>
+    static readonly Vector2[] StarPoints = Enumerable.Range(0, 10).Select(i =>
     {
-        Span<Vector2> v = stackalloc Vector2[10];
-        for (int i = 0; i < 10; i++)
-        {
-            float a = -MathF.PI / 2 + i * MathF.PI / 5;
-            v[i] = new Vector2(MathF.Cos(a), MathF.Sin(a)) * (i % 2 == 0 ? outer : inner);
-        }
-        return Polygon(p, v);
-    }
+        float a = -MathF.PI / 2 + i * MathF.PI / 5;
+        return new Vector2(MathF.Cos(a), MathF.Sin(a)) * (i % 2 == 0 ? 0.075f : 0.033f);
+    }).ToArray();
 
     static float Polygon(Vector2 p, ReadOnlySpan<Vector2> v)
     {

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Text;
 using Ringway.Desktop;
 using Xunit;
@@ -123,15 +122,8 @@ public class DesktopEntryTests
 
     static (int Code, string Output) Run(string package, string share, params string[] args)
     {
-        var psi = new ProcessStartInfo("sh") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        psi.ArgumentList.Add(Path.Combine(package, "install-desktop-entry"));
-        foreach (var a in args) psi.ArgumentList.Add(a);
-        psi.Environment["XDG_DATA_HOME"] = share;
-        using var p = Process.Start(psi)!;
-        var err = p.StandardError.ReadToEndAsync();
-        var output = p.StandardOutput.ReadToEnd();
-        p.WaitForExit();
-        return (p.ExitCode, output + err.Result);
+        var (code, output, _) = ChildProgram.Run("sh", [Path.Combine(package, "install-desktop-entry"), .. args], package, new() { ["XDG_DATA_HOME"] = share }, TimeSpan.FromMinutes(1));
+        return (code, output);
     }
 
     /// <summary>A desktop file's string value as the menu reads it (\\ \s \n \t \r).</summary>

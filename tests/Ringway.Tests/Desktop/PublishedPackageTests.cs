@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Runtime.InteropServices;
 using Ringway.Scenario;
 using Xunit;
@@ -28,12 +27,12 @@ public class PublishedPackageTests
         using var dir = new TempFolder();
         var dist = dir.File("dist");
         string[] publishArgs = jit ? [TestPaths.RepoFile("build/publish"), "--jit", "linux-x64"] : [TestPaths.RepoFile("build/publish"), "linux-x64"];
-        var publish = Run("bash", publishArgs, TestPaths.RepoFile("."), new() { ["RINGWAY_DIST"] = dist }, TimeSpan.FromMinutes(8));
+        var publish = ChildProgram.Run("bash", publishArgs, TestPaths.RepoFile("."), new() { ["RINGWAY_DIST"] = dist }, TimeSpan.FromMinutes(8));
         Assert.True(publish.Code == 0, "build/publish failed:\n" + publish.Output);
         var archive = Directory.GetFiles(dist, "ringway-*-linux-x64.tar.gz").Single();
         var unpacked = dir.File("unpacked");
         Directory.CreateDirectory(unpacked);
-        Assert.Equal(0, Run("tar", ["-C", unpacked, "-xzf", archive], unpacked, new(), TimeSpan.FromMinutes(1)).Code);
+        Assert.Equal(0, ChildProgram.Run("tar", ["-C", unpacked, "-xzf", archive], unpacked, new(), TimeSpan.FromMinutes(1)).Code);
         var folder = Directory.GetDirectories(unpacked).Single();
         var game = Path.Combine(folder, "ringway");
         var files = string.Join(", ", Directory.GetFiles(folder).Select(Path.GetFileName));
@@ -46,7 +45,7 @@ public class PublishedPackageTests
 
         // no dotnet to be found: the package carries all it needs
         var alone = new Dictionary<string, string?> { ["PATH"] = "/nonexistent", ["HOME"] = dir.Path, ["DOTNET_ROOT"] = null, ["DOTNET_HOST_PATH"] = null };
-        var version = Run(game, ["--version"], unpacked, alone, TimeSpan.FromSeconds(30));
+        var version = ChildProgram.Run(game, ["--version"], unpacked, alone, TimeSpan.FromSeconds(30));
         Assert.True(version.Code == 0 && version.Output.StartsWith(File.ReadAllText(TestPaths.RepoFile("Directory.Build.props")).Split("<Version>")[1].Split('<')[0]),
             "the package's version is not the build's:\n" + version.Output);
 
@@ -57,17 +56,17 @@ public class PublishedPackageTests
             var expected = new StringWriter();
             var expectedErr = new StringWriter();
             Assert.True(ScenarioRunner.Run(file, null, expected, expectedErr, new ScenarioOptions()) == 0, $"{name} does not pass in the tests:\n{expectedErr}");
-            var played = Run(game, ["scenario", file], unpacked, alone, TimeSpan.FromSeconds(60), splitErr: true);
+            var played = ChildProgram.Run(game, ["scenario", file], unpacked, alone, TimeSpan.FromSeconds(60), splitErr: true);
             Assert.True(played.Code == 0, $"the package did not pass {name}:\n{played.Err}");
             Assert.True(played.Output == expected.ToString(), $"the package printed other than the game in the tests for {name}:\n{FirstDifference(expected.ToString(), played.Output)}");
         }
 
         // the progress the shop saved is there for the next start
         var data = dir.File("data");
-        Assert.Equal(0, Run(game, ["scenario", "--data-dir", data, Path.Combine(AppContext.BaseDirectory, "scenarios", "shop-buy.scenario")], unpacked, alone, TimeSpan.FromSeconds(60)).Code);
+        Assert.Equal(0, ChildProgram.Run(game, ["scenario", "--data-dir", data, Path.Combine(AppContext.BaseDirectory, "scenarios", "shop-buy.scenario")], unpacked, alone, TimeSpan.FromSeconds(60)).Code);
         var reload = dir.File("reload.scenario");
         File.WriteAllLines(reload, ["seed 1", "frames 1", "expect store vehicle1lock 1", "expect store cash 500"]);
-        var reloaded = Run(game, ["scenario", "--data-dir", data, reload], unpacked, alone, TimeSpan.FromSeconds(60));
+        var reloaded = ChildProgram.Run(game, ["scenario", "--data-dir", data, reload], unpacked, alone, TimeSpan.FromSeconds(60));
         Assert.True(reloaded.Code == 0, "the package did not keep the progress saved by the shop:\n" + reloaded.Output);
 
         // the window: its size from the settings file, the music turned down a step on the settings screen (F2) and saved
@@ -75,7 +74,7 @@ public class PublishedPackageTests
         File.WriteAllText(Path.Combine(data, "settings.json"), """{ "width": 1024, "height": 576 }""");
         var shot = dir.File("menu.png");
         alone["DISPLAY"] = x.Display;
-        using var window = Start(game, ["--no-audio", "--data-dir", data, "--screenshot", shot, "--screenshot-after", "3", "--quit-after", "10"], unpacked, alone);
+        using var window = ChildProgram.Start(game, ["--no-audio", "--data-dir", data, "--screenshot", shot, "--screenshot-after", "3", "--quit-after", "10"], unpacked, alone);
         var windowOut = window.StandardOutput.ReadToEndAsync();
         var windowErr = window.StandardError.ReadToEndAsync();
         var win = x.WaitForWindow("Ringway", TimeSpan.FromSeconds(20));
@@ -104,23 +103,5 @@ public class PublishedPackageTests
     {
         var b = File.ReadAllBytes(path);
         return ((b[16] << 24) | (b[17] << 16) | (b[18] << 8) | b[19], (b[20] << 24) | (b[21] << 16) | (b[22] << 8) | b[23]);
-    }
-
-    static Process Start(string file, string[] args, string cwd, Dictionary<string, string?> env)
-    {
-        var psi = new ProcessStartInfo(file) { WorkingDirectory = cwd, RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var a in args) psi.ArgumentList.Add(a);
-        foreach (var (k, v) in env) { if (v is null) psi.Environment.Remove(k); else psi.Environment[k] = v; }
-        return Process.Start(psi)!;
-    }
-
-    /// <summary>Runs a program to its end: its status, its standard output and its error output (after the output unless kept apart).</summary>
-    static (int Code, string Output, string Err) Run(string file, string[] args, string cwd, Dictionary<string, string?> env, TimeSpan timeout, bool splitErr = false)
-    {
-        using var p = Start(file, args, cwd, env);
-        var err = p.StandardError.ReadToEndAsync();
-        var output = p.StandardOutput.ReadToEnd();
-        if (!p.WaitForExit(timeout)) { try { p.Kill(true); } catch (InvalidOperationException) { } return (-1, output + "\n(timed out)", err.Result); }
-        return (p.ExitCode, splitErr ? output : output + err.Result, err.Result);
     }
 }
