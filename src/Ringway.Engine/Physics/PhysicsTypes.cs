@@ -8,18 +8,33 @@ namespace Ringway.Engine;
 /// A collider shape on a scene object. With isTrigger set it is an overlap volume with no physical response.
 /// It belongs to the nearest enabled <see cref="RigidBody"/> on its object or an ancestor; with none it is a
 /// fixed (static) collider. The object's world scale applies to the shape.
+///
+/// Layers: every collider is on one <see cref="layer"/>, a name the scene chooses, and <see cref="meets"/>
+/// lists the layers it meets (empty: every layer). Two colliders touch or overlap only when each one meets the
+/// other's layer, so a sensing volume that meets only "Traffic" never reports a star ring or a building, and
+/// the ring never hears of it either. Ray probes are not filtered by layer.
 /// </summary>
 public abstract class Collider : Component
 {
+    /// <summary>The layer every collider is on unless its scene says otherwise.</summary>
+    public const string DefaultLayer = "Default";
+
     public bool isTrigger;
     /// <summary>Centre of the shape in the object's own axes, before the object's scale.</summary>
     public Vector3 center;
+    /// <summary>The collider's physics layer. Read when the collider joins the world, like <see cref="isTrigger"/>.</summary>
+    public string layer = DefaultLayer;
+    /// <summary>The layers this collider touches and overlaps; empty meets every layer. Read when it joins the world.</summary>
+    public string[] meets = [];
 
     // ---- physics world bookkeeping (valid while the collider is in the world) ----
     internal PhysicsWorld.BodySlot? slot;
     internal ColliderShape? shape;
     /// <summary>isTrigger as it was when the collider joined the world.</summary>
     internal bool trigger;
+    /// <summary>The bit of <see cref="layer"/> and the bits of the layers in <see cref="meets"/>, as they were when
+    /// the collider joined the world.</summary>
+    internal uint layerBit, meetsMask;
     /// <summary>Order of joining the world; sorts events so that every run delivers them alike.</summary>
     internal int serial;
     /// <summary>Where the shape sits in the body: position (scaled body axes, from the body object's origin) and rotation.</summary>
@@ -38,6 +53,9 @@ public abstract class Collider : Component
                 if (c is RigidBody { Enabled: true } rb) return rb;
         return null;
     }
+
+    /// <summary>Whether two colliders in the world meet each other's layers (see the class comment).</summary>
+    internal static bool Meet(Collider a, Collider b) => (a.meetsMask & b.layerBit) != 0 && (b.meetsMask & a.layerBit) != 0;
 
     /// <summary>The bare shape in the collider's own axes, sized by the object's world scale.</summary>
     internal abstract RigidBodyShape CreateShape(Vector3 scale);

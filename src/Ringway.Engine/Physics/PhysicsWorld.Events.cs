@@ -27,7 +27,8 @@ namespace Ringway.Engine;
 // solid or trigger, as long as at least one of the two belongs to a rigid body, dynamic or kinematic (so a
 // bus standing kinematic in a bay still overlaps the bay's corners). Two colliders without bodies never
 // report each other: otherwise a ring hung on a building or a bay laid into the road would report its
-// neighbour from the first step on. The colliders of one body never overlap each other.
+// neighbour from the first step on. The colliders of one body never overlap each other. Nor do two colliders
+// whose layers do not meet (see Collider), for contacts and overlaps alike.
 public sealed partial class PhysicsWorld
 {
     enum EventKind : byte { Contact, OverlapBegin, OverlapStay, OverlapEnd }
@@ -164,6 +165,7 @@ public sealed partial class PhysicsWorld
                 var o = os.Collider;
                 if (o.slot is not { } oslot || oslot == tslot) continue;
                 if (tslot.Component is null && oslot.Component is null) continue;
+                if (!Collider.Meet(t, o)) continue;
                 long key = KeyOf(t.serial, o.serial);
                 if (overlapKeysNow.Contains(key)) continue; // two triggers find each other twice
                 JQuaternion ra = tslot.Body.Orientation, rb = oslot.Body.Orientation;

@@ -52,6 +52,9 @@ public sealed partial class PhysicsWorld : IDisposable
     readonly List<BodySlot> dirty = new();
     readonly List<Collider> triggers = new();
     readonly Dictionary<SceneObject, int> parties = new();
+    const int MaxLayers = 32;
+    readonly Dictionary<string, uint> layerBits = new();
+    string lastLayer = Collider.DefaultLayer;
     readonly List<IDynamicTreeProxy> queryHits = new();
     /// <summary>Objects carrying colliders or bodies whose pose changed since the last sync, each once.</summary>
     readonly List<SceneObject> moved = new();
@@ -69,7 +72,7 @@ public sealed partial class PhysicsWorld : IDisposable
         {
             SolveMode = SolveMode.Deterministic,
             Gravity = new JVector(0, -9.81f, 0),
-            BroadPhaseFilter = new NoTriggerResponse(),
+            BroadPhaseFilter = new SolidPairs(),
         };
         rayPre = RayAccepts;
         rayPost = static r => r.Lambda > 0f;
@@ -102,6 +105,8 @@ public sealed partial class PhysicsWorld : IDisposable
         if (disposed || c.slot is not null || !c.IsLive) return;
         if (c.serial == 0) c.serial = ++nextSerial;
         c.trigger = c.isTrigger;
+        c.layerBit = LayerBit(c.layer, c);
+        c.meetsMask = MeetsMask(c);
         c.Owner.physicsWatched = true;
         var rb = c.FindBody();
         BodySlot s;
@@ -200,6 +205,31 @@ public sealed partial class PhysicsWorld : IDisposable
         }
         MarkDirty(s);
         return s;
+    }
+
+    uint MeetsMask(Collider c)
+    {
+        if (c.meets is not { Length: > 0 } names) return uint.MaxValue;
+        uint mask = 0;
+        foreach (var name in names) mask |= LayerBit(name, c);
+        return mask;
+    }
+
+    /// <summary>The bit of a layer name: each name the scene uses gets the next one of 32, in the order met.</summary>
+    uint LayerBit(string? name, Collider c)
+    {
+        name ??= Collider.DefaultLayer;
+        if (layerBits.TryGetValue(name, out uint bit)) return bit;
+        if (layerBits.Count == MaxLayers)
+        {
+            // more names than bits: the surplus ones share the last bit, and so meet each other
+            scene.Runtime.Log.Warning($"{c.Owner.Path} {c.GetType().Name}: layer \"{name}\" is one more than the {MaxLayers} a scene can have; it shares the layer \"{lastLayer}\"");
+            return 1u << (MaxLayers - 1);
+        }
+        bit = 1u << layerBits.Count;
+        layerBits[name] = bit;
+        lastLayer = name;
+        return bit;
     }
 
     int PartyOf(SceneObject o)
@@ -584,10 +614,15 @@ public sealed partial class PhysicsWorld : IDisposable
         world.Dispose();
     }
 
-    /// <summary>Trigger volumes take part in no contact: their pairs never reach the solver.</summary>
-    sealed class NoTriggerResponse : IBroadPhaseFilter
+    /// <summary>The pairs the solver sees: two solid colliders whose layers meet. Trigger volumes take part in no
+    /// contact.</summary>
+    sealed class SolidPairs : IBroadPhaseFilter
     {
-        public bool Filter(IDynamicTreeProxy a, IDynamicTreeProxy b) =>
-            !(a is ColliderShape { Collider.trigger: true } || b is ColliderShape { Collider.trigger: true });
+        public bool Filter(IDynamicTreeProxy a, IDynamicTreeProxy b)
+        {
+            if (a is ColliderShape { Collider: var ca } && (ca.trigger || (b is ColliderShape { Collider: var cb0 } && !Collider.Meet(ca, cb0))))
+                return false;
+            return b is not ColliderShape { Collider.trigger: true };
+        }
     }
 }

@@ -1,11 +1,13 @@
 using Ringway.Engine;
+using Ringway.Packages.Vehicles;
 
 namespace Ringway.Game;
 
 /// <summary>
 /// On the player's flying vehicle: counts the star rings flown through, shows the count and completes the
-/// level at the target (the level's ring target in Career, 55 rings in Free). Hitting a building plays the
-/// crash and fails the level 2.3 s later; play goes on meanwhile, so a ring in that time still counts.
+/// level at the target (the level's ring target in Career, 55 rings in Free). Hitting a building in flight
+/// plays the crash and fails the level 2.3 s later; play goes on meanwhile, so a ring in that time still
+/// counts. A building hit on the road is the parking detector's (the crashed dialog), not this script's.
 /// </summary>
 public sealed class AirCraftWorking : Script
 {
@@ -33,10 +35,19 @@ public sealed class AirCraftWorking : Script
             gamecond!.LevelComplete();
     }
 
+    /// <summary>
+    /// Whether the vehicle flies: its flight model has it off the road since its last take-off, that is, its
+    /// wheels rose more than 0.3 m above the road and have not touched down since. A bus on its take-off run,
+    /// engine roaring but wheels on the road, still drives. This decides which crash a building hit is, and
+    /// a contact is decided once, by the one pose the bus had in that physics step: in flight it fails the
+    /// level, on the road it opens the crashed dialog. A vehicle without a flight model never flies.
+    /// </summary>
+    public static bool IsFlying(SceneObject vehicle) => vehicle.GetComponent<AeroplaneController>() is { Airborne: true };
+
     public override void OnContact(Contact contact)
     {
         var building = contact.Other;
-        if (building.Tag != "building") return;
+        if (building.Tag != "building" || !IsFlying(Owner)) return;
         building.Tag = SceneObject.Untagged; // further contacts with this building are ignored
         particles!.SetActive(true);
         sound!.CrashSound();

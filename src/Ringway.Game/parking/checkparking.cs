@@ -8,7 +8,8 @@ namespace Ringway.Game;
 /// bay overlapping it at once, or a solid touch of a bay part tagged "parking"), fills the parking bar one
 /// step a frame and, when it is full, starts the boarding: the camera takes the vehicle's places, the
 /// controls go, the vehicle is frozen and the bay's passengers walk aboard. Traffic cars inside the
-/// vehicle's traffic zone are halted until they leave it, and touching a building is a crash.
+/// vehicle's traffic zone are halted until they leave it, and touching a building on the road is a crash
+/// that opens the crashed dialog (in flight it is the flight rules' crash instead, see AirCraftWorking).
 ///
 /// The boarding routine is started again in every frame of the boarding phase, and each copy that
 /// resumes with a passenger left starts one more, all sharing <c>count</c>. That is how the boarding
@@ -93,7 +94,7 @@ public sealed class checkparking : Script
             parkingobj = o.Parent;
             parkingcomplete = true;
         }
-        if (o.Tag == "building")
+        if (o.Tag == "building" && !AirCraftWorking.IsFlying(Owner))
         {
             o.Tag = SceneObject.Untagged;
             heliSound!.SetActive(false);

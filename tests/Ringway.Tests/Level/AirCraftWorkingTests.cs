@@ -50,22 +50,24 @@ public class AirCraftWorkingTests
         Assert.Equal(completes ? 1 : 0, f.Count("level complete"));
     }
 
-    [Fact]
-    public void A_ring_flown_into_by_the_bus_and_its_traffic_zone_in_one_step_counts_once()
+    /// <summary>A sensing volume on the vehicle that meets only the traffic's layer (the traffic zone) never takes
+    /// a ring, whatever reaches the ring first; the vehicle's own box does, once.</summary>
+    [Theory]
+    [InlineData(-14f, false)]   // only the zone reaches the ring
+    [InlineData(-3f, true)]     // the zone and the box reach it in the same step
+    public void Only_the_vehicles_own_box_takes_a_ring_never_a_sensing_volume_on_it(float ringZ, bool taken)
     {
-        // the zone is a trigger on a child of the vehicle, as the traffic zone is: both its volume and the
-        // vehicle's own box reach the ring in the same physics step
         var f = new LevelFixture(1);
-        var zone = f.Vehicle.Add(new SceneObject("TrafficZone"));
-        zone.AddComponent(new BoxCollider { isTrigger = true, size = new Vector3(6, 3, 12) });
+        var zone = f.Vehicle.Add(new SceneObject("TrafficZone") { LocalPosition = new Vector3(0, 0, -9) });
+        zone.AddComponent(new BoxCollider { isTrigger = true, size = new Vector3(1, 3, 15), layer = "TrafficZone", meets = ["Traffic"] });
         f.RunFrames(2);
         var ring = f.Ring();
-        ring.Owner.Position = new Vector3(0, 0, -1);
+        ring.Owner.Position = new Vector3(0, 0, ringZ);
         f.RunFrames(3);
 
-        Assert.False(ring.Owner.ActiveSelf);
-        Assert.Equal("1 / 5", f.Counter.Text);
-        Assert.Equal(1, f.Count("rings count : 1"));
+        Assert.Equal(!taken, ring.Owner.ActiveSelf);
+        Assert.Equal(taken ? "1 / 5" : "0 / 5", f.Counter.Text);
+        Assert.Equal(taken ? 1 : 0, f.Count("rings count : 1"));
         Assert.Equal(0, f.Count("rings count : 2"));
     }
 
@@ -135,12 +137,18 @@ public class AirCraftWorkingTests
         Assert.Equal(1, f.Count("level Fail"));
     }
 
-    [Fact]
-    public void Touching_anything_but_a_building_changes_nothing()
+    /// <summary>Anything but a building in flight is not this script's crash: a tree, or a building touched on
+    /// the road (that one is the parking detector's crashed dialog).</summary>
+    [Theory]
+    [InlineData("Untagged", true)]
+    [InlineData("building", false)]
+    public void Touching_anything_but_a_building_in_flight_changes_nothing(string tag, bool flying)
     {
         var f = new LevelFixture(3);
-        var tree = f.Building("Untagged");
-        f.Hit(tree);
+        f.SetFlying(flying);
+        var thing = f.Building(tag);
+        f.Hit(thing);
+        Assert.Equal(tag, thing.Tag);
         Assert.False(f.Particles.ActiveSelf);
         Assert.Empty(f.SoundsPlayed);
         Assert.Equal(0, f.Scene.Routines.CountFor(f.Craft));

@@ -160,4 +160,68 @@ public class GameplaySceneTests
         for (int f = 0; f < 3; f++) rt.RunFrame(Frame);
         Assert.Equal("1", Text(scene, "Canvas/HUD/RingPanel/RingCounter"));
     }
+    static void StartLevel(Scene scene)
+    {
+        At(scene, "Canvas/ObjectiveDialog/Ok").GetComponent<Button>()!.Press();
+        At(scene, "Canvas/Controls/ControlDialog/Panel/Buttons").GetComponent<Button>()!.Press();
+    }
+
+    /// <summary>Only the bus's body takes a ring: standing 30 m short of level 1's first ring, whichever way it
+    /// faces (its traffic zone reaching 24 m ahead and the ring's volume 8.5 m round it), it takes nothing;
+    /// flown through, the ring counts once.</summary>
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(90f)]
+    [InlineData(180f)]
+    [InlineData(270f)]
+    public void A_ring_counts_only_when_the_bus_flies_through_it_never_from_30_m_short(float facing)
+    {
+        var (rt, scene, log) = Load(1);
+        StartLevel(scene);
+        var bus = At(scene, "VehicleManager/Bus");
+        var ring = Rings(scene)[0];
+        var turn = Quaternion.CreateFromAxisAngle(Vector3.UnitY, facing * MathF.PI / 180);
+        var nose = Vector3.Transform(-Vector3.UnitZ, turn);
+        bus.Rotation = turn;
+        bus.Position = ring.Position - nose * 30;      // facing the ring, 30 m short of its middle
+        for (int f = 0; f < 30; f++) rt.RunFrame(Frame);
+        Assert.True(ring.ActiveSelf);
+        Assert.Equal("0 / 5", Text(scene, "Canvas/HUD/RingPanel/RingCounter"));
+
+        bus.Position = ring.Position;
+        for (int f = 0; f < 3; f++) rt.RunFrame(Frame);
+        Assert.False(ring.ActiveSelf);
+        Assert.Equal("1 / 5", Text(scene, "Canvas/HUD/RingPanel/RingCounter"));
+        Assert.Equal(1, log.Count(e => e.Text.StartsWith("rings count : ")));
+    }
+
+    [Fact]
+    public void A_tower_flown_into_plays_the_crash_and_fails_level_1_2_3_s_later_with_no_crashed_dialog()
+    {
+        var (rt, scene, log) = Load(1);
+        StartLevel(scene);
+        var bus = At(scene, "VehicleManager/Bus");
+        var tower = scene.Find("Tower1")!;
+        // 20 m up, heading west at 30 m/s with full throttle, 40 m short of the tower's face
+        bus.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2);
+        bus.Position = new Vector3(tower.Position.X + 8 + 40, 20, tower.Position.Z);
+        bus.GetComponent<RigidBody>()!.Velocity = new Vector3(-30, 0, 0);
+        At(scene, "Canvas/Controls/Throttle").GetComponent<Slider>()!.Value = 1;
+        var effect = At(scene, "VehicleManager/Bus/CrashEffect");
+        int frames = 0;
+        while (!effect.ActiveSelf && frames < 5 * 60) { rt.RunFrame(Frame); frames++; }
+        Assert.True(effect.ActiveSelf, "no crash in 5 s");
+        Assert.True(AirCraftWorking.IsFlying(bus));
+        Assert.Equal(SceneObject.Untagged, tower.Tag);
+        Assert.Equal(1, rt.Audio.Played.Count(p => p.Clip == "crash"));
+        Assert.False(At(scene, "Canvas/CrashedDialog").ActiveSelf);
+        Assert.Equal(1f, rt.Clock.TimeScale);              // play goes on meanwhile
+        for (int f = 0; f < 137; f++) rt.RunFrame(Frame);
+        Assert.False(At(scene, "Canvas/LevelFailedDialog").ActiveSelf);
+        for (int f = 0; f < 2; f++) rt.RunFrame(Frame);
+        Assert.True(At(scene, "Canvas/LevelFailedDialog").ActiveSelf);
+        Assert.False(At(scene, "Canvas/CrashedDialog").ActiveSelf);
+        Assert.Equal(0f, rt.Clock.TimeScale);
+        Assert.Equal(1, log.Count(e => e.Text == "level Fail"));
+    }
 }

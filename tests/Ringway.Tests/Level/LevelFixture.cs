@@ -1,6 +1,7 @@
 using System.Numerics;
 using Ringway.Engine;
 using Ringway.Packages.Ads;
+using Ringway.Packages.Vehicles;
 using Ringway.Game;
 using Ringway.Tests.Engine;
 
@@ -95,10 +96,23 @@ sealed class LevelFixture
         Vehicle = new SceneObject("Plane") { Tag = "Player" };
         Vehicle.AddComponent(new RigidBody { isKinematic = true });
         Vehicle.AddComponent(new BoxCollider());
+        Flight = Vehicle.AddComponent(new AeroplaneController());
         Craft = Vehicle.AddComponent(new AirCraftWorking { gamecond = Outcome, particles = Particles, sound = Sound, cointext = Counter });
         Scene.AddRoot(Vehicle);
 
         Rt.RunFrame(Frame);
+        SetFlying(true);
+    }
+
+    /// <summary>The vehicle's flight model, which says whether it flies (it starts in the air).</summary>
+    public readonly AeroplaneController Flight;
+
+    /// <summary>Puts the flight model in the air (one step of flight 10 m above the road) or back on the road.</summary>
+    public void SetFlying(bool flying)
+    {
+        if (flying) Flight.Fly(new Vector3(0, 10, 0), Quaternion.Identity, new Vector3(0, 0, -30), 0, 0, 0, 0, false, Frame);
+        else Flight.Settle();
+        Xunit.Assert.Equal(flying, AirCraftWorking.IsFlying(Vehicle));
     }
 
     static AudioClip Clip(string name) => new(name, new float[2205], 22050);

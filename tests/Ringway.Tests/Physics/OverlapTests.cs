@@ -147,6 +147,41 @@ public class OverlapTests
         Assert.Equal("begin Zone, stay Zone x3", ringLog.Summary());
     }
 
+    /// <summary>Layers: a pair meets only when each collider meets the other's layer (an empty list meets every
+    /// layer), for a trigger's overlaps and for solid contacts alike; the pair is heard by neither side otherwise.</summary>
+    [Theory]
+    [InlineData("Default", "", "Default", "", true)]
+    [InlineData("TrafficZone", "Traffic", "Default", "", false)]    // the zone never hears a ring
+    [InlineData("TrafficZone", "Traffic", "Traffic", "", true)]     // it does hear a car
+    [InlineData("Default", "", "Traffic", "Traffic", false)]        // a one-sided list is enough to keep them apart
+    [InlineData("A", "B,A", "B", "A", true)]
+    [InlineData("A", "B", "B", "B", false)]
+    public void Colliders_meet_only_when_each_meets_the_others_layer(string layerA, string meetsA, string layerB, string meetsB, bool meet)
+    {
+        static string[] List(string names) => names.Length == 0 ? [] : names.Split(',');
+        foreach (bool trigger in new[] { true, false })
+        {
+            var f = new PhysicsFixture();
+            var mover = f.Object("Mover", new Vector3(-3, 0, 0));
+            var rb = mover.AddComponent(new RigidBody { useGravity = false, linearDamping = 0 });
+            mover.AddComponent(new BoxCollider { isTrigger = trigger, layer = layerA, meets = List(meetsA) });
+            var still = f.Object("Still", Vector3.Zero);
+            still.AddComponent(new BoxCollider { size = new Vector3(1, 2, 2), layer = layerB, meets = List(meetsB) });
+            var moverLog = PhysicsFixture.Listen(mover);
+            var stillLog = PhysicsFixture.Listen(still);
+            rb.Velocity = new Vector3(4, 0, 0);
+            f.Steps(120);
+            // a solid mover that meets the wall stops at it; one that does not passes through
+            if (trigger) Assert.Equal(meet ? 1 : 0, stillLog.Begins);
+            else
+            {
+                Assert.Equal(meet ? 1 : 0, stillLog.Contacts.Count);
+                Assert.Equal(meet, mover.Position.X < 0);
+            }
+            Assert.Equal(stillLog.Begins + stillLog.Contacts.Count, moverLog.Begins + moverLog.Contacts.Count);
+        }
+    }
+
     public enum Leave { DeactivateBodyObject, DisableBodyCollider, DeactivateTriggerObject, DisableRigidBodyObjectParent }
 
     [Theory]
