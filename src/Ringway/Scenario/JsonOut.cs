@@ -49,7 +49,12 @@ internal static class JsonOut
         w.WriteEndArray();
     }
 
-    /// <summary>Any field value: numbers, texts, enums by name, vectors as arrays, objects and components as paths, clips by name, lists as arrays.</summary>
+    /// <summary>
+    /// Any field value: numbers, texts, enums by name, vectors as arrays, objects and components as paths,
+    /// clips by name, lists as arrays. A value that throws when it is read (a ray hit that found nothing,
+    /// whose Tag reads its null object; an object that holds itself; a list whose walk fails) shows as its
+    /// type's name, and nothing of it is written before it has been read whole, so the line stays JSON.
+    /// </summary>
     public static void Value(Utf8JsonWriter w, object? v, int depth = 0)
     {
         switch (v)
@@ -80,27 +85,55 @@ internal static class JsonOut
                 w.WritePropertyName("arg"); Value(w, bb.Argument, depth + 1);
                 w.WriteEndObject();
                 return;
-            case Delegate del: w.WriteStringValue(del.Method.Name); return;
+            case Delegate del: w.WriteStringValue(Read(() => del.Method.Name) ?? TypeName(del)); return;
         }
         if (depth >= MaxDepth) { w.WriteStringValue("..."); return; }
         switch (v)
         {
             case IDictionary dict:
-                var entries = new List<(string, object?)>();
-                foreach (DictionaryEntry de in dict) entries.Add((Convert.ToString(de.Key, System.Globalization.CultureInfo.InvariantCulture) ?? "", de.Value));
+                var entries = Read(() => Entries(dict));
+                if (entries is null) { w.WriteStringValue(TypeName(v)); return; }
                 w.WriteStartObject();
-                foreach (var (k, val) in entries.OrderBy(e => e.Item1, StringComparer.Ordinal)) { w.WritePropertyName(k); Value(w, val, depth + 1); }
+                foreach (var (k, val) in entries) { w.WritePropertyName(k); Value(w, val, depth + 1); }
                 w.WriteEndObject();
                 return;
             case ICollection list:
+                var items = Read(() => Items(list));
+                if (items is null) { w.WriteStringValue(TypeName(v)); return; }
                 w.WriteStartArray();
-                foreach (var item in list) Value(w, item, depth + 1);
+                foreach (var item in items) Value(w, item, depth + 1);
                 w.WriteEndArray();
                 return;
         }
         // anything else (a routine, a handle, an outside package's object) by its description
-        w.WriteStringValue(v.ToString() ?? v.GetType().Name);
+        w.WriteStringValue(Read(v.ToString) ?? TypeName(v));
     }
+
+    /// <summary>The dictionary's entries, keys as text in ordinal order.</summary>
+    static List<(string Key, object? Value)> Entries(IDictionary dict)
+    {
+        var entries = new List<(string, object?)>();
+        foreach (DictionaryEntry de in dict) entries.Add((Convert.ToString(de.Key, System.Globalization.CultureInfo.InvariantCulture) ?? "", de.Value));
+        return entries.OrderBy(e => e.Item1, StringComparer.Ordinal).ToList();
+    }
+
+    static List<object?> Items(ICollection list)
+    {
+        var items = new List<object?>(list.Count);
+        foreach (var item in list) items.Add(item);
+        return items;
+    }
+
+    /// <summary>What reading gives, or null when it throws: the game's and the packages' own ToString, a
+    /// collection's walk. A record that holds itself throws too, as the runtime stops its ToString before
+    /// the stack runs out.</summary>
+    static T? Read<T>(Func<T?> read) where T : class
+    {
+        try { return read(); }
+        catch (Exception) { return null; }
+    }
+
+    static string TypeName(object v) => v.GetType().Name;
 
     /// <summary>The value as JSON text.</summary>
     public static string Text(object? v) => Line(w => Value(w, v));

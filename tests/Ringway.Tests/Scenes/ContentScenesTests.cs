@@ -7,7 +7,7 @@ namespace Ringway.Tests.Scenes;
 /// <summary>The scene files the game ships with, in the repository's content folder.</summary>
 public class ContentScenesTests
 {
-    static SceneFileSource LoadGame()
+    internal static SceneFileSource LoadGame()
     {
         var clips = new ClipLibrary();
         SoundBank.AddTo(clips);
