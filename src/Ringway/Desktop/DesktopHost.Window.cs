@@ -33,7 +33,7 @@ public static partial class DesktopHost
         readonly HostPause pause;
         readonly RaylibAudio? audio;
         readonly AdOverlay? ads;
-        readonly string[] helpLines;
+        readonly HelpOverlay help;
         readonly char[] fpsText = new char[16];
         readonly FrameStats stats = new();
         readonly Bench.FrameLog? frameLog;
@@ -81,7 +81,7 @@ public static partial class DesktopHost
                     audio.SetVolumes(settings.MasterVolume, settings.MusicVolume, settings.EffectsVolume);
                 }
             }
-            helpLines = HelpOverlay.Lines(host.HelpLines, shortcuts, settings.TiltWithMouse);
+            help = HelpOverlay.For(host.HelpLines, shortcuts, settings.TiltWithMouse);
             if (options.FrameLog is { } logPath) frameLog = Bench.FrameLog.Open(logPath, rt.Log);
             saved = settings.Clone();
         }
@@ -211,7 +211,7 @@ public static partial class DesktopHost
             if (!showSettings && !showHelp) RouterDrawing.FocusRing(router.Focus, screen);
             ads?.Draw(screen);
             if (showSettings) DrawSettings();
-            if (showHelp) HelpOverlay.Draw(ui, helpLines, w, h);
+            if (showHelp) help.Draw(ui, text, screen, w, h);
             if (devices.Tilting) DrawTilt();
             DrawPlayback(screen, w, marks: namedShot is null); // a replay's own screenshots show the game alone
             DrawSavedNotice(screen);
@@ -232,6 +232,10 @@ public static partial class DesktopHost
             if (devices.Pressed(KeyboardKey.F12)) pendingShot = true;
             if (devices.Pressed(KeyboardKey.F9)) saveRequested = true; // the run so far, as a replay (after this frame)
             if (devices.Pressed(KeyboardKey.Grave)) { console.Visible = !console.Visible; console.Back = 0; }
+            // F11 or Alt+Enter: fullscreen and back, saved like the settings' switch; the Enter is the window's alone
+            bool altEnter = devices.Pressed(KeyboardKey.Enter) && (IsKeyDown(KeyboardKey.LeftAlt) || IsKeyDown(KeyboardKey.RightAlt));
+            if (devices.Pressed(KeyboardKey.F11) || altEnter) SetFullscreen(!IsWindowState(ConfigFlags.BorderlessWindowMode));
+            if (altEnter) return true;
             if (console.Visible)
             {
                 // older lines: Page Up / Page Down or the mouse wheel, while the console is open

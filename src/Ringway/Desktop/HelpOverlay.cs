@@ -2,20 +2,47 @@ using Ringway.Engine;
 
 namespace Ringway.Desktop;
 
-/// <summary>The help overlay (F1): the game's lines from its content, the window's own keys, then the shortcut keys.</summary>
-static class HelpOverlay
+/// <summary>
+/// The help overlay (F1): the game's lines from its content, the window's own keys, then the shortcut keys,
+/// each key in a column of its own beside what it does. The layout is worked out once for each window shape
+/// (<see cref="Lay"/>): lines too wide for their column wrap onto rows of their own, a window wider than
+/// 16:9 gets a second column, and a layout that still does not fit takes a smaller type until it does, so no
+/// two rows ever overlap and none leaves the window.
+/// </summary>
+sealed class HelpOverlay(HelpOverlay.Entry[] entries)
 {
-    public static string[] Lines(IReadOnlyList<string> gameLines, IReadOnlyList<Shortcut> shortcuts, bool tiltWithMouse)
+    /// <summary>One line of help: a key (empty for a plain line) and what it does. The first entry is the title.</summary>
+    public readonly record struct Entry(string Key, string Text);
+
+    /// <summary>One row as drawn, in reference units of the window's canvas (see <see cref="ReferenceScreen.Canvas"/>).</summary>
+    public readonly record struct Row(string Text, float X, float Y, float W, float Size, bool Title);
+
+    public readonly record struct Layout(Row[] Rows, float X, float Y, float W, float H);
+
+    public IReadOnlyList<Entry> Entries => entries;
+
+    public static HelpOverlay For(IReadOnlyList<string> gameLines, IReadOnlyList<Shortcut> shortcuts, bool tiltWithMouse)
     {
-        var l = new List<string>(gameLines);
-        if (l.Count == 0) l.Add("Controls");
-        l.Add(tiltWithMouse ? "Tilt steering: hold the right mouse button and move the mouse, or use the right stick"
-                            : "Tilt steering: the right stick (right-mouse tilt is off in Settings)");
-        l.Add("Menus: arrow keys, d-pad or left stick move the focus; Enter or gamepad A presses; gamepad B is Escape");
-        l.Add("F1 this help    F2 settings    F3 frame rate    F12 screenshot    ` log console (Page Up / Page Down)");
+        var l = new List<Entry>();
+        foreach (var line in gameLines) l.Add(Split(line));
+        if (l.Count == 0) l.Add(new Entry("", "Controls"));
+        l.Add(tiltWithMouse ? new Entry("Tilt steering", "hold the right mouse button and move the mouse, or use the right stick")
+                            : new Entry("Tilt steering", "the right stick (right-mouse tilt is off in Settings)"));
+        l.Add(new Entry("Menus", "arrow keys, d-pad or left stick move the focus; Enter or gamepad A presses; gamepad B is Escape"));
+        l.Add(new Entry("F1 / F2 / F3", "this help / settings / frame rate"));
+        l.Add(new Entry("F11 or Alt+Enter", "fullscreen and back"));
+        l.Add(new Entry("F12 / `", "screenshot / log console (Page Up / Page Down scroll it)"));
         foreach (var s in shortcuts)
-            l.Add($"{KeyName(s.Key)}: {(s.Description.Length > 0 ? s.Description : string.Join(", ", s.Handlers))}");
-        return l.ToArray();
+            l.Add(new Entry(KeyName(s.Key), s.Description.Length > 0 ? s.Description : string.Join(", ", s.Handlers)));
+        return new HelpOverlay(l.ToArray());
+    }
+
+    /// <summary>A content line "Keys: what they do" gets its keys into the key column when the part before the
+    /// colon is short; any other line stays whole.</summary>
+    static Entry Split(string line)
+    {
+        int colon = line.IndexOf(": ", StringComparison.Ordinal);
+        return colon is > 0 and <= 36 ? new Entry(line[..colon], line[(colon + 2)..]) : new Entry("", line);
     }
 
     static string KeyName(Key k) => k switch
@@ -29,14 +56,120 @@ static class HelpOverlay
         _ => k.ToString(),
     };
 
-    public static void Draw(OverlayUi ui, string[] lines, int windowWidth, int windowHeight)
+    const float Margin = 24, Pad = 24, ColumnGap = 40, KeyGap = 18, LineSpacing = 1.3f, TitleScale = 1.4f;
+    const float LargestSize = 20, SmallestSize = 9;
+
+    /// <summary>
+    /// Lays the entries out in a canvas of the given size (reference units), measuring text with
+    /// <paramref name="width"/> (text, size → width). Tries one column, then two when the canvas is wider than
+    /// 16:9, from the largest type down, and takes the first that fits.
+    /// </summary>
+    public Layout Lay(float canvasX, float canvasY, float canvasW, float canvasH, Func<string, float, float> width)
     {
-        const float x = 140, w = 1000, row = 26;
-        float h = 30 + lines.Length * row;
-        float y = MathF.Max(10, (UiRect.ReferenceHeight - h) / 2);
+        float availW = MathF.Min(canvasW - 2 * Margin, 1900), availH = canvasH - 2 * Margin;
+        int maxColumns = canvasW > UiRect.ReferenceWidth * 1.05f ? 2 : 1;
+        Layout? best = null;
+        for (float size = LargestSize; size >= SmallestSize && best is null; size -= 1)
+            for (int columns = 1; columns <= maxColumns && best is null; columns++)
+            {
+                var l = TryLay(size, columns, availW, availH, width, out bool fits);
+                if (fits) best = l;
+                else if (size - 1 < SmallestSize && columns == maxColumns) best = l; // nothing fits: the smallest, clipped at the bottom
+            }
+        var r = best!.Value;
+        // centred in the canvas
+        float dx = canvasX + (canvasW - r.W) / 2 - r.X, dy = canvasY + MathF.Max(Margin, (canvasH - r.H) / 2) - r.Y;
+        var rows = new Row[r.Rows.Length];
+        for (int i = 0; i < rows.Length; i++) rows[i] = r.Rows[i] with { X = r.Rows[i].X + dx, Y = r.Rows[i].Y + dy };
+        return new Layout(rows, r.X + dx, r.Y + dy, r.W, r.H);
+    }
+
+    Layout TryLay(float size, int columns, float availW, float availH, Func<string, float, float> width, out bool fits)
+    {
+        float row = size * LineSpacing, titleSize = size * TitleScale;
+        float columnW = (availW - 2 * Pad - (columns - 1) * ColumnGap) / columns;
+        float keyW = 0;
+        for (int i = 1; i < entries.Length; i++)
+            if (entries[i].Key.Length > 0) keyW = MathF.Max(keyW, width(entries[i].Key, size));
+        keyW = MathF.Min(keyW, columnW * 0.35f);
+        float textX = keyW > 0 ? keyW + KeyGap : 0;
+
+        var rows = new List<Row>();
+        float top = Pad + titleSize * LineSpacing;
+        rows.Add(new Row(entries[0].Text, Pad, Pad, availW - 2 * Pad, titleSize, true));
+        // each entry's rows, then the entries shared out over the columns in order, none split between two
+        var blocks = new List<List<Row>>();
+        for (int i = 1; i < entries.Length; i++)
+        {
+            var e = entries[i];
+            var block = new List<Row>();
+            float x = e.Key.Length > 0 ? textX : 0;
+            int n = 0;
+            if (e.Key.Length > 0)
+                foreach (var line in Wrap(e.Key, keyW, size, width))
+                    block.Add(new Row(line, 0, n++ * row, keyW, size, false));
+            n = 0;
+            foreach (var line in Wrap(e.Text, columnW - x, size, width))
+                block.Add(new Row(line, x, n++ * row, columnW - x, size, false));
+            blocks.Add(block);
+        }
+        float limit = availH - top - Pad;
+        int col = 0;
+        float y = 0, tallest = 0;
+        fits = true;
+        foreach (var block in blocks)
+        {
+            float h = 0;
+            foreach (var r in block) h = MathF.Max(h, r.Y + row);
+            if (y + h > limit && y > 0)
+            {
+                if (col + 1 < columns) { col++; y = 0; }
+                else fits = false;
+            }
+            float cx = Pad + col * (columnW + ColumnGap);
+            foreach (var r in block) rows.Add(r with { X = cx + r.X, Y = top + y + r.Y });
+            y += h;
+            tallest = MathF.Max(tallest, y);
+        }
+        if (top + tallest + Pad > availH) fits = false;
+        float usedW = columns == 1 ? MathF.Min(availW, UiRect.ReferenceWidth - 2 * Margin) : availW;
+        if (columns == 1)
+            for (int i = 0; i < rows.Count; i++) rows[i] = rows[i] with { W = MathF.Min(rows[i].W, usedW - rows[i].X - Pad) };
+        return new Layout(rows.ToArray(), 0, 0, usedW, top + tallest + Pad);
+    }
+
+    /// <summary>Greedy word wrap: each row as wide as fits, a single word wider than the row stays whole.</summary>
+    static IEnumerable<string> Wrap(string text, float w, float size, Func<string, float, float> width)
+    {
+        var words = text.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+        var line = "";
+        foreach (var word in words)
+        {
+            var tried = line.Length == 0 ? word : line + " " + word;
+            if (line.Length > 0 && width(tried, size) > w)
+            {
+                yield return line;
+                line = word;
+            }
+            else line = tried;
+        }
+        if (line.Length > 0 || words.Length == 0) yield return line;
+    }
+
+    Layout laid;
+    (float, float, float, float) laidFor = (float.NaN, 0, 0, 0);
+
+    public void Draw(OverlayUi ui, TextDrawer text, ReferenceScreen screen, int windowWidth, int windowHeight)
+    {
+        var canvas = screen.Canvas;
+        if (laidFor != canvas)
+        {
+            laid = Lay(canvas.X, canvas.Y, canvas.W, canvas.H, (s, size) => text.Measure(s, size).X);
+            laidFor = canvas;
+        }
         ui.Dim(windowWidth, windowHeight);
-        ui.Panel(x, y, w, h);
-        for (int i = 0; i < lines.Length; i++)
-            ui.Label(lines[i], x + 30, y + 15 + i * row, w - 60, row, i == 0 ? 28 : 20, 0, i == 0 ? OverlayUi.Accent : null);
+        ui.Panel(laid.X, laid.Y, laid.W, laid.H);
+        foreach (var r in laid.Rows)
+            ui.Label(r.Text, r.X, r.Y, r.W + 4, r.Size * LineSpacing, r.Size, 0, r.Title ? OverlayUi.Accent : null);
     }
 }

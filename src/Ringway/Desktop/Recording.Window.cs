@@ -161,7 +161,7 @@ public static partial class DesktopHost
         void DrawPlayback(ReferenceScreen screen, int w, bool marks)
         {
             if (playback is not { } p) return;
-            if (p.HostHelpOpen) HelpOverlay.Draw(ui, helpLines, w, GetRenderHeight());
+            if (p.HostHelpOpen) help.Draw(ui, text, screen, w, GetRenderHeight());
             if (!marks) return;
             if (p.PointerHeld)
             {
