@@ -21,7 +21,14 @@ public sealed class GameClock
     public long FrameCount { get; internal set; }
     public bool InPhysicsStep { get; internal set; }
 
-    /// <summary>1 in normal play; 0 freezes physics, frame time and every timed routine.</summary>
+    /// <summary>
+    /// True in a frame during which something covers the whole game (a full-screen ad, see <see cref="Runtime.AddCover"/>):
+    /// the game stands still as at time scale 0 (no frame time, no physics step, no timed routine), while
+    /// <see cref="TimeScale"/> keeps what the game set, and takes effect again once nothing covers it.
+    /// </summary>
+    public bool Covered { get; internal set; }
+
+    /// <summary>1 in normal play; 0 freezes physics, frame time and every timed routine. A cover leaves it as it is.</summary>
     public float TimeScale
     {
         get => timeScale;

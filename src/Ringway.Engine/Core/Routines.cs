@@ -9,7 +9,7 @@ public readonly struct Wait
     Wait(float seconds, bool nextFrame) { this.seconds = seconds; this.nextFrame = nextFrame; }
 
     /// <summary>Resumes in the first frame after this many seconds of scaled game time have passed
-    /// (0: the next frame in which the game is not frozen). Frozen while the time scale is 0.</summary>
+    /// (0: the next frame in which the game is not frozen). Frozen while the time scale is 0 or the game is covered.</summary>
     public static Wait Seconds(float s) => new(s < 0 ? 0 : s, false);
 
     /// <summary>Resumes in the next frame, frozen or not.</summary>
@@ -93,7 +93,7 @@ public sealed class RoutineScheduler
             var r = running[i];
             if (r.Done) { anyDone = true; continue; } // stopped through its handle
             if (r.WaitedFrom >= clock.FrameCount) continue;
-            bool due = r.WaitNextFrame || (clock.TimeScale > 0 && clock.Time >= r.ResumeAt);
+            bool due = r.WaitNextFrame || (!clock.Covered && clock.TimeScale > 0 && clock.Time >= r.ResumeAt);
             if (due) Advance(r);
         }
         if (anyDone) Compact();

@@ -15,6 +15,15 @@ public interface IUrlOpener
     void Open(string url);
 }
 
+/// <summary>
+/// Something an outside package puts over the whole game (a full-screen ad). While any cover of the runtime
+/// covers the game, its time stands still (<see cref="GameClock.Covered"/>).
+/// </summary>
+public interface IGameCover
+{
+    bool CoversGame { get; }
+}
+
 public sealed class RecordingUrlOpener : IUrlOpener
 {
     public readonly List<string> Opened = new();
@@ -33,6 +42,7 @@ public sealed class Runtime
 
     readonly Dictionary<Type, object> services = new();
     readonly List<Action<float>> frameServices = new();
+    readonly List<IGameCover> covers = new();
     double physicsAccumulator;
     int? pendingLoad;
 
@@ -74,6 +84,17 @@ public sealed class Runtime
     public void AddFrameService(Action<float> update)
     {
         if (!frameServices.Contains(update)) frameServices.Add(update);
+    }
+
+    /// <summary>
+    /// A cover over the whole game, asked at the start of every frame (after a scene load it asked for): while
+    /// it covers the game, the frame runs with no frame time and no physics step, and the game's time scale is
+    /// left as the game set it. A cover that comes up during a frame holds the game from the next frame on, as
+    /// a time scale written during a frame does. Added once, for the runtime's life.
+    /// </summary>
+    public void AddCover(IGameCover cover)
+    {
+        if (!covers.Contains(cover)) covers.Add(cover);
     }
 
     /// <summary>Asks for scene <paramref name="index"/>; the load takes effect before the next frame.</summary>
@@ -120,7 +141,7 @@ public sealed class Runtime
     /// <summary>
     /// One frame, in this order:
     /// 1. a scene load asked for during the previous frame (its early creation and activation steps);
-    /// 2. the clock: frame time = unscaled time × time scale;
+    /// 2. the clock: frame time = unscaled time × time scale, or 0 while a cover is up (<see cref="AddCover"/>);
     /// 3. input: keys that went down since the previous frame;
     /// 4. creation steps of scripts that went live since the previous frame;
     /// 5. physics: 0..N fixed steps of 0.02 s of scaled time, each one the physics step of every script,
@@ -143,7 +164,10 @@ public sealed class Runtime
         clock.FrameCount++;
         clock.UnscaledDeltaTime = unscaledDelta;
         clock.UnscaledTime += unscaledDelta;
-        float delta = unscaledDelta * clock.TimeScale;
+        bool covered = false;
+        for (int i = 0; i < covers.Count && !covered; i++) covered = covers[i].CoversGame;
+        clock.Covered = covered;
+        float delta = covered ? 0 : unscaledDelta * clock.TimeScale;
         clock.DeltaTime = delta;
         clock.Time += delta;
 

@@ -4,11 +4,14 @@ using Ringway.Engine;
 namespace Ringway.Game;
 
 /// <summary>Spins a collectible about its own z axis by a fixed angle per frame, so it turns faster at higher
-/// frame rates; it stands still while the game is frozen.</summary>
+/// frame rates; it stands still while the game is frozen (time scale 0, or an ad covering the game).</summary>
 public sealed class RotateCoin : Script
 {
     /// <summary>Degrees per frame at game time scale 1.</summary>
     public float rotationvalue;
 
-    public override void OnFrame() => Owner.RotateLocal(new Vector3(0, 0, rotationvalue * Time.TimeScale));
+    public override void OnFrame()
+    {
+        if (!Time.Covered) Owner.RotateLocal(new Vector3(0, 0, rotationvalue * Time.TimeScale));
+    }
 }

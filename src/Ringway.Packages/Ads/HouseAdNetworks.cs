@@ -62,11 +62,17 @@ internal sealed class AdSlot
 /// game time scale is 0). Network events are delivered from <see cref="Update"/>, never from inside the
 /// call that caused them, so a handler attached right after a request still hears of its load.
 ///
+/// While a full-screen ad is on screen (<see cref="Showing"/>) it covers the game, and the runtime holds the
+/// game's time still (<see cref="IGameCover"/>): a phone game stands still under an ad. The networks keep
+/// counting on unscaled time meanwhile, and the time scale the game set, before or during the ad, is the one
+/// it runs at once the ad has gone.
+///
 /// <see cref="Headless"/> (scenario runs): nothing waits for time. With <see cref="Fill"/> on, every request,
 /// preload and initialisation is ready at once; off (the default), nothing becomes ready. A shown ad closes
-/// at once, a video reporting <see cref="NextVideoResult"/> (then back to finished).
+/// at once, a video reporting <see cref="NextVideoResult"/> (then back to finished): it is never on screen,
+/// so it covers no frame and the game's time runs on through it.
 /// </summary>
-public sealed class HouseAdNetworks
+public sealed class HouseAdNetworks : IGameCover
 {
     readonly DebugLog log;
     readonly List<AdSlot> loading = new();
@@ -87,7 +93,10 @@ public sealed class HouseAdNetworks
         Video = new VideoNetwork(this);
     }
 
-    /// <summary>Makes the networks for a runtime and registers them (and the activity record, when it has none yet).</summary>
+    /// <summary>
+    /// Makes the networks for a runtime and registers them (and the activity record, when it has none yet), with
+    /// their full-screen ads as the runtime's cover.
+    /// </summary>
     public static HouseAdNetworks Install(Runtime rt, AdConfig config)
     {
         var activity = rt.GetService<AdActivity>();
@@ -98,6 +107,7 @@ public sealed class HouseAdNetworks
         }
         var networks = new HouseAdNetworks(config, activity, rt.Log);
         rt.AddService(networks);
+        rt.AddCover(networks);
         return networks;
     }
 
@@ -179,6 +189,9 @@ public sealed class HouseAdNetworks
 
     /// <summary>The full-screen ad on screen, or null.</summary>
     public ShownAd? Showing { get; private set; }
+
+    /// <summary>A full-screen ad on screen covers the game; a banner does not.</summary>
+    bool IGameCover.CoversGame => Showing is not null;
 
     /// <summary>Advances loads and the video countdown by unscaled seconds, then delivers the events due.</summary>
     public void Update(float unscaledDelta)

@@ -66,7 +66,7 @@ public static class AdOverlayLayout
 /// <summary>
 /// Draws the house ads over the game: a banner strip at the top, an interstitial panel with a close
 /// button, a video with its countdown and a skip button. While a full-screen ad is up it takes every
-/// press, so the game underneath hears none.
+/// press, so the game underneath hears none, and the game stands still (the runtime asks the networks).
 /// </summary>
 sealed class AdOverlay(HouseAdNetworks networks, TextDrawer text)
 {

@@ -61,7 +61,9 @@ public static partial class DesktopHost
             if (rt.GetService<Ringway.Packages.Ads.HouseAdNetworks>() is { } networks)
             {
                 ads = new AdOverlay(networks, text);
-                rt.AddFrameService(networks.Update); // GameBoot's runtimes have it already; one made by a tool gets it here
+                // GameBoot's runtimes have these already; one made by a tool gets them here
+                rt.AddFrameService(networks.Update);
+                rt.AddCover(networks); // the game stands still while a full-screen ad is up
             }
             shortcuts = game.EffectiveShortcuts(settings);
             buildShortcuts = game.Shortcuts;

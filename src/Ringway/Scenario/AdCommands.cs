@@ -5,6 +5,8 @@ namespace Ringway.Scenario;
 
 // The house ad networks in headless runs: no load delays, a shown ad closes at once; whether requests
 // fill and how the next video ends are set by the scenario. The engine's frame ticks them (GameBoot).
+// A headless ad is never on screen, so it covers no frame: the game's time runs on through it. After
+// "window" the ads are on screen for as long as in the window, and the game stands still under them there.
 internal sealed partial class ScenarioSession
 {
     HouseAdNetworks? adNetworks;
@@ -44,6 +46,8 @@ internal sealed partial class ScenarioSession
         adNetworks = rt.GetService<HouseAdNetworks>();
         if (adNetworks is null) return;
         adNetworks.Headless = true;
-        rt.AddFrameService(adNetworks.Update); // GameBoot's runtimes have it already; one made elsewhere gets it here
+        // GameBoot's runtimes have these already; one made elsewhere gets them here
+        rt.AddFrameService(adNetworks.Update);
+        rt.AddCover(adNetworks);
     }
 }

@@ -9,8 +9,10 @@ namespace Ringway.Scenario;
 // does what the window's frame does with what it read from the devices: the pointer (as "pointer" last
 // set it) goes through the widget router after the keys; while one of the window's own screens is open
 // (help, settings) the game takes no presses and its time stands still; a full-screen ad takes the
-// pointer; the ad networks load on frame time as they do in the window. A window that plays a scenario
-// (ringway --replay) runs the frames itself: Advance runs the lines up to the next frame, OneDueFrame runs it.
+// pointer and, as in the window, holds the game's time still until it closes (the runtime asks the
+// networks, the same rule in both); the ad networks load on frame time as they do in the window. A window
+// that plays a scenario (ringway --replay) runs the frames itself: Advance runs the lines up to the next
+// frame, OneDueFrame runs it.
 internal sealed partial class ScenarioSession
 {
     bool windowFrames;

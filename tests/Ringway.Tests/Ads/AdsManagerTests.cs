@@ -356,6 +356,49 @@ public class AdsManagerTests
         Assert.Contains(new LogEntry(LogLevel.Warning, "Video was skipped - Do NOT reward the player"), f.Log);
     }
 
+    [Theory]
+    // the pause button and a level's end: the interstitial opens, then the game freezes itself under it
+    [InlineData(nameof(AdsManager.ShowInterstitialAd), 0f, false)]
+    [InlineData(nameof(AdsManager.ShowPreloadedInterstitial), 0f, false)]
+    // the vehicle shop opens on an interstitial over a running game
+    [InlineData(nameof(AdsManager.ShowPreloadedInterstitial), 1f, false)]
+    // the crashed dialog's CONTINUE and MAIN MENU: the video opens, then the game sets 1
+    [InlineData(nameof(AdsManager.ShowVideoAd), 1f, false)]
+    [InlineData(nameof(AdsManager.ShowRewardedVideo_Callback), 1f, false)]
+    // headless runs: the ad closes at once and covers no frame, so the game's time runs on through it
+    [InlineData(nameof(AdsManager.ShowInterstitialAd), 0.5f, true)]
+    [InlineData(nameof(AdsManager.ShowVideoAd), 1f, true)]
+    public void A_full_screen_ad_holds_the_game_still_and_it_goes_on_at_the_time_scale_it_set(string show, float scale, bool headless)
+    {
+        var f = new AdsFixture(headless: headless, fill: true, config: AdsFixture.Config(delay: 0.5f));
+        f.Rt.AddFrameService(f.Net.Update); // the networks tick with the frames, as in the game
+        f.Rt.RunFrame(0.5f);                // everything has loaded
+        var clock = f.Rt.Clock;
+        typeof(AdsManager).GetMethod(show)!.Invoke(f.Ads, null);
+        clock.TimeScale = scale; // what the game's handler writes right after asking for the ad
+        bool video = show.Contains("Video", StringComparison.Ordinal);
+        Assert.Equal(headless ? null : video ? ShownAdKind.Video : ShownAdKind.Interstitial, f.Net.Showing?.Kind);
+
+        double time = clock.Time;
+        for (int i = 0; i < 10; i++) f.Rt.RunFrame(0.1f);
+        Assert.Equal(!headless, clock.Covered);
+        Assert.Equal(scale, clock.TimeScale);
+        Assert.Equal(headless ? time + scale : time, clock.Time, 5);
+
+        // the video runs out by itself; the interstitial is closed with its X
+        if (video) for (int i = 0; i < 40 && f.Net.Showing is not null; i++) f.Rt.RunFrame(0.1f);
+        else f.Net.CloseShown();
+        Assert.Null(f.Net.Showing);
+        time = clock.Time;
+        f.Rt.RunFrame(0.1f);
+        Assert.False(clock.Covered);
+        Assert.Equal(scale, clock.TimeScale);
+        Assert.Equal(0.1f * scale, clock.DeltaTime, 5);
+        Assert.Equal(time + 0.1 * scale, clock.Time, 5);
+        // the rewarded video still pays its 100, and nothing else does
+        Assert.Equal(show == nameof(AdsManager.ShowRewardedVideo_Callback) ? 100 : 0, f.Cash);
+    }
+
     [Fact]
     public void DestroyAllAds_clears_the_handles_so_the_next_request_makes_new_ones()
     {

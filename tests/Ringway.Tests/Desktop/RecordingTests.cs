@@ -237,6 +237,63 @@ public class RecordingTests
         Assert.True(status == ScenarioRunner.Passed, $"the completed level did not replay to the same end: {err}");
     }
 
+    /// <summary>
+    /// Level 1 on the road through the window's frame, on keys only: W into the depot, Return for CONTINUE with
+    /// the video network's video ready, the video on screen until it runs out, then on for two seconds.
+    /// </summary>
+    [Fact]
+    public void A_crash_continued_under_a_video_in_the_window_holds_the_clock_and_the_bus_and_replays_headless_to_the_same_end()
+    {
+        using var dir = new TempFolder();
+        var w = new SyntheticWindow(dir.File("window"), seed: 1, scene: 4, ("levelno", 1), ("unlocklevelno", 1));
+        int f = 0;
+        void Run(int n, Action<InputState>? d = null)
+        {
+            for (int i = 0; i < n; i++) w.Frame(Jitter(f++), i == 0 ? d : null);
+        }
+        var scene = w.Rt.Current!;
+        var canvas = scene.Roots.First(r => r.Name == "Canvas");
+        var crashed = canvas.FindChild("CrashedDialog")!;
+        var clock = canvas.FindChild("HUD")!.FindChild("TimerBack")!.FindChild("Timer")!.GetComponent<TextLabel>()!;
+        var bus = scene.FindWithTag("Player")!;
+        var ads = w.Rt.GetService<Ringway.Packages.Ads.HouseAdNetworks>()!;
+        Run(20);
+        Run(1, i => i.SetKey(Key.Return, true));   // the objective's OK
+        Run(5, i => i.SetKey(Key.Return, false));
+        Run(1, i => i.SetKey(Key.Return, true));   // "Buttons" steering
+        Run(5, i => i.SetKey(Key.Return, false));
+        Run(1, i => i.SetKey(Key.W, true));        // the pedal, straight up the lane into the depot
+        for (int i = 0; i < 30 * 60 && !crashed.ActiveSelf; i++) Run(1);
+        Assert.True(crashed.ActiveSelf, "the bus never crashed");
+        Run(30, i => i.SetKey(Key.W, false));
+        var (clockAtCrash, busAtCrash) = (clock.Text, bus.Position);
+
+        Run(1, i => i.SetKey(Key.Return, true));   // CONTINUE
+        Assert.Equal(Ringway.Packages.Ads.ShownAdKind.Video, ads.Showing?.Kind);
+        Assert.Equal(1f, w.Rt.Clock.TimeScale);
+        Run(1, i => i.SetKey(Key.Return, false));
+        double shownFrom = w.Rt.Clock.UnscaledTime;
+        while (ads.Showing is not null && w.Rt.Clock.UnscaledTime - shownFrom < 10)
+        {
+            Run(1);
+            Assert.Equal(clockAtCrash, clock.Text);
+            Assert.Equal(busAtCrash, bus.Position);
+        }
+        Assert.InRange(w.Rt.Clock.UnscaledTime - shownFrom, 4.9, 5.1);
+        Run(120);
+        Assert.NotEqual(clockAtCrash, clock.Text);
+        Assert.False(crashed.ActiveSelf);
+        w.Keeper.RequestSave(); // F9
+        Run(1);
+
+        var file = Path.Combine(w.ReplayFolder, "ringway-20261224-101500-level1.scenario");
+        var text = File.ReadAllText(file);
+        Assert.Contains($"\nexpect text Canvas/HUD/TimerBack/Timer \"{clock.Text}\"\n", text);
+        LevelFixture.ResetStatics();
+        var (status, err) = Play(file);
+        Assert.True(status == ScenarioRunner.Passed, $"the crash and the video did not replay to the window's end: {err}");
+    }
+
     [Fact]
     public void The_content_names_what_a_replay_ends_by_expecting_and_a_broken_replay_part_warns_and_keeps_the_rest()
     {

@@ -78,6 +78,66 @@ public class FrameLoopTests
         Assert.Equal(0.5, rt.Clock.UnscaledTime, 6);
     }
 
+    sealed class Cover : IGameCover
+    {
+        public bool On;
+        public bool CoversGame => On;
+    }
+
+    /// <summary>Writes down each frame's frame time, counts its physics steps, and resumes a 0 s wait and a next-frame wait as often as they may.</summary>
+    sealed class Watch : Script
+    {
+        public readonly List<float> Deltas = new();
+        public int Steps, ZeroWaits, NextFrames;
+        public override void OnCreate()
+        {
+            StartRoutine(Loop(Wait.Seconds(0), () => ZeroWaits++));
+            StartRoutine(Loop(Wait.NextFrame, () => NextFrames++));
+        }
+        public override void OnFrame() => Deltas.Add(Time.DeltaTime);
+        public override void OnPhysicsStep() => Steps++;
+        static IEnumerator<Wait> Loop(Wait wait, Action count) { while (true) { count(); yield return wait; } }
+    }
+
+    [Fact]
+    public void A_cover_holds_the_game_still_and_leaves_the_time_scale_as_the_game_writes_it()
+    {
+        var (rt, scene, _) = Setup();
+        var cover = new Cover();
+        rt.AddCover(cover);
+        var unscaled = new List<float>();
+        rt.AddFrameService(unscaled.Add);
+        var w = scene.AddRoot(new SceneObject("o")).AddComponent(new Watch());
+        rt.RunFrame(0.02f);
+        var (physics, zero, next, time) = (w.Steps, w.ZeroWaits, w.NextFrames, rt.Clock.Time);
+
+        // covered, the game writes a new time scale (as a button under the ad does): it reads back as written,
+        // and nothing of the game's time moves
+        cover.On = true;
+        rt.Clock.TimeScale = 0.5f;
+        w.Deltas.Clear();
+        for (int i = 0; i < 50; i++) rt.RunFrame(0.02f);
+        Assert.True(rt.Clock.Covered);
+        Assert.Equal(0.5f, rt.Clock.TimeScale);
+        Assert.Equal(time, rt.Clock.Time);
+        Assert.Equal(Enumerable.Repeat(0f, 50), w.Deltas);
+        Assert.Equal(physics, w.Steps);
+        Assert.Equal(zero, w.ZeroWaits);        // even a 0 s wait is held
+        Assert.Equal(next + 50, w.NextFrames);  // next-frame waits go on, as at time scale 0
+        Assert.Equal(Enumerable.Repeat(0.02f, 51), unscaled); // the frame services count on real time
+        Assert.Equal(1.02, rt.Clock.UnscaledTime, 5);
+
+        // uncovered, the game runs at once at the scale it wrote
+        cover.On = false;
+        w.Deltas.Clear();
+        for (int i = 0; i < 4; i++) rt.RunFrame(0.02f);
+        Assert.False(rt.Clock.Covered);
+        Assert.Equal(Enumerable.Repeat(0.01f, 4), w.Deltas);
+        Assert.Equal(physics + 2, w.Steps);
+        Assert.Equal(zero + 4, w.ZeroWaits);
+        Assert.Equal(time + 0.04, rt.Clock.Time, 6);
+    }
+
     sealed class Thrower : Script
     {
         public int Frames;

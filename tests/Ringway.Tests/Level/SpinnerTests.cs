@@ -52,4 +52,22 @@ public class SpinnerTests
         for (int i = 0; i < frames; i++) rt.RunFrame(dt);
         Assert.Equal(degrees, TurnedAboutOwnZ(o, start), 2);
     }
+
+    sealed class Covering : IGameCover
+    {
+        public bool CoversGame => true;
+    }
+
+    public static TheoryData<Script> BothSpinners() => new() { new starRotation(), new RotateCoin { rotationvalue = 2 } };
+
+    [Theory]
+    [MemberData(nameof(BothSpinners))]
+    public void Both_spinners_stand_still_under_a_full_screen_ad_at_time_scale_1(Script spinner)
+    {
+        var (rt, o, start) = Spin(spinner);
+        rt.AddCover(new Covering());
+        for (int i = 0; i < 30; i++) rt.RunFrame(1 / 60f);
+        Assert.Equal(1f, rt.Clock.TimeScale);
+        Assert.Equal(0f, TurnedAboutOwnZ(o, start), 2);
+    }
 }
