@@ -16,6 +16,9 @@ public enum Key
 
 public enum Platform { Desktop, Android, IPhone }
 
+/// <summary>The kind of device the player used last: the pointer (mouse or touch), the keyboard or a gamepad.</summary>
+public enum InputDevice { Pointer, Keyboard, Gamepad }
+
 /// <summary>
 /// What the player is doing with the devices, as the scripts read it. A host (window or scenario)
 /// writes the raw state; <see cref="BeginFrame"/> turns presses since the last frame into
@@ -32,6 +35,11 @@ public sealed class InputState
 
     public Platform Platform { get; set; } = Platform.Desktop;
 
+    /// <summary>The device the player used last, for showing the controls that fit it: a key going down makes it
+    /// the keyboard, a press of the pointer the pointer (the widget router), a gamepad's buttons or sticks the
+    /// gamepad (the host). The pointer until anything else is used.</summary>
+    public InputDevice Device { get; set; }
+
     /// <summary>The device acceleration in g (x to the right of the screen, y up it, z out of it); 0 until a device or the emulation reports one.</summary>
     public Vector3 Acceleration { get; set; }
 
@@ -39,7 +47,7 @@ public sealed class InputState
 
     public void SetKey(Key key, bool down)
     {
-        if (down) { if (held.Add(key)) downSinceLastFrame.Add(key); }
+        if (down) { if (held.Add(key)) { downSinceLastFrame.Add(key); Device = InputDevice.Keyboard; } }
         else held.Remove(key);
     }
 

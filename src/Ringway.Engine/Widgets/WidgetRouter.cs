@@ -104,7 +104,11 @@ public sealed partial class WidgetRouter
         Prepare();
         // the joystick let go by itself (hidden or disabled while held)
         if (stick is { Held: false }) stick = null;
-        if (wentDown) keyboardFocus = false; // the mouse is in use: the focus ring goes
+        if (wentDown)
+        {
+            keyboardFocus = false; // the mouse is in use: the focus ring goes
+            rt.Input.Device = InputDevice.Pointer;
+        }
 
         if (wentDown && held is null && stick is null)
         {
@@ -175,6 +179,7 @@ public sealed partial class WidgetRouter
     {
         Prepare();
         var input = rt.Input;
+        if (Pad.Up || Pad.Down || Pad.Left || Pad.Right || Pad.Accept || Pad.Back) input.Device = InputDevice.Gamepad;
         bool nav = !blocked && NavigationActive;
         bool consumedReturn = StepFocus(input, unscaledDelta, nav, blocked);
         if (blocked) { ReleaseShortcuts(); }

@@ -106,6 +106,9 @@ sealed class DeviceInput
                    - Keys(KeyboardKey.LeftControl, KeyboardKey.RightControl) - Keys(KeyboardKey.PageDown, KeyboardKey.PageDown);
         if (pad) lift += Trigger(GetGamepadAxisMovement(0, GamepadAxis.RightTrigger)) - Trigger(GetGamepadAxisMovement(0, GamepadAxis.LeftTrigger));
         input.SetAxis(LiftAxis, lift);
+        if (pad && (lx != 0 || ly != 0 || Trigger(GetGamepadAxisMovement(0, GamepadAxis.RightTrigger)) != 0
+                    || Trigger(GetGamepadAxisMovement(0, GamepadAxis.LeftTrigger)) != 0 || IsGamepadButtonDown(0, GamepadButton.RightFaceDown)))
+            input.Device = InputDevice.Gamepad;
         input.SetVirtualButton("Fire1", IsKeyDown(KeyboardKey.Space) || (pad && IsGamepadButtonDown(0, GamepadButton.RightFaceDown)));
 
         if (!hookTried)
@@ -153,6 +156,8 @@ sealed class DeviceInput
                 raw = tiltStart;
             }
             tilting = false;
+            // the mouse moved on purpose (not a tremble of the desk): the pointer is in use again
+            if (Vector2.DistanceSquared(raw, Mouse) > PointerInUse * PointerInUse) input.Device = InputDevice.Pointer;
             Mouse = raw;
         }
         if (pad)
@@ -170,6 +175,9 @@ sealed class DeviceInput
         float rest = 1 - x * x - y * y;
         return new Vector3(x, y, rest > 0 ? -MathF.Sqrt(rest) : 0);
     }
+
+    /// <summary>Pixels the mouse must move in one frame to count as in use.</summary>
+    const float PointerInUse = 6;
 
     static float Keys(KeyboardKey a, KeyboardKey b) => IsKeyDown(a) || IsKeyDown(b) ? 1 : 0;
     static float Dead(float v) => MathF.Abs(v) < StickDeadZone ? 0 : v;
