@@ -59,7 +59,7 @@ public class ControlContentTests
         public Game()
         {
             ControlFixture.ResetStatics();
-            foreach (var name in new[] { "bus", "drivecontrols", "button" })
+            foreach (var name in new[] { "bus", "drivecontrols", "button", "keycap" })
                 content.Prefab(name, File.ReadAllText(Path.Combine(TestPaths.RepoContent(), "prefabs", name + ".json")));
             content.Scene(SceneText);
             var src = SceneFileSource.Load(content.Dir, ComponentAssemblies.All, content.Clips);

@@ -138,6 +138,9 @@ public partial class WindowEndToEndTests
     // the LIFT slider (56 x 230 about 1225, 400): its white knob at the bottom of the track at 0, at the top at 1;
     // the > steering button (130 x 110 about 240, 640): a point inside it that its press (scale 0.8) leaves
     const int LiftX = 1225, LiftBottomY = 505, LiftTopY = 295, RightEdgeX = 182, RightEdgeY = 592;
+    // the accelerator's key cap (56 x 40 about 1190, 625): a stroke of its yellow W, and the dark cap below the letter
+    const int KeyCapX = 1192, KeyCapY = 625;
+    const string KeyCapYellow = "#d7b338", KeyCapDark = "#202327";
 
     [NeedsVirtualDisplayFact]
     public void In_the_gameplay_window_an_instant_click_presses_and_the_keys_move_the_lift_stick_and_steering_buttons_on_screen()
@@ -158,8 +161,15 @@ public partial class WindowEndToEndTests
             "an instant click on OK was lost: the choice of controls never showed\n" + game.Output);
 
         x.Key(win, "Return");   // buttons steering
-        var start = WaitForImage(x, win, i => !XImage.Near(i[470, 420], ButtonBlue, 20), TimeSpan.FromSeconds(5))
-            ?? throw new Xunit.Sdk.XunitException("Enter did not choose the controls\n" + game.Output);
+        // the keyboard is in use: the touch controls fade and the caps of their keys show (W on the accelerator)
+        Assert.True(WaitForImage(x, win, i => !XImage.Near(i[470, 420], ButtonBlue, 20) && XImage.Near(i[KeyCapX, KeyCapY], KeyCapYellow, 60) && XImage.Near(i[KeyCapX - 20, KeyCapY + 12], KeyCapDark, 24), TimeSpan.FromSeconds(5)) is not null,
+            "Enter did not choose the controls, or the keys' caps did not show\n" + game.Output);
+        // the mouse moves: the touch controls come back in full
+        x.Run("xdotool", "mousemove", "--window", win, "640", "300");
+        Thread.Sleep(60);
+        x.Run("xdotool", "mousemove", "--window", win, "700", "320");
+        var start = WaitForImage(x, win, i => XImage.Near(i[RightEdgeX, RightEdgeY], ButtonBlue, 20), TimeSpan.FromSeconds(5))
+            ?? throw new Xunit.Sdk.XunitException("moving the mouse did not bring the touch controls back\n" + game.Output);
         Assert.True(XImage.Near(start[LiftX, LiftBottomY], "#ffffff", 20), $"the LIFT knob is not at the bottom: {start[LiftX, LiftBottomY]}");
         var button = start[RightEdgeX, RightEdgeY];
         Assert.True(XImage.Near(button, ButtonBlue, 20), $"no > button at {RightEdgeX},{RightEdgeY}: {button}");
@@ -201,6 +211,7 @@ public partial class WindowEndToEndTests
             Assert.True(steering is not null, "holding D neither pushed the joystick's knob right nor pressed the > button\n" + game.Output);
         }
         finally { x.Run("xdotool", "keyup", "--window", win, "d"); }
+        x.Run("xdotool", "mousemove", "--window", win, "640", "300");   // the touch controls in full again, to compare
         Assert.True(WaitForImage(x, win, i => Same(i[PadX, PadY], knob) && Same(i[RightEdgeX, RightEdgeY], button, 20), TimeSpan.FromSeconds(3)) is not null,
             "letting go of D left the knob or the > button pushed\n" + game.Output);
 
