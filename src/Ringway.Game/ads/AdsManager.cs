@@ -177,6 +177,10 @@ public sealed class AdsManager : Script
     /// <summary>The video network's readiness test (the same one ShowVideoAd makes).</summary>
     public bool IsVideoReady() => networks?.Video.IsReady() ?? false;
 
+    /// <summary>True while the player has switched the house ads off (the settings' switch): the points that would
+    /// show an ad go straight on, and a continue that would want a video is given without one.</summary>
+    public bool AdsSwitchedOff => networks is { Enabled: false };
+
     void InitVideoAd() => networks?.Video.Initialize(VideoAd_AndroidId);
 
     /// <summary>Shows the video network's default ad when one is ready. It pays nothing.</summary>

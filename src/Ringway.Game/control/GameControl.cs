@@ -273,6 +273,13 @@ public sealed class GameControl : Script
             CrashedDialoge.SetActive(false);
             Time.TimeScale = 1;
         }
+        else if (AdsManager.instance is { AdsSwitchedOff: true })
+        {
+            // the player has the ads off: there is no video to watch, and the continue is given all the same
+            HeliSound.SetActive(true);
+            CrashedDialoge.SetActive(false);
+            Time.TimeScale = 1;
+        }
         else
         {
             CrashedDialoge.SetActive(false);

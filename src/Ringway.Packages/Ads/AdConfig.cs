@@ -109,8 +109,8 @@ public sealed class AdConfig
             bool isLink = field is "rateUsLink" or "moreAppsLink" or "privacyPolicyLink";
             if (Array.IndexOf(StringFields, field) < 0)
                 log.Warning($"{where}: unknown ad setting '{field}' is ignored (known: {string.Join(", ", StringFields)})");
-            else if (isLink && !WebAddress.IsHttp(value, out _))
-                log.Warning($"{where}: ad setting '{field}' must be an absolute http or https address; the build's value stays");
+            else if (isLink && value.Length > 0 && !WebAddress.IsHttp(value, out _))
+                log.Warning($"{where}: ad setting '{field}' must be an absolute http or https address or empty; the build's value stays");
             else if (field == "preloadKey" && (value.Length != PreloadKeyLength || !value.All(char.IsAsciiLetterOrDigit)))
                 log.Warning($"{where}: ad setting 'preloadKey' must be {PreloadKeyLength} letters or digits; the build's value stays");
             else
@@ -148,8 +148,9 @@ public sealed class AdConfig
     static string Link(JsonElement root, string where, string field)
     {
         var s = Str(root, where, field);
-        if (!WebAddress.IsHttp(s, out _))
-            throw new AdConfigException($"{where}: field '{field}' must be an absolute http or https address, found \"{s}\"");
+        // empty: the build has no such page, and the button that would open it is not shown
+        if (s.Length > 0 && !WebAddress.IsHttp(s, out _))
+            throw new AdConfigException($"{where}: field '{field}' must be an absolute http or https address or empty, found \"{s}\"");
         return s;
     }
 

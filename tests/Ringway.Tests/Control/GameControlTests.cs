@@ -216,6 +216,33 @@ public class GameControlTests
         Assert.Equal(shown, f.TimerBack.ActiveSelf);
     }
 
+    /// <summary>CONTINUE with the player's house ads switched off: there is no video, and the continue is given all
+    /// the same, the dialog saying so (with the ads on and no video ready the level fails, as it always did).</summary>
+    [Fact]
+    public void Continue_with_the_ads_switched_off_goes_on_free_and_the_dialog_says_so()
+    {
+        var f = new ControlFixture(videoReady: true);
+        f.Ads!.ApplyAdsEnabled(false);
+        Assert.False(AdsManager.instance!.IsVideoReady());
+        var message = f.CrashedDialog.AddComponent(new TextLabel { text = "Watch a video to continue?" });
+        f.CrashedDialog.AddComponent(new TextWhenAdsOff { label = message, adsOff = "Ads are off: continue for free?" });
+        f.Outcome.Crashed();
+        f.Rt.RunFrame(0.02f);
+        Assert.Equal("Ads are off: continue for free?", message.Text);
+        int shows = f.Ads.Activity.Operations.Count(o => o.Op.StartsWith("show"));
+        f.Gc.WatchVideo();
+        Assert.False(f.CrashedDialog.ActiveSelf);
+        Assert.True(f.HeliSound.ActiveSelf);
+        Assert.False(f.Outcome.LevelFailDialog!.ActiveSelf);
+        Assert.Equal(1f, f.Rt.Clock.TimeScale);
+        Assert.Equal(shows, f.Ads.Activity.Operations.Count(o => o.Op.StartsWith("show")));   // no ad at all
+
+        f.Ads.ApplyAdsEnabled(true);     // switched on again: the dialog asks for the video once more
+        f.Outcome.Crashed();
+        f.Rt.RunFrame(0.02f);
+        Assert.Equal("Watch a video to continue?", message.Text);
+    }
+
     [Fact]
     public void Continue_with_a_ready_video_shows_it_and_the_level_goes_on()
     {

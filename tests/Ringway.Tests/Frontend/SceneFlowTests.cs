@@ -99,6 +99,22 @@ public class SceneFlowTests
         Assert.True(bare.Active("Canvas/ExitPopup"));
     }
 
+    /// <summary>RATE US and MORE GAMES show only when the build names their pages; without them QUIT moves up
+    /// under PLAY, so the menu has no gap and no button that opens nothing.</summary>
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Rate_us_and_more_games_show_only_when_the_build_has_their_pages(bool linked)
+    {
+        var g = new MenuGame(0, ads: linked);   // the test networks' settings name both pages; none at all names none
+        Assert.Equal(linked, g.Active("Canvas/Menu/Rate"));
+        Assert.Equal(linked, g.Active("Canvas/Menu/MoreApps"));
+        float playBottom = g.Obj("Canvas/Menu/Play").GetComponent<UiRect>()!.position.Y + 96;
+        float quit = g.Obj("Canvas/Menu/Exit").GetComponent<UiRect>()!.position.Y;
+        Assert.Equal(linked ? 502f : 330f, quit);
+        Assert.True(quit > playBottom);
+    }
+
     [Theory]
     [InlineData("Canvas/Menu/Play")]
     [InlineData("Canvas/Menu/Rate")]
