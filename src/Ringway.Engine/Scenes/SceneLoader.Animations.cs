@@ -95,7 +95,8 @@ internal sealed partial class SceneLoader
             if (key.ValueKind != JsonValueKind.Array || key.GetArrayLength() != 2)
                 throw Fail(ctx, null, $"{where}: expected [time, value], got {Got(key)}");
             var time = key[0];
-            if (time.ValueKind != JsonValueKind.Number || !double.IsFinite(time.GetDouble()) || time.GetDouble() < 0 || time.GetDouble() > length)
+            // against the length as it is kept, in single precision: a key at 2.8 s ends a clip of 2.8 s
+            if (time.ValueKind != JsonValueKind.Number || !double.IsFinite(time.GetDouble()) || time.GetDouble() < 0 || (float)time.GetDouble() > length)
                 throw Fail(ctx, null, $"{where}: expected a time from 0 to the length {length}, got {Got(time)}");
             float tt = (float)time.GetDouble();
             if (times.Count > 0 && tt <= times[^1])

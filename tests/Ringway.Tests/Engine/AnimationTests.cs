@@ -367,6 +367,23 @@ public class AnimationTests
     }
 }
 
+public class ClipLengthTests
+{
+    [Theory]
+    [InlineData("2.8")]   // single precision keeps these a little short of the number written
+    [InlineData("0.7")]
+    [InlineData("1.5")]
+    public void A_key_at_the_very_end_of_a_clip_loads_whatever_the_length(string length)
+    {
+        using var content = new TempContent()
+            .Clip("fade", $$"""{ "length": {{length}}, "tracks": [{ "property": "alpha", "keys": [[0, 1], [{{length}}, 0]] }] }""")
+            .Scene("""[{ "name": "Toast", "components": { "Animation": { "clip": "fade" } } }]""");
+        var (_, scene) = content.Start();
+        var clip = scene.FindPath("Toast")!.GetComponent<Animation>()!.clip!;
+        Assert.Equal(float.Parse(length, System.Globalization.CultureInfo.InvariantCulture), clip.Length);
+    }
+}
+
 sealed class Vector3Comparer(float tolerance) : IEqualityComparer<Vector3>
 {
     public bool Equals(Vector3 a, Vector3 b) => Vector3.Distance(a, b) <= tolerance;
