@@ -38,8 +38,10 @@ public partial class WindowEndToEndTests
         Keep(seen, "flight-keyboard-level1.png");
         Assert.True(done is not null, "flying with the keys did not complete level 1 (five rings): " +
             string.Join(", ", File.ReadAllLines(Path.Combine(data, "ringway.log")).Where(l => l.Contains("rings count")).Select(l => l[24..])) + "\n" + game.Output);
-        Assert.True(ShopAd.Shows(seen) || WaitForImage(x, win, ShopAd.Shows, TimeSpan.FromSeconds(5)) is not null,
-            "the end of the level showed no interstitial\n" + game.Output);
+        // the house ads start switched off: no interstitial covers the end of the level
+        Assert.False(ShopAd.Shows(seen) || WaitForImage(x, win, ShopAd.Shows, TimeSpan.FromSeconds(3)) is not null,
+            "an ad covered the end of the level with the default settings\n" + game.Output);
+        Assert.Contains(File.ReadAllLines(Path.Combine(data, "ringway.log")), l => l.EndsWith("level complete"));
 
         CloseCleanly(x, win, game, data);
     }

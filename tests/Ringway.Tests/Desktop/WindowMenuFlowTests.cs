@@ -4,8 +4,8 @@ namespace Ringway.Tests.Desktop;
 
 /// <summary>
 /// A new player's way in, in a real window: from the main menu through mode selection, level selection and the
-/// shop (with the ad it opens) to the gameplay scene's objective, once with real pointer clicks and once with the
-/// keyboard alone. Each screen is recognised by what it draws.
+/// shop to the gameplay scene's objective, once with real pointer clicks and once with the keyboard alone, and with
+/// the defaults no ad on the way. Each screen is recognised by what it draws.
 /// </summary>
 public partial class WindowEndToEndTests
 {
@@ -31,17 +31,17 @@ public partial class WindowEndToEndTests
         // with the pointer: each press is a real click on the button the screen shows
         PlayThroughMenus(x, dir.File("pointer"), dir.Path, "pointer", (win, screen) =>
         {
-            var target = screen == ShopAd ? (X: 1004, Y: 166) : screen == LevelSelection ? (X: 268, Y: 270) : (X: screen.X, Y: screen.Y);
+            var target = screen == LevelSelection ? (X: 268, Y: 270) : (X: screen.X, Y: screen.Y);
             x.Click(win, target.X, target.Y);
         });
 
-        // with the keyboard alone: Enter takes the first choice of each screen, Escape closes the ad; on the way the
-        // settings screen (F2) turns the music down a step with the arrows and closes with Escape
+        // with the keyboard alone: Enter takes the first choice of each screen; on the way the settings screen (F2)
+        // turns the music down a step with the arrows and closes with Escape
         PlayThroughMenus(x, dir.File("keyboard"), dir.Path, "keyboard", (win, screen) =>
         {
             if (screen == MainMenu)
                 foreach (var key in new[] { "F2", "Down", "Down", "Left", "Escape" }) { x.Key(win, key); Thread.Sleep(100); }
-            x.Key(win, screen == ShopAd ? "Escape" : "Return");
+            x.Key(win, "Return");
         });
         Assert.Contains("\"musicVolume\": 0.75", File.ReadAllText(Path.Combine(dir.File("keyboard"), "settings.json")));
     }
@@ -52,7 +52,7 @@ public partial class WindowEndToEndTests
         var win = WindowOf(x, game, how);
 
         // the splash covers the menu for its first seconds: wait for the menu itself
-        var screens = new[] { MainMenu, ModeSelection, LevelSelection, ShopAd, Shop, Objective };
+        var screens = new[] { MainMenu, ModeSelection, LevelSelection, Shop, Objective };
         for (int s = 0; s < screens.Length; s++)
         {
             var screen = screens[s];
@@ -60,6 +60,8 @@ public partial class WindowEndToEndTests
                 ?? throw new Xunit.Sdk.XunitException($"{how}: {screen.Name} never showed" +
                     (s > 0 ? $" after pressing on {screens[s - 1].Name}" : "") + "\n" + game.Output);
             Keep(seen, $"menus-{how}-{s + 1}-{screen.Name.Replace(' ', '-').Replace("'", "")}.png");
+            // the house ads start switched off: the shop opens with no ad over it
+            Assert.False(ShopAd.Shows(seen), $"{how}: an ad covered {screen.Name} with the default settings");
             if (screen != Objective) press(win, screen);
         }
 
