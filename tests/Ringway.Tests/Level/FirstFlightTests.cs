@@ -1,19 +1,32 @@
 using Ringway.Desktop;
 using Ringway.Engine;
 using Ringway.Game;
+using Ringway.Packages.Vehicles;
 using Xunit;
 
 namespace Ringway.Tests.Level;
 
 /// <summary>
 /// A new player's first flight in the shipped gameplay scene, on the desktop: Enter through the dialogs picks
-/// button steering.
+/// button steering, and the LIFT alone takes the bus off and up clear of the town.
 /// </summary>
 public class FirstFlightTests
 {
     const float Frame = 1 / 60f;
 
     static SceneObject At(Scene scene, string path) => scene.FindPath(path) ?? throw new Xunit.Sdk.XunitException("no object at " + path);
+
+    static void Click(Scene scene, string path)
+    {
+        var b = At(scene, path).GetComponent<Pressable>()!;
+        b.Press();
+        b.Release();
+    }
+
+    static void Frames(Runtime rt, int n)
+    {
+        for (int i = 0; i < n; i++) rt.RunFrame(Frame);
+    }
 
     // as the window does each frame: the keys held reach the shortcut keys and the focus, then the frame runs
     static void Tap(Runtime rt, Key key)
@@ -47,6 +60,62 @@ public class FirstFlightTests
         Assert.True(Constants.starttime);
         Assert.False(Constants.tiltcontrol);
         Assert.True(At(scene, "Canvas/Controls/SteerControls").ActiveSelf);
+        Assert.DoesNotContain(log, e => e.Level == LogLevel.Error);
+    }
+
+    /// <summary>
+    /// The LIFT to the top, by the keys or by dragging its knob with the mouse
+    /// (on the desktop it stays there when let go), and not a touch of the stick. The bus runs up the road, lifts
+    /// off and climbs away by itself, through the first ring and clear of every building for 30 s. It used to
+    /// skim the road at 0.3 m and hit the building at the T junction.
+    /// </summary>
+    [Theory]
+    [InlineData("keys")]
+    [InlineData("mouse")]
+    public void The_lift_alone_takes_the_bus_off_level_1s_road_and_up_clear_of_every_building(string how)
+    {
+        var (rt, scene, log) = GameplaySceneTests.Load(1);
+        Assert.Equal(Platform.Desktop, rt.Input.Platform);
+        Click(scene, "Canvas/ObjectiveDialog/Ok");
+        Click(scene, "Canvas/Controls/ControlDialog/Panel/Buttons");
+        Frames(rt, 1);
+        var slider = At(scene, "Canvas/Controls/Throttle").GetComponent<Slider>()!;
+        if (how == "keys")
+        {
+            rt.Input.SetAxis("Lift", 1); // Shift held until the knob is at the top
+            Frames(rt, 60);
+            rt.Input.SetAxis("Lift", 0);
+        }
+        else
+        {
+            slider.Press();
+            slider.Value = 1;
+            Frames(rt, 10);
+            slider.Release();
+        }
+        Assert.Equal(1f, slider.Value);
+
+        var bus = At(scene, "VehicleManager/Bus");
+        var plane = bus.GetComponent<AeroplaneController>()!;
+        var crash = At(scene, "VehicleManager/Bus/CrashEffect");
+        var firstRing = At(scene, "Rings").GetChild(0);
+        float lowestClimbInAir = float.MaxValue, highest = 0;
+        for (int i = 0; i < 30 * 60; i++)
+        {
+            rt.RunFrame(Frame);
+            Assert.False(crash.ActiveSelf, $"crashed at {bus.Position} after {i * Frame:0.0} s");
+            if (plane.Airborne) lowestClimbInAir = MathF.Min(lowestClimbInAir, bus.GetComponent<RigidBody>()!.Velocity.Y);
+            highest = MathF.Max(highest, bus.Position.Y);
+        }
+
+        Assert.Equal(1f, slider.Value);
+        Assert.True(plane.Airborne);
+        Assert.True(lowestClimbInAir > -0.1f, $"it sank at {lowestClimbInAir} m/s on the way up");
+        Assert.True(bus.Position.Y > firstRing.Position.Y + 30, $"at {bus.Position.Y} m (highest {highest} m)");
+        Assert.False(firstRing.ActiveSelf, "the climb did not take the first ring");
+        Assert.False(At(scene, "Canvas/CrashedDialog").ActiveSelf);
+        Assert.False(At(scene, "Canvas/LevelFailedDialog").ActiveSelf);
+        Assert.Equal(1, rt.Clock.TimeScale);
         Assert.DoesNotContain(log, e => e.Level == LogLevel.Error);
     }
 }
