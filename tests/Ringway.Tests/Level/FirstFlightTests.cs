@@ -8,13 +8,16 @@ namespace Ringway.Tests.Level;
 
 /// <summary>
 /// A new player's first flight in the shipped gameplay scene, on the desktop: Enter through the dialogs picks
-/// button steering, and the LIFT alone takes the bus off and up clear of the town.
+/// button steering, the controls hint holds the clock, and the LIFT alone, as the hint says, takes the bus
+/// off and up clear of the town.
 /// </summary>
 public class FirstFlightTests
 {
     const float Frame = 1 / 60f;
+    const string ClockLabel = "Canvas/HUD/TimerBack/Timer";
 
     static SceneObject At(Scene scene, string path) => scene.FindPath(path) ?? throw new Xunit.Sdk.XunitException("no object at " + path);
+    static string Text(Scene scene, string path) => At(scene, path).GetComponent<TextLabel>()!.Text;
 
     static void Click(Scene scene, string path)
     {
@@ -64,7 +67,49 @@ public class FirstFlightTests
     }
 
     /// <summary>
-    /// The LIFT to the top, by the keys or by dragging its knob with the mouse
+    /// On a first flight the controls hint shows as the controls are chosen, and the clock waits while it is up:
+    /// it starts when a key closes the hint or the hint's time is up. A returning player's clock starts at once.
+    /// </summary>
+    [Theory]
+    [InlineData("a key")]
+    [InlineData("its time up")]
+    [InlineData("a returning player")]
+    public void The_clock_waits_while_the_controls_hint_shows(string closes)
+    {
+        bool returning = closes == "a returning player";
+        var (rt, scene, _) = GameplaySceneTests.Load(1, store: s => s.SetInt(StoreKeys.hintShown, returning ? 1 : 0));
+        var hint = At(scene, "Canvas/ControlsHint/HintDialog");
+        Click(scene, "Canvas/ObjectiveDialog/Ok");
+        Click(scene, "Canvas/Controls/ControlDialog/Panel/Buttons");
+        Frames(rt, 1);
+        if (returning)
+        {
+            Assert.False(hint.ActiveSelf);
+            Assert.Equal("00 : 58", Text(scene, ClockLabel));
+            return;
+        }
+
+        Assert.True(hint.ActiveSelf);
+        Frames(rt, 5 * 60);
+        Assert.True(hint.ActiveSelf);
+        Assert.Equal("00 : 59", Text(scene, ClockLabel)); // it used to read 00 : 54 under the hint
+        if (closes == "a key")
+        {
+            rt.Input.SetKey(Key.LeftShift, true);
+            Frames(rt, 1);
+            rt.Input.SetKey(Key.LeftShift, false);
+        }
+        else Frames(rt, 15 * 60);
+        Assert.False(hint.ActiveSelf);
+        Assert.Equal("00 : 59", Text(scene, ClockLabel));
+        Frames(rt, 60);
+        Assert.Equal("00 : 58", Text(scene, ClockLabel));
+        Frames(rt, 10 * 60);
+        Assert.Equal("00 : 48", Text(scene, ClockLabel));
+    }
+
+    /// <summary>
+    /// What the hint says and nothing else: the LIFT to the top, by the keys or by dragging its knob with the mouse
     /// (on the desktop it stays there when let go), and not a touch of the stick. The bus runs up the road, lifts
     /// off and climbs away by itself, through the first ring and clear of every building for 30 s. It used to
     /// skim the road at 0.3 m and hit the building at the T junction.
