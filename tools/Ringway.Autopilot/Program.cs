@@ -119,6 +119,8 @@ sealed class Pilot(int level, bool free, bool verbose)
         {
             Click("Canvas/ObjectiveDialog/Ok");
             Click("Canvas/Controls/ControlDialog/Panel/Buttons");
+            // a first flight: the controls hint shows and holds the clock; taking the LIFT closes it, as a player would
+            Frame();
         }
         var bus = At(Bus);
         var plane = bus.GetComponent<AeroplaneController>()!;

@@ -4,8 +4,9 @@ namespace Ringway.Game;
 
 /// <summary>
 /// A short hint of the controls, shown once per player at the start of the first flight: as soon as the
-/// clock may run (the control style is chosen) in Career, or at once in Free, provided the store's
-/// "hintShown" is still 0; showing it writes 1 there, so it never shows again. From the next frame on (the
+/// control style is chosen in Career, or at once in Free, provided the store's "hintShown" is still 0;
+/// showing it writes 1 there, so it never shows again. The level clock waits for it (<see cref="HoldsClock"/>):
+/// it starts only once the hint has closed, so the player reads it on a full clock. From the next frame on (the
 /// key that chose the controls went down in the frame before) any input closes it: a key going down, a stick or key axis pushed, the air brake, a press on any control
 /// under <see cref="controls"/> (or on the hint itself, through <see cref="HideHint"/>), the on-screen
 /// joystick taken; and it closes by itself after <see cref="showSeconds"/> seconds of real time, or at once
@@ -28,10 +29,19 @@ public sealed class ControlsHint : Script
     State state;
     double shownAt;
 
+    bool created;
+
     public bool Showing => state == State.Shown;
+
+    /// <summary>
+    /// The clock must wait: the hint shows, or is due to show as soon as the controls are chosen (in that
+    /// frame the clock may step before the hint does). A hint that is shown no more, or not live, holds nothing.
+    /// </summary>
+    public bool HoldsClock => IsLive && created && state != State.Done;
 
     public override void OnCreate()
     {
+        created = true;
         hint?.SetActive(false);
         if (Store.GetInt(StoreKeys.hintShown) != 0) { state = State.Done; return; }
         if (controls is not null)

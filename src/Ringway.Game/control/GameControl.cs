@@ -6,7 +6,7 @@ namespace Ringway.Game;
 /// <summary>
 /// The gameplay scene's on-screen controls: gear, pedals, steering buttons, the pause dialog and its
 /// buttons, the objective and control-style dialogs, horn, radio, the three indicator buttons with their
-/// blinking lamps, the throttle slider's release and the crashed dialog. Everything happens in button
+/// blinking lamps, the throttle slider's release (on a phone) and the crashed dialog. Everything happens in button
 /// handlers and in the indicator blink routine; there is no frame step.
 /// </summary>
 public sealed class GameControl : Script
@@ -89,7 +89,13 @@ public sealed class GameControl : Script
 
     public void LiftUp(bool temp) { }
 
-    public void LiftUnPressed() => heliControls.Value = 0;
+    // On a phone the LIFT springs back to 0 when the finger leaves it. With a mouse it stays where the pointer
+    // left it: the one pointer must go on to the joystick, and a LIFT that dropped as it went idled the engine
+    // and brought the bus down.
+    public void LiftUnPressed()
+    {
+        if (Input.Platform is Platform.Android or Platform.IPhone) heliControls.Value = 0;
+    }
 
     public void RaceButtonPressed()
     {

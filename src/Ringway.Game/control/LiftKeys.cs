@@ -7,7 +7,8 @@ namespace Ringway.Game;
 /// −1 lowers) moves the slider's own value, so its knob moves on screen and the flight input reads it as the
 /// slider it is. At a full axis the knob crosses the whole range in 1 / <see cref="speed"/> seconds of game time
 /// (it stands still while the game is paused); let go, the value stays where it is. While the pointer holds the
-/// slider the pointer has it, and its release drops the lift to 0 as the slider's own release handler does.
+/// slider the pointer has it; what its release does is the slider's own release handler's (on a phone it drops
+/// the lift to 0, on the desktop the lift stays where the pointer left it).
 /// </summary>
 public sealed class LiftKeys : Script
 {

@@ -8,7 +8,8 @@ namespace Ringway.Game;
 /// The minute changes as soon as the seconds drop below 1, so 03 : 01 is followed by 02 : 59 and every
 /// minute after the first lasts 58 s of running clock; players know the clock this way and it is intended.
 /// From creation on the label shows the level's own limit, so the clock the player sees before choosing the
-/// controls is the one that will run.
+/// controls is the one that will run. While the controls hint of a player's first flight is up (<see cref="hint"/>)
+/// the clock waits: it starts when the hint closes or its time is up.
 /// </summary>
 public sealed class TimeerScript : Script
 {
@@ -17,6 +18,8 @@ public sealed class TimeerScript : Script
     public SceneObject? time;
     public GameCompleteScript? gamecond;
     public SceneObject? controls;
+    /// <summary>The first flight's controls hint, which the clock waits for; none: it never waits.</summary>
+    public ControlsHint? hint;
 
     bool timedOut;
     int shownMin = int.MinValue, shownSec = int.MinValue;
@@ -46,6 +49,7 @@ public sealed class TimeerScript : Script
     {
         if (!Constants.starttime) return;
         if (Store.GetInt(StoreKeys.Mode) != 0) return;
+        if (hint is { HoldsClock: true }) return;
 
         sec -= Time.DeltaTime;
         int whole = (int)sec; // toward zero: anything between -1 and 1 reads 0

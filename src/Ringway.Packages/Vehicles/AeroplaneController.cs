@@ -29,6 +29,14 @@ namespace Ringway.Packages.Vehicles;
 /// it leaves the ground once it passes the take-off speed. It lands when it comes down onto the road
 /// (<see cref="groundHeight"/>, the same flat road the car model drives on).
 ///
+/// Climb-out: a vehicle that leaves the road with its engine above idle climbs away by itself, at up to
+/// <see cref="climbOutRate"/> on top of where its nose points, easing off to level flight at
+/// <see cref="climbOutHeight"/> (clear of the town's roofs). With the stick left alone (a level nose) the
+/// LIFT alone thus takes the vehicle off the road and up to a safe height; before, it skimmed the road at
+/// 0.3 m until it met the first building. The climb-out ends for good, until the next landing, at that
+/// height, when the engine goes back to idle, or when the nose is put down by more than
+/// <see cref="climbOutYield"/> degrees (the pilot has taken the vehicle down); it then fades out.
+///
 /// Near the road the body turns about its middle, so a raised nose lowers the tail: the pitch is kept
 /// within what the body's solid box leaves between its ends and the road (measured from the object's
 /// first solid <see cref="BoxCollider"/> on creation), growing as it climbs. Without that limit a nose
@@ -61,19 +69,32 @@ public sealed class AeroplaneController : Script
     public float maxSinkRate = 8f;
     /// <summary>Climb speed with which the wheels leave the road at take-off, m/s.</summary>
     public float liftOffClimb = 2.5f;
+    /// <summary>Height above the road at which the climb-out levels off, metres (0: no climb-out).</summary>
+    public float climbOutHeight = 75f;
+    /// <summary>Climb speed of the climb-out, m/s.</summary>
+    public float climbOutRate = 5f;
+    /// <summary>Nose-down pitch, degrees, that ends the climb-out.</summary>
+    public float climbOutYield = 3f;
     public float groundHeight;
 
     const float MaxAngle = 85f * MathUtil.Deg2Rad;
     const float AirborneHeight = 0.3f, Touchdown = 0.05f;
+    /// <summary>Metres below <see cref="climbOutHeight"/> over which the climb-out eases off; its climb changes by at most ClimbChange m/s².</summary>
+    const float ClimbOutEase = 12f, ClimbChange = 2.5f;
+    /// <summary>So close to <see cref="climbOutHeight"/> (metres) the eased climb-out counts as arrived.</summary>
+    const float ClimbOutDone = 0.25f;
+    /// <summary>Highest point at which leaving the road counts as a take-off (a vehicle put in the air higher up does not climb out).</summary>
+    const float LiftOffHeight = 1f;
 
     RigidBody? body;
     // the solid box's underside above the origin and its ends' distance from it, metres (0: no limit)
     float underside, halfLength;
     float sink; // vertical speed from missing lift, m/s (≤ 0)
+    float climb; // vertical speed of the climb-out, m/s (≥ 0)
 
     // working state as plain fields, so that headless runs can inspect and check it
     float throttle;
-    bool airborne, inControl;
+    bool airborne, inControl, climbingOut;
 
     /// <summary>The engine setting, 0..1.</summary>
     public float Throttle { get => throttle; internal set => throttle = value; }
@@ -82,6 +103,8 @@ public sealed class AeroplaneController : Script
 
     /// <summary>Off the road since the last take-off.</summary>
     public bool Airborne => airborne;
+    /// <summary>Climbing away by itself after a take-off (see the class comment).</summary>
+    public bool ClimbingOut => climbingOut;
     /// <summary>This model moves the body (see the class comment).</summary>
     public bool InControl => inControl;
     public float ForwardSpeed => body is { } b ? Vector3.Dot(b.Velocity, Owner.Forward) : 0f;
@@ -118,7 +141,9 @@ public sealed class AeroplaneController : Script
     public void Settle()
     {
         sink = 0;
+        climb = 0;
         airborne = false;
+        climbingOut = false;
         inControl = throttle > takeOffThrottle;
     }
 
@@ -150,8 +175,14 @@ public sealed class AeroplaneController : Script
         float thrust = MathF.Max(0, (throttle - takeOffThrottle) / (1 - takeOffThrottle)) * thrustAcceleration;
 
         float height = position.Y - groundHeight;
-        if (!airborne && height > AirborneHeight) airborne = true;
-        else if (airborne && height <= Touchdown && velocity.Y <= 0.01f) { airborne = false; sink = 0; }
+        if (!airborne && height > AirborneHeight)
+        {
+            airborne = true;
+            // leaving the road under power: climb on from the lift-off's own climb
+            climbingOut = thrust > 0 && height < LiftOffHeight && climbOutHeight > 0;
+            climb = climbingOut ? MathF.Max(0, velocity.Y) : 0;
+        }
+        else if (airborne && height <= Touchdown && velocity.Y <= 0.01f) { airborne = false; sink = 0; climb = 0; climbingOut = false; }
         inControl = airborne || throttle > takeOffThrottle;
 
         var att = VehicleMath.AttitudeOf(rotation);
@@ -161,8 +192,15 @@ public sealed class AeroplaneController : Script
         if (airborne)
         {
             var nose = Vector3.Transform(-Vector3.UnitZ, rotation);
-            float s = MathF.Max(0, Vector3.Dot(velocity, nose));
-            float accel = thrust - dragCoefficient * s * s - brakes - VehicleMath.Gravity * 0.6f * MathF.Sin(att.Pitch);
+            // the speed along the nose, less the climb-out's own climb (which would otherwise feed a raised nose)
+            float s = MathF.Max(0, Vector3.Dot(velocity - new Vector3(0, climb, 0), nose));
+
+            if (climbingOut && (height >= climbOutHeight - ClimbOutDone || thrust <= 0 || att.Pitch < -climbOutYield * MathUtil.Deg2Rad)) climbingOut = false;
+            float wantedClimb = climbingOut ? climbOutRate * Math.Clamp((climbOutHeight - height) / ClimbOutEase, 0, 1) : 0;
+            climb = climb < wantedClimb ? MathF.Min(wantedClimb, climb + ClimbChange * dt) : MathF.Max(wantedClimb, climb - ClimbChange * dt);
+
+            // the climb-out's climb costs speed as a raised nose does
+            float accel = thrust - dragCoefficient * s * s - brakes - VehicleMath.Gravity * 0.6f * (MathF.Sin(att.Pitch) + climb / MathF.Max(s, 10f));
             s = MathF.Max(0, s + accel * dt);
 
             // short of lift it sinks, at most maxSinkRate with no lift at all, and softer close to the road
@@ -181,7 +219,7 @@ public sealed class AeroplaneController : Script
             next = new Attitude(heading, nosePitch, bank);
 
             var newNose = Vector3.Transform(-Vector3.UnitZ, VehicleMath.RotationOf(next));
-            v = newNose * s + new Vector3(0, sink, 0);
+            v = newNose * s + new Vector3(0, sink + climb, 0);
             if (position.Y + v.Y * dt < groundHeight) v.Y = (groundHeight - position.Y) / dt; // touching down, not through the road
         }
         else

@@ -195,15 +195,23 @@ public class GameControlTests
         Assert.Equal(new Vector3(0.8f), f.Button.LocalScale);
     }
 
-    [Fact]
-    public void Lift_released_puts_the_throttle_slider_back_to_0()
+    /// <summary>
+    /// On a phone the LIFT springs back to 0 when the finger leaves it; with a mouse it stays where the pointer
+    /// left it, so that the one pointer can go on to the joystick (it used to drop to 0 and idle the engine).
+    /// </summary>
+    [Theory]
+    [InlineData(Platform.Android, 0f)]
+    [InlineData(Platform.IPhone, 0f)]
+    [InlineData(Platform.Desktop, 0.7f)]
+    public void Lift_released_puts_the_throttle_slider_back_to_0_on_a_phone_and_leaves_it_on_the_desktop(Platform platform, float after)
     {
         var f = new ControlFixture();
+        f.Rt.Input.Platform = platform;
         f.Throttle.Value = 0.7f;
         f.Gc.LiftUp(true);
         Assert.Equal(0.7f, f.Throttle.Value);
         f.Gc.LiftUnPressed();
-        Assert.Equal(0f, f.Throttle.Value);
+        Assert.Equal(after, f.Throttle.Value);
     }
 
     [Theory]

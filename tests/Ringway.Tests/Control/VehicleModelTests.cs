@@ -179,8 +179,11 @@ public class VehicleModelTests
         Assert.InRange(liftOff, 3f, 12f);
         Assert.InRange(sim.Speed, 19f, 30f);
 
+        // stick centred: it climbs away by itself with a level nose (it used to skim the road at 0.3 m for good)
+        Assert.True(sim.Plane.ClimbingOut);
         sim.Run(3);
-        Assert.InRange(sim.Height, 0.2f, 3f); // stick centred: level flight just off the road
+        Assert.InRange(sim.Height, 8f, 20f);
+        Assert.InRange(sim.Plane.PitchAngle, -0.01f, 0.01f);
 
         sim.Stick(0, 1); // nose up
         float tClimb = sim.RunUntil(() => sim.Height > 40, 30);
@@ -220,6 +223,69 @@ public class VehicleModelTests
             float climb = sim.RunUntil(() => sim.Height > 30, 15);
             Assert.False(float.IsNaN(climb), $"height {sim.Height}, speed {sim.Speed}");
         }
+    }
+
+    [Fact]
+    public void The_lift_alone_climbs_away_to_the_climb_out_height_and_levels_off_there()
+    {
+        var sim = new BusSim();
+        sim.Slider.Value = 1;
+        float top = sim.Plane.climbOutHeight;
+        float vyAtHalf = float.NaN;
+        float reached = sim.RunUntil(() =>
+        {
+            if (float.IsNaN(vyAtHalf) && sim.Height > top / 2) vyAtHalf = sim.Body.Velocity.Y;
+            return sim.Height > top - 0.5f;
+        }, 60);
+        Assert.False(float.IsNaN(reached), $"height {sim.Height}");
+        Assert.InRange(vyAtHalf, sim.Plane.climbOutRate - 0.5f, sim.Plane.climbOutRate + 0.5f);
+        Assert.True(sim.Speed > 30, $"speed {sim.Speed}"); // the climb costs a little speed, not the flight
+        sim.Run(10);
+        Assert.InRange(sim.Height, top - 0.5f, top + 0.1f); // level there, never past it
+        Assert.False(sim.Plane.ClimbingOut);
+        Assert.InRange(sim.Plane.PitchAngle, -0.01f, 0.01f);
+    }
+
+    /// <summary>
+    /// The pilot who takes the bus down ends the climb-out for good: the climb fades within two seconds and does
+    /// not come back when the stick is centred or the LIFT raised again; only the next take-off climbs out again.
+    /// </summary>
+    [Theory]
+    [InlineData("the nose put down")]
+    [InlineData("the lift down to idle")]
+    public void Taking_the_bus_down_ends_the_climb_out_until_the_next_take_off(string what)
+    {
+        var sim = new BusSim();
+        sim.Slider.Value = 1;
+        Assert.False(float.IsNaN(sim.RunUntil(() => sim.Height > 15, 20)), what);
+        Assert.True(sim.Plane.ClimbingOut);
+        if (what == "the nose put down") sim.Stick(0, -0.4f); else sim.Slider.Value = 0;
+        sim.Run(3); // the engine setting follows the LIFT down to idle in about 2.3 s
+        Assert.False(sim.Plane.ClimbingOut, what);
+        sim.Stick(0, 0);
+        sim.Slider.Value = 1;
+        sim.Run(3);
+        float h = sim.Height;
+        sim.Run(5);
+        Assert.False(sim.Plane.ClimbingOut, what);
+        Assert.InRange(sim.Height, h - 1.5f, h + 0.5f); // level flight, no climb of its own
+    }
+
+    [Fact]
+    public void A_bus_put_in_the_air_or_leaving_the_road_at_idle_does_not_climb_out()
+    {
+        var air = Flying(1f, 35f);
+        air.Bus.Position = new Vector3(0, 20, 0);
+        air.Run(3);
+        Assert.False(air.Plane.ClimbingOut);
+        Assert.InRange(air.Height, 19f, 20.5f);
+
+        var sim = new BusSim();
+        sim.Body.Velocity = sim.Bus.Forward * 30;
+        sim.Bus.Position = new Vector3(0, 0.5f, 0); // off the road, engine idling
+        sim.Frame();
+        Assert.True(sim.Plane.Airborne);
+        Assert.False(sim.Plane.ClimbingOut);
     }
 
     /// <summary>A bus flying level at 60 m with the given slider setting.</summary>

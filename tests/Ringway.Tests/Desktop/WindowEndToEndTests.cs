@@ -201,8 +201,11 @@ public partial class WindowEndToEndTests
             Thread.Sleep(150);
         }
         finally { x.Run("xdotool", "mouseup", "1"); }
-        Assert.True(WaitForImage(x, win, i => XImage.Near(i[LiftX, LiftBottomY], "#ffffff", 20), TimeSpan.FromSeconds(3)) is not null,
-            "letting go of the LIFT did not drop it to 0\n" + game.Output);
+        // on the desktop the LIFT stays where the pointer left it (on a phone it drops back to 0)
+        Thread.Sleep(500);
+        var left = x.Grab(win);
+        Assert.True(XImage.Near(left[LiftX, LiftTopY], "#ffffff", 20) && !XImage.Near(left[LiftX, LiftBottomY], "#ffffff", 20),
+            $"letting go of the LIFT moved it: {left[LiftX, LiftTopY]} at the top, {left[LiftX, LiftBottomY]} at the bottom\n" + game.Output);
 
         x.Run("xdotool", "keydown", "--window", win, "d");
         try

@@ -3,9 +3,10 @@ using Xunit;
 namespace Ringway.Tests.Desktop;
 
 /// <summary>
-/// A new player flies level 1 in a real window with the keyboard alone: Enter takes the objective and the
-/// button steering, Shift raises the LIFT, the bus runs up the road and takes off, and taps on Up climb it
-/// through the five star rings before the clock runs out.
+/// A new player flies level 1 in a real window with the keyboard alone, as the controls hint says: Enter takes
+/// the objective and the button steering, Shift raises the LIFT, the bus runs up the road, takes off and climbs
+/// away by itself through the first three star rings, and one tap on Down, as the arrow points below, takes it
+/// through the last two before the clock runs out.
 /// </summary>
 public partial class WindowEndToEndTests
 {
@@ -23,14 +24,12 @@ public partial class WindowEndToEndTests
         Thread.Sleep(400);
         x.Key(win, "Return");                 // button steering; the clock starts and the controls hint shows
         Thread.Sleep(300);
-        // the LIFT all the way up (the first key also closes the hint), the take-off run, then a climb in taps on
-        // Up, gently and then gentler, as the rings rise ahead: one xdotool run keeps the rhythm steady
-        var keys = new List<string> { "keydown", "--window", win, "Shift_L", "sleep", "1", "keyup", "--window", win, "Shift_L", "sleep", "3.1" };
-        foreach (var (on, off, times) in new[] { ("0.1", "0.3", 11), ("0.1", "0.6", 3), ("0.05", "0.9", 3) })
-            for (int i = 0; i < times; i++) keys.AddRange(["keydown", "--window", win, "Up", "sleep", on, "keyup", "--window", win, "Up", "sleep", off]);
-        // the fifth ring lies a little to the left
-        keys.AddRange(["keydown", "--window", win, "Left", "sleep", "0.15", "keyup", "--window", win, "Left"]);
-        x.Run("xdotool", keys.ToArray());
+        // the LIFT all the way up (the first key also closes the hint and starts the clock), the take-off run and
+        // the climb-out through rings 1 to 3 with no other key, then a tap on Down past the third, where the climb
+        // would pass over the fourth: one xdotool run keeps the rhythm steady (any tap from 10.5 s to 13 s after
+        // Shift went down does it)
+        x.Run("xdotool", "keydown", "--window", win, "Shift_L", "sleep", "1", "keyup", "--window", win, "Shift_L", "sleep", "10.8",
+            "keydown", "--window", win, "Down", "sleep", "0.1", "keyup", "--window", win, "Down");
 
         // the fifth ring completes the level: the progress opens level 2, and the interstitial of the end shows
         var done = WaitFor(() => File.ReadAllText(Path.Combine(data, "progress.json")).Contains("\"unlocklevelno\": 2") ? "done" : null, TimeSpan.FromSeconds(10));

@@ -10,7 +10,8 @@ public class GameplaySceneTests
 {
     const float Frame = 1 / 60f;
 
-    internal static (Runtime rt, Scene scene, List<LogEntry> log) Load(int levelno, int mode = 0)
+    /// <param name="store">Writes to the progress store before the scene loads (a returning player's keys, say).</param>
+    internal static (Runtime rt, Scene scene, List<LogEntry> log) Load(int levelno, int mode = 0, Action<ProgressStore>? store = null)
     {
         LevelFixture.ResetStatics();
         var clips = new ClipLibrary();
@@ -21,6 +22,7 @@ public class GameplaySceneTests
         rt.Store.SetInt(StoreKeys.levelno, levelno);
         rt.Store.SetInt(StoreKeys.Mode, mode);
         rt.Store.SetInt(StoreKeys.cash, 2500);
+        store?.Invoke(rt.Store);
         var log = new List<LogEntry>();
         rt.Log.Written += log.Add;
         var scene = rt.LoadSceneNow(4);
@@ -86,7 +88,8 @@ public class GameplaySceneTests
     [Fact]
     public void The_objective_button_starts_the_clock_and_level_1_fails_1_2_s_after_running_out()
     {
-        var (rt, scene, _) = Load(1);
+        // a player who has seen the controls hint: on a first flight the clock waits for it
+        var (rt, scene, _) = Load(1, store: s => s.SetInt(StoreKeys.hintShown, 1));
         At(scene, "Canvas/ObjectiveDialog/Ok").GetComponent<Button>()!.Press();
         Assert.False(At(scene, "Canvas/ObjectiveDialog").ActiveSelf);
         Assert.False(Constants.starttime); // the clock waits for the choice of controls
