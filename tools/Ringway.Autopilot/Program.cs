@@ -15,16 +15,20 @@ using Ringway.Scenario;
 // --verbose prints the time of each ring. It flies on the content copied beside it at the build, as the
 // test suite does. Run it again whenever the route, the flight model or the flight input changes.
 
+//   ringway-autopilot park OUT.scenario [--verbose]
+// drives level 1's bus into Bay1 at the keyboard instead (tests/Ringway.Tests/scenarios/parking-pilot.scenario,
+// see ParkingPilot); --verbose prints when the parking guide first shows the bay.
+
 var inv = CultureInfo.InvariantCulture;
-if (args.Length < 2 || (args[0] != "level" && args[0] != "free") || (args[0] == "level" && args.Length < 3))
+if (args.Length < 2 || (args[0] != "level" && args[0] != "free" && args[0] != "park") || (args[0] == "level" && args.Length < 3))
 {
-    Console.Error.WriteLine("usage: ringway-autopilot level N OUT.scenario [--verbose] | free OUT.scenario [--verbose]");
+    Console.Error.WriteLine("usage: ringway-autopilot level N OUT.scenario [--verbose] | free OUT.scenario [--verbose] | park OUT.scenario [--verbose]");
     return 2;
 }
-bool free = args[0] == "free";
-int level = free ? 0 : int.Parse(args[1], inv);
-string outFile = args[free ? 1 : 2];
-var flight = new Pilot(level, free, args.Contains("--verbose")).Fly();
+bool free = args[0] == "free", park = args[0] == "park";
+int level = free || park ? 0 : int.Parse(args[1], inv);
+string outFile = args[free || park ? 1 : 2];
+var flight = park ? new ParkingPilot(args.Contains("--verbose")).Drive() : new Pilot(level, free, args.Contains("--verbose")).Fly();
 if (flight is null) return 1;
 File.WriteAllText(outFile, flight);
 Console.WriteLine($"wrote {outFile}: {flight.Split('\n').Length} lines");

@@ -37,6 +37,10 @@ public sealed class checkparking : Script
     public SceneObject? heliSound;
     int count;
 
+    /// <summary>All four corner volumes overlap the vehicle at this moment: what the four-corner test asks. The
+    /// parking guide reads it to show the bus in the bay; nothing here depends on it.</summary>
+    public bool CornersIn => park1 && park2 && park3 && park4;
+
     public override void OnCreate() => parksucces = false;
 
     public override void OnFrame()

@@ -11,12 +11,13 @@ namespace Ringway.Packages.Vehicles;
 ///   from <see cref="lowSpeedSteerAngle"/> at a standstill to <see cref="highSpeedSteerAngle"/> at top speed;
 ///   the vehicle only turns while it rolls, and backing up turns it the other way round.</item>
 /// <item><see cref="ThrottleInput"/> −1..+1: positive drives forwards up to <see cref="topSpeed"/>, negative
-///   backs up to <see cref="reverseTopSpeed"/>. Drive is weaker near the top speed.</item>
+///   backs up to <see cref="reverseTopSpeed"/>. From a standstill it first creeps (<see cref="creepSpeed"/>), so a
+///   tap moves the vehicle a little and a hold more; the drive is gentle at low speed and weaker near the top speed.</item>
 /// <item><see cref="BrakeInput"/> 0..1: slows the vehicle toward a stop in whichever way it rolls; it never
-///   pushes it the other way.</item>
+///   pushes it the other way, and a vehicle it stops stands a moment before a throttle the other way moves it.</item>
 /// <item><see cref="HandbrakeInput"/> 0..1: like the brake, at half its strength.</item>
 /// </list>
-/// With no throttle the vehicle coasts to a stop (rolling resistance plus air drag).
+/// With no throttle the vehicle coasts to a stop (rolling resistance plus air drag; firmer at low speed).
 /// <see cref="ForwardSpeed"/> is the signed speed along the vehicle's forward (−Z) in m/s, negative backing up.
 /// <see cref="Reset"/> puts it upright and still on the road where it stands, keeping its heading.
 ///
@@ -50,12 +51,29 @@ public sealed class CarController : Script
     public float wheelBase = 6f;
     public float lowSpeedSteerAngle = 35f;
     public float highSpeedSteerAngle = 8f;
+    /// <summary>m/s: from a standstill the throttle first takes the vehicle briskly up to this creep (a tap of the
+    /// pedal moves a bus a step of well under a metre); above it the drive builds up gently.</summary>
+    public float creepSpeed = 1.5f;
+    /// <summary>m/s² at full throttle below <see cref="creepSpeed"/>, either way.</summary>
+    public float creepAcceleration = 12f;
+    /// <summary>Share of the full forward drive at <see cref="creepSpeed"/>; it grows to all of it at <see cref="fullDriveSpeed"/>.</summary>
+    public float creepDrive = 0.2f;
+    /// <summary>m/s: the speed from which the drive is at full strength and coasting no firmer than on the open road.</summary>
+    public float fullDriveSpeed = 6f;
+    /// <summary>m/s² of extra slowing while coasting at a standstill, fading out at <see cref="fullDriveSpeed"/>: let go at
+    /// a parking pace, the bus stops within about a metre.</summary>
+    public float lowSpeedRolling = 1.5f;
+    /// <summary>Seconds a bus braked to a stop stands before the throttle can take it back the other way (the reverse
+    /// pedal, which brakes while rolling forwards, held a moment past the stop).</summary>
+    public float stopHold = 0.3f;
     /// <summary>Height of the road under the vehicle (world y).</summary>
     public float groundHeight;
     /// <summary>Per second: how fast a tilted vehicle is brought back level on the road.</summary>
     public float uprightRate = 6f;
 
     float steer, throttle, brake, handbrake;
+    float holdLeft;       // seconds the stop hold has still to run
+    int holdAgainst;      // the way (+1 forwards, −1 backwards) a brake stopped the vehicle from; 0 none
     RigidBody? body;
     AeroplaneController? flight;
 
@@ -71,6 +89,8 @@ public sealed class CarController : Script
     public bool IsGrounded => Owner.Position.Y - groundHeight <= GroundContact;
 
     const float GroundContact = 0.05f;
+    /// <summary>m/s: slower than this a braked vehicle counts as stopped (where the drive input turns a brake into a throttle).</summary>
+    const float StopSpeed = 0.1f;
 
     RigidBody? Body => body ??= Owner.GetComponent<RigidBody>();
 
@@ -97,7 +117,53 @@ public sealed class CarController : Script
         Owner.Position = new Vector3(p.X, groundHeight, p.Z);
         Owner.Rotation = VehicleMath.RotationOf(new Attitude(a.Heading, 0, 0));
         if (Body is { } b) { b.Velocity = Vector3.Zero; b.AngularVelocity = Vector3.Zero; }
+        holdLeft = 0;
         flight?.Settle();
+    }
+
+    /// <summary>
+    /// The speed along the heading after one step of throttle, brakes and coasting on the road. From a
+    /// standstill the throttle takes the vehicle quickly to <see cref="creepSpeed"/> and then pulls gently,
+    /// with the full drive (weaker near the top speed) from <see cref="fullDriveSpeed"/>; coasting slows it
+    /// more firmly at low speed. A brake that stops the vehicle holds it for <see cref="stopHold"/> against a
+    /// throttle the other way, so it does not run straight back past where it stopped.
+    /// </summary>
+    float DriveAlong(float s, float throttle, float brake, float handbrake, float dt)
+    {
+        int way = throttle > 0.01f ? 1 : throttle < -0.01f ? -1 : 0;
+        if (way == 0) holdLeft = 0;                       // the pedal let go: a fresh press drives at once
+        bool held = holdLeft > 0 && way == -holdAgainst;
+        if (held) holdLeft -= dt;
+
+        float before = s;
+        if (way != 0 && !held)
+        {
+            float t = MathF.Abs(throttle), top = way > 0 ? topSpeed : reverseTopSpeed;
+            float along = s * way;                        // the speed the way the throttle asks
+            if (along < top)
+            {
+                float full = (way > 0 ? acceleration : reverseAcceleration) * (1 - MathF.Max(0, along) / top);
+                // backing up is gentle as it is: it pulls fully from the creep on
+                float share = way < 0 ? 1 : creepDrive + (1 - creepDrive) * Math.Clamp((along - creepSpeed) / (fullDriveSpeed - creepSpeed), 0, 1);
+                float pulled = along + t * full * share * dt;
+                // below the creep the quick start, which takes it up to the creep and no further; a brake held
+                // with the throttle wins over the drive
+                float crept = brake + handbrake > 0.01f ? pulled : MathF.Min(creepSpeed * t, along + t * creepAcceleration * dt);
+                s = MathF.Max(pulled, crept) * way;
+            }
+        }
+
+        float slowing = brake * brakeDeceleration + handbrake * handbrakeDeceleration + dragCoefficient * s * s;
+        if (held) slowing += brakeDeceleration;
+        else if (way == 0) slowing += rollingDeceleration + lowSpeedRolling * Math.Clamp(1 - MathF.Abs(s) / fullDriveSpeed, 0, 1);
+        s = VehicleMath.TowardZero(s, slowing * dt);
+
+        if (brake + handbrake > 0.01f && before != 0 && MathF.Abs(s) <= StopSpeed)
+        {
+            holdLeft = stopHold;
+            holdAgainst = before > 0 ? 1 : -1;
+        }
+        return s;
     }
 
     /// <summary>The body's velocity and angular velocity for one step of dt seconds from this pose.</summary>
@@ -114,14 +180,7 @@ public sealed class CarController : Script
         float yawRate = 0;
         if (grounded)
         {
-            if (throttle > 0 && s < topSpeed)
-                s += throttle * acceleration * (1 - MathF.Max(0, s) / topSpeed) * dt;
-            else if (throttle < 0 && s > -reverseTopSpeed)
-                s += throttle * reverseAcceleration * (1 - MathF.Max(0, -s) / reverseTopSpeed) * dt;
-
-            float slowing = brake * brakeDeceleration + handbrake * handbrakeDeceleration + dragCoefficient * s * s;
-            if (MathF.Abs(throttle) < 0.01f) slowing += rollingDeceleration;
-            s = VehicleMath.TowardZero(s, slowing * dt);
+            s = DriveAlong(s, throttle, brake, handbrake, dt);
 
             float t = Math.Clamp(MathF.Abs(s) / topSpeed, 0, 1);
             float wheelLock = (lowSpeedSteerAngle + (highSpeedSteerAngle - lowSpeedSteerAngle) * t) * MathUtil.Deg2Rad;
