@@ -20,6 +20,9 @@ public sealed class AirCraftWorking : Script
     public SoundManager? sound;
     public TextLabel? cointext;
 
+    /// <summary>Rings picked up in this level so far (the level's result shows them).</summary>
+    public int Count => count;
+
     public override void OnOverlapBegin(Collider other)
     {
         var ring = other.Owner;

@@ -29,9 +29,9 @@ public sealed class LevelManager : Script
         cashtext!.Text = Store.GetInt(StoreKeys.cash).ToString();
         if (Store.GetInt(StoreKeys.Mode) != 0)
         {
-            // Free flight: no target, no objective dialog; the counter shows the bare count from the first ring on.
+            // Free flight: no target, no objective dialog; the counter shows the bare count, 0 until the first ring.
             ObjText!.Text = "Fly freely and pick up stars!";
-            cointext!.Text = "00";
+            cointext!.Text = "0";
             return;
         }
         int level = Store.GetInt(StoreKeys.levelno);

@@ -34,12 +34,17 @@ public static partial class DesktopHost
             if (GetTime() < savedNoticeUntil) DrawNotice(screen, savedNotice, OverlayUi.Accent);
         }
 
-        /// <summary>A line on a dark strip below the clock: the replay's state, or where F9 saved the run.</summary>
+        /// <summary>A line on the slim dark band at the window's bottom edge: the replay's state, or where F9 saved the run.</summary>
         void DrawNotice(ReferenceScreen screen, ReadOnlySpan<char> line, RlColor color)
         {
-            var corner = screen.ToWindow(new Vector2(340, 152));
-            DrawRectangleV(corner, new Vector2(600, 32) * screen.Scale, new RlColor(0, 0, 0, 160));
-            text.Draw(line, corner + new Vector2(12, 5) * screen.Scale, 20 * screen.Scale, color);
+            var (x, y, w, h) = NoticeBand.In(screen);
+            float size = NoticeBand.TextSize * screen.Scale;
+            var extent = text.Measure(line, size);
+            // as wide as the line and some, never wider than the band
+            float fit = MathF.Min(w, extent.X / screen.Scale + 2 * NoticeBand.Padding);
+            var corner = screen.ToWindow(new Vector2(x + (w - fit) / 2, y));
+            DrawRectangleV(corner, new Vector2(fit, h) * screen.Scale, new RlColor(0, 0, 0, 170));
+            text.Draw(line, corner + new Vector2((fit * screen.Scale - extent.X) / 2, (h * screen.Scale - extent.Y) / 2), size, color);
         }
 
         ReplayContent Replay => host.Replay;
@@ -155,7 +160,7 @@ public static partial class DesktopHost
         }
 
         /// <summary>
-        /// While a replay plays: its pointer while held, and a line below the clock saying so and how to take over
+        /// While a replay plays: its pointer while held, and a line at the bottom edge saying so and how to take over
         /// (the marks, left out of the replay's own screenshots).
         /// </summary>
         void DrawPlayback(ReferenceScreen screen, int w, bool marks)
@@ -186,6 +191,24 @@ public static partial class DesktopHost
             if (Screenshots.SaveTo(path)) rt.Log.Info($"screenshot saved: {path}");
             else rt.Log.Warning($"screenshot could not be written to {path}");
         }
+    }
+}
+
+/// <summary>
+/// Where the window writes its one-line notices (the replay being watched, the run saved with F9): a slim band
+/// centred at the bottom edge of the window, whatever its shape, below every button, label and panel of every
+/// screen (the menus' buttons and the drive's pedals and indicators, lit, keep clear of the last 14 units), so it
+/// hides no title, no ring and no control.
+/// </summary>
+static class NoticeBand
+{
+    public const float Width = 620, Height = 14, TextSize = 12, Padding = 10;
+
+    /// <summary>The band in the widgets' units (the reference screen's), from the window's bottom edge up.</summary>
+    public static (float X, float Y, float W, float H) In(ReferenceScreen screen)
+    {
+        var c = screen.Canvas;
+        return ((UiRect.ReferenceWidth - Width) / 2, c.Y + c.H - Height, Width, Height);
     }
 }
 

@@ -10,7 +10,8 @@ namespace Ringway.Desktop;
 /// What the window's replays need to know of the game, from "replay" in the "host" section of
 /// content/settings.json: the labels and the tagged body whose state a saved run ends by expecting,
 /// the log lines after which a level counts as finished (its run is kept as the last replay), and
-/// which scene and store key name a saved run's level.
+/// which scene and store keys name a saved run's level: the level number, or the name of a mode that has
+/// one of its own (Free runs are "free", not after whatever level the store holds).
 /// </summary>
 public sealed class ReplayContent
 {
@@ -19,6 +20,9 @@ public sealed class ReplayContent
     public List<string> FinishedLog = new();
     public int LevelScene = -1;
     public string? LevelKey;
+    public string? ModeKey;
+    /// <summary>Modes whose runs are named by a word of their own instead of the level, by the value under <see cref="ModeKey"/>.</summary>
+    public Dictionary<int, string> ModeNames = new();
 
     public static ReplayContent Read(JsonElement v, string where, DebugLog log)
     {
@@ -33,11 +37,31 @@ public sealed class ReplayContent
                 case "body" when p.Value.ValueKind == JsonValueKind.String: r.BodyTag = p.Value.GetString(); break;
                 case "levelKey" when p.Value.ValueKind == JsonValueKind.String: r.LevelKey = p.Value.GetString(); break;
                 case "levelScene" when p.Value.ValueKind == JsonValueKind.Number && p.Value.TryGetInt32(out var n): r.LevelScene = n; break;
+                case "modeKey" when p.Value.ValueKind == JsonValueKind.String: r.ModeKey = p.Value.GetString(); break;
+                case "modeNames": r.ModeNames = ReadModeNames(p.Value, where, log); break;
                 default: log.Warning($"{where}: replay.{p.Name} is unknown or of the wrong kind; ignored"); break;
             }
         }
         return r;
     }
+
+    /// <summary>"modeNames": { "1": "free" }, a store value of the mode key to the word a saved run's file is named by.</summary>
+    static Dictionary<int, string> ReadModeNames(JsonElement v, string where, DebugLog log)
+    {
+        var names = new Dictionary<int, string>();
+        if (v.ValueKind != JsonValueKind.Object) { log.Warning($"{where}: replay.modeNames must be an object of mode values and names, like {{ \"1\": \"free\" }}; ignored"); return names; }
+        foreach (var p in v.EnumerateObject())
+        {
+            if (!int.TryParse(p.Name, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int mode))
+                log.Warning($"{where}: replay.modeNames \"{p.Name}\" is not a whole number (the mode's value in the store); left out");
+            else if (p.Value.ValueKind != JsonValueKind.String || p.Value.GetString() is not { Length: > 0 } name || !name.All(FileNameChar))
+                log.Warning($"{where}: replay.modeNames \"{p.Name}\" must be a word of letters, digits, '-' or '_' (it goes into the file name); left out");
+            else names[mode] = name;
+        }
+        return names;
+    }
+
+    static bool FileNameChar(char c) => char.IsAsciiLetterOrDigit(c) || c is '-' or '_';
 
     static List<string> Texts(JsonElement v, string where, string key, DebugLog log)
     {
@@ -107,6 +131,8 @@ public sealed class RunRecorder
     public long Frames { get; private set; }
     /// <summary>The store's level number when the current scene loaded (for the file name).</summary>
     public int LevelAtLoad { get; private set; }
+    /// <summary>The store's mode when the current scene loaded (for the file name).</summary>
+    public int ModeAtLoad { get; private set; }
 
     /// <summary>The start of the run, before its first scene loads: what a headless run must set up to start alike.</summary>
     public void Begin(Runtime rt, int seed, int startScene, IReadOnlyList<ShortcutKey> shortcuts, IReadOnlyList<ShortcutKey> buildShortcuts, bool houseAds)
@@ -204,6 +230,7 @@ public sealed class RunRecorder
         {
             sceneIndex = rt.SceneIndex;
             LevelAtLoad = content.LevelKey is { } k ? rt.Store.GetInt(k) : 0;
+            ModeAtLoad = content.ModeKey is { } m ? rt.Store.GetInt(m) : 0;
         }
     }
 
@@ -222,12 +249,13 @@ public sealed class RunRecorder
         count++;
     }
 
-    /// <summary>The file name for a saved run: the date and time, and the level (or the scene) it is in.</summary>
+    /// <summary>The file name for a saved run: the date and time, and the level (a mode with a name of its own, or the scene) it is in.</summary>
     public string FileName(Runtime rt, ReplayContent content, DateTime now)
     {
-        string what = rt.SceneIndex == content.LevelScene && content.LevelKey is not null
-            ? "level" + LevelAtLoad.ToString(CultureInfo.InvariantCulture)
-            : rt.SceneIndex >= 0 ? Safe(rt.Scenes.NameOf(rt.SceneIndex)) : "start";
+        string what = rt.SceneIndex != content.LevelScene ? (rt.SceneIndex >= 0 ? Safe(rt.Scenes.NameOf(rt.SceneIndex)) : "start")
+            : content.ModeKey is not null && content.ModeNames.TryGetValue(ModeAtLoad, out var mode) ? mode
+            : content.LevelKey is not null ? "level" + LevelAtLoad.ToString(CultureInfo.InvariantCulture)
+            : Safe(rt.Scenes.NameOf(rt.SceneIndex));
         return $"ringway-{now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture)}-{what}.scenario";
     }
 

@@ -238,3 +238,52 @@ public class GameplayHudLayoutTests
         }
     }
 }
+
+public class NoticeBandLayoutTests
+{
+    static bool Overlap((float X, float Y, float W, float H) a, (float X, float Y, float W, float H) b) =>
+        a.X < b.X + b.W && b.X < a.X + a.W && a.Y < b.Y + b.H && b.Y < a.Y + a.H;
+
+    /// <summary>
+    /// The window's notice band (the replay's "REPLAY ... hold Tab ..." line, the F9 notice) lies over nothing a
+    /// screen shows: no button, label or panel of any scene, those of its dialogs and popups included, at
+    /// 4:3, 16:9 and 21:9. Only what covers the whole window (a backdrop, a dialog's dimming) lies under it.
+    /// It sat across the main menu's title once.
+    /// </summary>
+    [Theory]
+    [InlineData(1024, 768)]
+    [InlineData(1280, 720)]
+    [InlineData(2560, 1080)]
+    public void The_replay_line_covers_no_widget_of_any_screen_at_any_window_shape(int w, int h)
+    {
+        var clips = new ClipLibrary();
+        Ringway.Game.SoundBank.AddTo(clips);
+        var src = SceneFileSource.Load(TestPaths.RepoContent(), Ringway.Game.ComponentAssemblies.All, clips);
+        var rt = new Runtime(src, ProgressStore.InMemory());
+        var canvas = UiCanvas.ForWindow(w, h);
+        UiCanvas.For(rt).Rect = canvas;
+        var band = NoticeBand.In(ReferenceScreen.Fit(w, h));
+        Assert.Equal(canvas.Y + canvas.H, band.Y + band.H, 2);   // on the window's bottom edge
+        Assert.Equal(UiRect.ReferenceWidth / 2, band.X + band.W / 2, 2);
+
+        int seen = 0;
+        var covered = new List<string>();
+        for (int index = 0; index < src.SceneCount; index++)
+        {
+            var scene = rt.LoadSceneNow(index);
+            foreach (var o in scene.AllObjects())
+            {
+                if (o.GetComponent<UiRect>() is not { } rect) continue;
+                bool shows = o.GetComponent<Pressable>() is not null || o.GetComponent<Joystick>() is not null
+                    || o.GetComponent<Image>() is not null || o.GetComponent<TextLabel>() is { Text.Length: > 0 };
+                if (!shows) continue;
+                var r = rect.ScreenRect();
+                if (r.W >= canvas.W - 0.01f && r.H >= canvas.H - 0.01f) continue; // a backdrop or a dialog's dim
+                seen++;
+                if (Overlap(band, r)) covered.Add($"{scene.Name}: {o.Path} {r}");
+            }
+        }
+        Assert.True(covered.Count == 0, $"at {w}x{h} the notice band {band} covers " + string.Join("; ", covered));
+        Assert.True(seen > 100, $"only {seen} widgets looked at");
+    }
+}

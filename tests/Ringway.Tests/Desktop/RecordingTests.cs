@@ -321,6 +321,54 @@ public class RecordingTests
             l => Assert.EndsWith("(host): replay.speed is unknown or of the wrong kind; ignored", l));
     }
 
+    /// <summary>F9's file is named after the level in Career and after the mode in Free (whatever level the store
+    /// holds then); on any other screen after the scene.</summary>
+    [Theory]
+    [InlineData(4, 0, 3, "level3")]
+    [InlineData(4, 1, 1, "free")]
+    [InlineData(4, 1, 7, "free")]
+    [InlineData(4, 5, 2, "level2")]     // a mode with no name of its own: its level
+    [InlineData(3, 1, 1, "shop")]
+    public void A_saved_run_is_named_after_its_level_in_Career_and_free_in_Free(int scene, int mode, int levelno, string what)
+    {
+        using var dir = new TempFolder();
+        var w = new SyntheticWindow(dir.File("data"), seed: 1, scene, ("Mode", mode), ("levelno", levelno), ("unlocklevelno", 7));
+        for (int i = 0; i < 3; i++) w.Frame(1f / 60f);
+        w.Keeper.RequestSave();
+        w.Frame(1f / 60f);
+        var name = $"ringway-20261224-101500-{what}.scenario";
+        Assert.Equal(new[] { name }, Directory.GetFiles(w.ReplayFolder).Select(Path.GetFileName));
+        Assert.Equal(name, w.Recorder.FileName(w.Rt, w.Replay, SyntheticWindow.Now));
+    }
+
+    [Fact]
+    public void A_mode_name_that_cannot_name_a_file_warns_and_the_rest_are_kept()
+    {
+        var build = HostContent.Load(TestPaths.RepoContent(), new DebugLog()).Replay;
+        Assert.Equal("Mode", build.ModeKey);
+        Assert.Equal(new Dictionary<int, string> { [1] = "free" }, build.ModeNames);
+
+        using var dir = new TempFolder();
+        Directory.CreateDirectory(dir.Path);
+        File.WriteAllText(Path.Combine(dir.Path, GameSettings.FileName),
+            """{ "host": { "replay": { "modeKey": "Mode", "modeNames": { "1": "free", "one": "x", "2": "free flight", "3": 3, "4": "", "-1": "test" } } } }""");
+        var lines = new List<string>();
+        var log = new DebugLog();
+        log.Written += e => lines.Add(e.Text);
+        var r = HostContent.Load(dir.Path, log).Replay;
+        Assert.Equal(new Dictionary<int, string> { [1] = "free", [-1] = "test" }, r.ModeNames);
+        Assert.Collection(lines,
+            l => Assert.EndsWith("(host): replay.modeNames \"one\" is not a whole number (the mode's value in the store); left out", l),
+            l => Assert.EndsWith("(host): replay.modeNames \"2\" must be a word of letters, digits, '-' or '_' (it goes into the file name); left out", l),
+            l => Assert.EndsWith("(host): replay.modeNames \"3\" must be a word of letters, digits, '-' or '_' (it goes into the file name); left out", l),
+            l => Assert.EndsWith("(host): replay.modeNames \"4\" must be a word of letters, digits, '-' or '_' (it goes into the file name); left out", l));
+
+        File.WriteAllText(Path.Combine(dir.Path, GameSettings.FileName), """{ "host": { "replay": { "modeNames": ["free"] } } }""");
+        lines.Clear();
+        Assert.Empty(HostContent.Load(dir.Path, log).Replay.ModeNames);
+        Assert.Collection(lines, l => Assert.EndsWith("(host): replay.modeNames must be an object of mode values and names, like { \"1\": \"free\" }; ignored", l));
+    }
+
     [Fact]
     public void Recording_a_frame_allocates_nothing()
     {

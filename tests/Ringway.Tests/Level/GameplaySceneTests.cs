@@ -158,7 +158,7 @@ public class GameplaySceneTests
     {
         var (rt, scene, _) = Load(3, mode: 1);
         Assert.False(At(scene, "Canvas/ObjectiveDialog").ActiveSelf);
-        Assert.Equal("00", Text(scene, "Canvas/HUD/RingPanel/RingCounter"));
+        Assert.Equal("0", Text(scene, "Canvas/HUD/RingPanel/RingCounter"));
         At(scene, "VehicleManager/Bus").Position = Rings(scene)[0].Position;
         for (int f = 0; f < 3; f++) rt.RunFrame(Frame);
         Assert.Equal("1", Text(scene, "Canvas/HUD/RingPanel/RingCounter"));

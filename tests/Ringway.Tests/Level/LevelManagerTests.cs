@@ -47,7 +47,7 @@ public class LevelManagerTests
         Assert.Equal(0, LevelManager.TotalRings);
         Assert.False(f.Objective.ActiveSelf);
         Assert.Equal("Fly freely and pick up stars!", f.ObjSentence.Text);
-        Assert.Equal("00", f.Counter.Text);
+        Assert.Equal("0", f.Counter.Text);
     }
 
     [Theory]
