@@ -5,7 +5,8 @@ namespace Ringway.Game;
 /// <summary>
 /// Keeps what a level's result is made of while the level is played: the rings the flying vehicle has
 /// taken, the time used and the cash earned since the level started. In Career the time is that of the
-/// running clock (from the choice of controls on, as <see cref="TimeerScript"/> counts it, the 1.2 s after
+/// running clock (from the choice of controls on, or from the close of the first flight's controls hint, as
+/// <see cref="TimeerScript"/> counts it, the 1.2 s after
 /// the time-out included); in Free, where no clock runs, it is the flight's time from the start of the
 /// scene. Both stop with the game when it freezes. The complete and failed dialogs show the figures
 /// through their <see cref="LevelResult"/>.
@@ -14,6 +15,8 @@ public sealed class LevelTally : Script
 {
     /// <summary>The flying vehicle's ring counter.</summary>
     public AirCraftWorking? rings;
+    /// <summary>The level clock: while it waits for the controls hint, no time is used.</summary>
+    public TimeerScript? clock;
 
     int startCash;
     bool career;
@@ -28,7 +31,7 @@ public sealed class LevelTally : Script
 
     public override void OnFrame()
     {
-        if (career && !Constants.starttime) return;
+        if (career && (!Constants.starttime || clock is { Waiting: true })) return;
         used += Time.DeltaTime;
     }
 

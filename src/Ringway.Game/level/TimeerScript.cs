@@ -45,11 +45,14 @@ public sealed class TimeerScript : Script
         sec = limitSec[level - 1];
     }
 
+    /// <summary>True while the clock waits for the first flight's controls hint to close.</summary>
+    public bool Waiting => hint is { HoldsClock: true };
+
     public override void OnFrame()
     {
         if (!Constants.starttime) return;
         if (Store.GetInt(StoreKeys.Mode) != 0) return;
-        if (hint is { HoldsClock: true }) return;
+        if (Waiting) return;
 
         sec -= Time.DeltaTime;
         int whole = (int)sec; // toward zero: anything between -1 and 1 reads 0

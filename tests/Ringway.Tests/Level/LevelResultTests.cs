@@ -44,7 +44,9 @@ public class LevelResultTests
     public void The_dialog_that_ends_the_level_shows_the_rings_taken_the_time_used_and_the_cash_earned(
         Ending ending, int mode, int level, int seconds, int rings, int earned, string dialog, string shownRings, string shownTime, string shownCash)
     {
-        var (rt, scene, log) = GameplaySceneTests.Load(level, mode);
+        // a player who has seen the controls hint, so that the clock runs from the choice of controls; the time-out
+        // is a first flight, whose clock waits for the hint: the time used waits with it
+        var (rt, scene, log) = GameplaySceneTests.Load(level, mode, ending == Ending.TimeOut ? null : s => s.SetInt(StoreKeys.hintShown, 1));
         int startCash = rt.Store.GetInt(StoreKeys.cash);
         Assert.Equal(2500, startCash);
         if (mode == 0)
