@@ -98,11 +98,14 @@ public sealed class AudioSource : Component
     public AudioClip? clip;
     public bool loop;
     public float volume = 1f;
+    /// <summary>Playback speed and pitch, 1 as recorded; followed while the clip plays (an engine's revs).</summary>
+    public float pitch = 1f;
     public bool playOnAwake;
 
     public AudioClip? Clip { get => clip; set => clip = value; }
     public bool Loop { get => loop; set => loop = value; }
     public float Volume { get => volume; set => volume = Math.Clamp(value, 0f, 1f); }
+    public float Pitch { get => pitch; set => pitch = float.IsFinite(value) ? Math.Clamp(value, 0.25f, 4f) : 1f; }
 
     /// <summary>Plays the assigned clip from its start (restarting it).</summary>
     public void Play()

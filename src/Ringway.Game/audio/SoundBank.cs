@@ -5,8 +5,9 @@ namespace Ringway.Game;
 
 /// <summary>
 /// The game's sounds, made by code when the game starts: mono float samples at 22050 Hz, the same on
-/// every run. Scene files refer to them by name: "buttonclick", "horn", "signal", "hurrah", "crash" and
-/// the three radio songs "radio1", "radio2", "radio3".
+/// every run. Scene files refer to them by name: "buttonclick", "horn", "signal", "hurrah", "crash", the
+/// bus's running sounds "engine" and "wind" (seamless loops), the ring's "chime" and the three radio songs
+/// "radio1", "radio2", "radio3".
 /// </summary>
 public static class SoundBank
 {
@@ -15,7 +16,7 @@ public static class SoundBank
     /// <summary>Makes every clip (a few tens of milliseconds of work; call once at start).</summary>
     public static IReadOnlyList<AudioClip> Create() => new[]
     {
-        Click(), Horn(), Signal(), Hurrah(), Crash(),
+        Click(), Horn(), Signal(), Hurrah(), Crash(), Engine(), Wind(), Chime(),
         Song("radio1", Radio1), Song("radio2", Radio2), Song("radio3", Radio3),
     };
 
@@ -250,6 +251,79 @@ public static class SoundBank
             s[i] = smash + thump + ring + bits;
         }
         return new AudioClip("crash", Finish(s, 0.9f, fadeIn: 0.0005, fadeOut: 0.08), Rate);
+    }
+
+    /// <summary>
+    /// The bus's engine: a low, buzzy note with an uneven firing rhythm. Every partial is a whole number of hertz
+    /// over exactly one second, so it loops without a seam; the player raises its pitch with the revs.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    static AudioClip Engine()
+    {
+        var s = new float[Rate];
+        int[] partials = { 55, 110, 165, 220, 330, 440 };
+        float[] level = { 1f, 0.7f, 0.45f, 0.3f, 0.18f, 0.1f };
+        for (int i = 0; i < s.Length; i++)
+        {
+            double t = i / (double)Rate;
+            float v = 0;
+            for (int k = 0; k < partials.Length; k++) v += level[k] * Sin(partials[k] * t + 0.13 * k);
+            // the cylinders: a throb eleven times a second
+            float throb = 0.75f + 0.25f * Sin(11 * t);
+            s[i] = MathF.Tanh(1.6f * v * throb);
+        }
+        return new AudioClip("engine", Finish(s, 0.6f, fadeIn: 0, fadeOut: 0), Rate);
+    }
+
+    /// <summary>
+    /// Wind past the bus in flight: noise through a slowly swept band-pass. The last quarter second is blended
+    /// into the first, so it loops without a seam.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    static AudioClip Wind()
+    {
+        int n = Samples(2), blend = Samples(0.25);
+        var raw = new float[n + blend];
+        var noise = new Noise(71);
+        var band = new BandPass();
+        for (int i = 0; i < raw.Length; i++)
+        {
+            double t = i / (double)Rate;
+            if ((i & 63) == 0) band.Tune((float)(500 + 250 * Math.Sin(2 * Math.PI * t / 2)), 0.8f);
+            raw[i] = band.Run(noise.Next());
+        }
+        var s = new float[n];
+        for (int i = 0; i < n; i++)
+        {
+            s[i] = raw[i];
+            if (i < blend)
+            {
+                float w = i / (float)blend;
+                s[i] = raw[i] * w + raw[n + i] * (1 - w);
+            }
+        }
+        return new AudioClip("wind", Finish(s, 0.5f, fadeIn: 0, fadeOut: 0), Rate);
+    }
+
+    /// <summary>A ring taken: two bright bell notes a fifth apart, the second just after the first.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    static AudioClip Chime()
+    {
+        var s = new float[Samples(0.9)];
+        double a = MidiToHz(84), b = MidiToHz(91);
+        int second = Samples(0.09);
+        for (int i = 0; i < s.Length; i++)
+        {
+            double t = i / (double)Rate;
+            float v = (float)Math.Exp(-t / 0.25) * (Sin(a * t) + 0.3f * Sin(2.76 * a * t));
+            if (i >= second)
+            {
+                double u = t - 0.09;
+                v += (float)Math.Exp(-u / 0.35) * (Sin(b * u) + 0.3f * Sin(2.76 * b * u));
+            }
+            s[i] = v;
+        }
+        return new AudioClip("chime", Finish(s, 0.55f, fadeIn: 0.001, fadeOut: 0.05), Rate);
     }
 
     // ---------------------------------------------------------------- radio songs

@@ -16,6 +16,8 @@ public sealed class SoundManager : Script
     public AudioClip? hurrahSound;
     public AudioClip? signalClip;
     public AudioClip? crashclip;
+    /// <summary>The chime of a ring taken (the bus's sounds play it beside the ring's own signal).</summary>
+    public AudioClip? chimeclip;
     public AudioClip[] radiosounds = Array.Empty<AudioClip>();
     int count;
 
@@ -52,4 +54,6 @@ public sealed class SoundManager : Script
     public void ChildHurrah() => source2!.PlayOneShot(hurrahSound);
 
     public void CrashSound() => source2!.PlayOneShot(crashclip);
+
+    public void RingChime() => source2!.PlayOneShot(chimeclip);
 }

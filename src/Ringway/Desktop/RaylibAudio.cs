@@ -29,6 +29,8 @@ sealed unsafe class RaylibAudio : IAudioOutput, IDisposable
         public required AudioClip Clip;
         public required Sound Sound;
         public bool Loop, Playing;
+        /// <summary>The volume and pitch last given to the sound, so that a source that changes them is followed.</summary>
+        public float Volume = -1, Pitch = 1;
     }
 
     readonly Dictionary<AudioClip, ClipSound> sounds = new();
@@ -76,11 +78,12 @@ sealed unsafe class RaylibAudio : IAudioOutput, IDisposable
     {
         master = masterVolume; music = musicVolume; effects = effectsVolume;
         SetMasterVolume(master);
-        foreach (var (src, v) in voices) SetSoundVolume(v.Sound, VoiceVolume(src, v));
+        foreach (var (src, v) in voices) Follow(src, v, force: true);
     }
 
+    /// <summary>A long clip is music (the radio), anything else an effect, looping or not (the engine, the horn).</summary>
     float VoiceVolume(AudioSource src, Voice v) =>
-        Math.Clamp(src.volume, 0, 1) * (v.Loop || (sounds.TryGetValue(v.Clip, out var cs) && cs.Music) ? music : effects);
+        Math.Clamp(src.volume, 0, 1) * (sounds.TryGetValue(v.Clip, out var cs) && cs.Music ? music : effects);
 
     public void Play(AudioSource source, AudioClip clip, bool oneShot)
     {
@@ -115,8 +118,16 @@ sealed unsafe class RaylibAudio : IAudioOutput, IDisposable
         v.Loop = source.loop;
         v.Playing = true;
         StopSound(v.Sound);
-        SetSoundVolume(v.Sound, VoiceVolume(source, v));
+        Follow(source, v, force: true);
         PlaySound(v.Sound);
+    }
+
+    /// <summary>Gives the sound the source's volume and pitch where they changed.</summary>
+    void Follow(AudioSource source, Voice v, bool force = false)
+    {
+        float volume = VoiceVolume(source, v), pitch = Math.Clamp(source.pitch, 0.25f, 4f);
+        if (force || volume != v.Volume) { SetSoundVolume(v.Sound, volume); v.Volume = volume; }
+        if (force || pitch != v.Pitch) { SetSoundPitch(v.Sound, pitch); v.Pitch = pitch; }
     }
 
     public void Stop(AudioSource source)
@@ -133,8 +144,10 @@ sealed unsafe class RaylibAudio : IAudioOutput, IDisposable
     {
         for (int i = 0; i < voiceKeys.Count; i++)
         {
-            var v = voices[voiceKeys[i]];
+            var src = voiceKeys[i];
+            var v = voices[src];
             if (!v.Playing) continue;
+            Follow(src, v);
             if (IsSoundPlaying(v.Sound)) continue;
             if (v.Loop) PlaySound(v.Sound);
             else v.Playing = false;

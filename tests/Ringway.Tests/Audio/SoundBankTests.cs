@@ -39,17 +39,20 @@ public class SoundBankTests
     public void The_bank_is_the_same_on_every_run_and_the_names_are_the_ones_scenes_use()
     {
         var again = SoundBank.Create();
-        Assert.Equal(new[] { "buttonclick", "horn", "signal", "hurrah", "crash", "radio1", "radio2", "radio3" }, Clips.Select(c => c.Name));
+        Assert.Equal(new[] { "buttonclick", "horn", "signal", "hurrah", "crash", "engine", "wind", "chime", "radio1", "radio2", "radio3" }, Clips.Select(c => c.Name));
         for (int i = 0; i < Clips.Count; i++) Assert.Equal(Clips[i].Samples, again[i].Samples);
         var lib = new ClipLibrary();
         SoundBank.AddTo(lib);
         Assert.Equal(Clips.Select(c => c.Name).Order(), lib.Names.Order());
     }
 
-    [Fact]
-    public void The_horn_loops_without_a_seam()
+    [Theory]
+    [InlineData("horn")]
+    [InlineData("engine")]
+    [InlineData("wind")]
+    public void The_looping_sounds_loop_without_a_seam(string name)
     {
-        var s = Get("horn").Samples;
+        var s = Get(name).Samples;
         float largestStep = 0;
         for (int i = 1; i < s.Length; i++) largestStep = Math.Max(largestStep, Math.Abs(s[i] - s[i - 1]));
         // wrapping from the last sample to the first is a step like any other inside the clip
@@ -62,6 +65,7 @@ public class SoundBankTests
     [InlineData("buttonclick")]
     [InlineData("crash")]
     [InlineData("signal")]
+    [InlineData("chime")]
     public void Impacts_die_away(string name)
     {
         var s = Get(name).Samples;

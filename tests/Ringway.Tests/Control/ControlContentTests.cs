@@ -62,6 +62,7 @@ public class ControlContentTests
             foreach (var name in new[] { "bus", "drivecontrols", "button", "keycap" })
                 content.Prefab(name, File.ReadAllText(Path.Combine(TestPaths.RepoContent(), "prefabs", name + ".json")));
             content.Scene(SceneText);
+            SoundBank.AddTo(content.Clips);   // the bus's engine and wind
             var src = SceneFileSource.Load(content.Dir, ComponentAssemblies.All, content.Clips);
             Rt = new Runtime(src, ProgressStore.InMemory());
             Rt.Input.Platform = Platform.Android;
