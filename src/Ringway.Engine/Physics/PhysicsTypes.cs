@@ -74,6 +74,36 @@ public sealed class BoxCollider : Collider
 {
     /// <summary>Edge lengths in metres, before the object's scale.</summary>
     public Vector3 size = Vector3.One;
+    /// <summary>When set, the box takes its <see cref="size"/> and <see cref="Collider.center"/> from the
+    /// <see cref="MeshRenderer"/> on its object as it joins the world: the box round the drawn shape, turned as the
+    /// shape is. A prefab's part whose instances resize its mesh so keeps a collider of the same size.</summary>
+    public bool fitMesh;
+
+    /// <summary>Sets size and centre from the object's mesh (see <see cref="fitMesh"/>); false when it has none.</summary>
+    internal bool FitToMesh()
+    {
+        if (Owner.GetComponent<MeshRenderer>() is not { } mesh) return false;
+        var s = mesh.size;
+        var bounds = mesh.shape switch
+        {
+            MeshShape.Sphere or MeshShape.Torus => new Vector3(s.X),
+            MeshShape.Plane => new Vector3(s.X, 0, s.Z),
+            _ => s,
+        };
+        var half = bounds * 0.5f;
+        if (mesh.rotation != Vector3.Zero)
+        {
+            // the box round the turned shape: each axis of it gathers the turned half edges
+            var m = Matrix4x4.CreateFromQuaternion(MathUtil.FromEuler(mesh.rotation));
+            half = new Vector3(
+                MathF.Abs(m.M11) * half.X + MathF.Abs(m.M21) * half.Y + MathF.Abs(m.M31) * half.Z,
+                MathF.Abs(m.M12) * half.X + MathF.Abs(m.M22) * half.Y + MathF.Abs(m.M32) * half.Z,
+                MathF.Abs(m.M13) * half.X + MathF.Abs(m.M23) * half.Y + MathF.Abs(m.M33) * half.Z);
+        }
+        size = half * 2;
+        center = mesh.offset;
+        return true;
+    }
 
     internal override RigidBodyShape CreateShape(Vector3 scale) => new BoxShape(
         Positive(MathF.Abs(size.X * scale.X)), Positive(MathF.Abs(size.Y * scale.Y)), Positive(MathF.Abs(size.Z * scale.Z)));

@@ -104,6 +104,8 @@ public sealed partial class PhysicsWorld : IDisposable
     {
         if (disposed || c.slot is not null || !c.IsLive) return;
         if (c.serial == 0) c.serial = ++nextSerial;
+        if (c is BoxCollider { fitMesh: true } box && !box.FitToMesh())
+            scene.Runtime.Log.Warning($"{c.Owner.Path} BoxCollider: fitMesh is set but the object has no MeshRenderer; the box keeps its own size");
         c.trigger = c.isTrigger;
         c.layerBit = LayerBit(c.layer, c);
         c.meetsMask = MeetsMask(c);

@@ -213,7 +213,7 @@ public class CameraTests
         rt.RunFrame(1 / 60f);
         Assert.InRange(cam.Position.Z, 4.1f, 13.9f); // on its way, not there
         for (int i = 0; i < 120; i++) rt.RunFrame(1 / 60f);
-        Assert.True(Vector3.Distance(new Vector3(0, 5, 4), cam.Position) < 0.01f);
+        Assert.True(Vector3.Distance(new Vector3(0, 5, 4), cam.Position) < 0.01f, cam.Position.ToString());
 
         bus.EulerAngles = new Vector3(0, 90, 0); // turned left: the camera swings round behind it
         for (int i = 0; i < 240; i++) rt.RunFrame(1 / 60f);
@@ -289,9 +289,153 @@ public class CameraTests
 
         building.SetActive(false);
         rt.RunFrame(1 / 60f);
-        Assert.InRange(cam.Position.Z, 8.5f, 13.9f); // on its way back, not there at once
-        for (int i = 0; i < 120; i++) rt.RunFrame(1 / 60f);
+        Assert.InRange(cam.Position.Z, 8.5f, 13.9f); // on its way back, slowly: not there at once
+        for (int i = 0; i < 600; i++) rt.RunFrame(1 / 60f);
         Assert.True(Vector3.Distance(new Vector3(0, 5, 14), cam.Position) < 0.01f);
+    }
+
+    /// <summary>A bus with a solid body at the origin, facing -Z, and the follow rig behind it in its first view:
+    /// the camera at (0, 5, 14) looking at (0, 2, 0), the view line rising 3 m over 14.</summary>
+    static (Runtime rt, Scene scene, SceneObject bus, SceneObject cam) Street()
+    {
+        var (rt, scene) = NewScene();
+        var bus = At(scene, "Bus", Vector3.Zero);
+        bus.AddComponent(new RigidBody { useGravity = false, isKinematic = true });
+        bus.AddComponent(new BoxCollider { size = new Vector3(2.5f, 3, 11), center = new Vector3(0, 1.5f, 0) });
+        var cam = At(scene, "Cam", Vector3.Zero);
+        cam.AddComponent(new FollowCameraRig { target = bus });
+        rt.RunFrame(1 / 50f);
+        return (rt, scene, bus, cam);
+    }
+
+    /// <summary>A street prop: a box on the layer of the props that only the camera sees.</summary>
+    static SceneObject Prop(Scene scene, string name, Vector3 at)
+    {
+        var o = At(scene, name, at);
+        o.AddComponent(new BoxCollider { size = new Vector3(1.2f, 1.2f, 0.4f), layer = "StreetProps", meets = ["StreetProps"] });
+        return o;
+    }
+
+    static float Boom(SceneObject cam) => Vector3.Distance(cam.Position, new Vector3(0, 2, 0));
+    static float HeightOfTheViewLineAt(float z) => 2 + 3 * z / 14;
+
+    [Fact]
+    public void Follow_rig_eases_in_front_of_a_street_prop_on_its_half_of_the_view_and_slowly_back_out()
+    {
+        var (rt, scene, _, cam) = Street();
+        float full = Boom(cam);
+        var head = Prop(scene, "SignalHead", new Vector3(0, HeightOfTheViewLineAt(10), 10)); // 9.8 to 10.2 m along z
+        var seen = new List<float>();
+        for (int i = 0; i < 20; i++)
+        {
+            rt.RunFrame(1 / 50f);
+            seen.Add(Boom(cam));
+            Assert.False(cam.Position.Z is > 9.8f and < 10.2f, $"the camera stands in the prop at {cam.Position}");
+        }
+        // it closes in at no more than 40 m/s, and steps past the prop itself, its 0.4 m and a margin, in one frame
+        var steps = seen.Prepend(full).Zip(seen, (a, b) => a - b).ToList();
+        Assert.All(steps, d => Assert.InRange(d, 0, 1.3f));
+        Assert.InRange(steps.Count(d => d > 0.81f), 0, 1);
+        Assert.InRange(cam.Position.Z, 9f, 9.6f); // in front of it within 0.4 s, its margin kept
+        Assert.True(Vector3.Dot(Vector3.Normalize(new Vector3(0, 2, 0) - cam.Position), cam.Forward) > 0.9999f);
+
+        head.SetActive(false);
+        for (int i = 0; i < 25; i++) rt.RunFrame(1 / 50f);
+        Assert.InRange(Boom(cam), seen[^1] + 0.5f, full - 1f); // on its way back out after half a second, slowly
+        for (int i = 0; i < 400; i++) rt.RunFrame(1 / 50f);
+        Assert.Equal(full, Boom(cam), 2);
+    }
+
+    public static TheoryData<string, float> LookedPast => new()
+    {
+        // what stands on the view line, and how far along z
+        { "a street prop by the bus, which hides little of it", 4f },
+        { "a traffic car", 7f },
+        { "a ring", 7f },
+    };
+
+    [Theory]
+    [MemberData(nameof(LookedPast))]
+    public void Follow_rig_keeps_its_place_for_what_it_looks_past(string what, float z)
+    {
+        var (rt, scene, _, cam) = Street();
+        float full = Boom(cam);
+        var at = new Vector3(0, HeightOfTheViewLineAt(z), z);
+        if (what.StartsWith("a street prop", StringComparison.Ordinal)) Prop(scene, "Lamp", at);
+        else if (what == "a traffic car")
+        {
+            var car = At(scene, "Car", at);
+            car.AddComponent(new RigidBody { useGravity = false, isKinematic = true });
+            car.AddComponent(new BoxCollider { size = new Vector3(2, 1.6f, 4.5f), layer = "Traffic" });
+        }
+        else At(scene, "Ring", at).AddComponent(new SphereCollider { isTrigger = true, radius = 3 });
+        for (int i = 0; i < 30; i++) rt.RunFrame(1 / 50f);
+        Assert.Equal(full, Boom(cam), 3);
+    }
+
+    [Fact]
+    public void Follow_rig_is_held_at_once_in_front_of_a_prop_it_has_come_up_to()
+    {
+        var (rt, scene, _, cam) = Street();
+        Prop(scene, "Sign", new Vector3(0, HeightOfTheViewLineAt(13.9f), 13.9f)); // its near face 13.7 m along z, 0.3 m before the camera
+        rt.RunFrame(1 / 50f);
+        Assert.True(cam.Position.Z < 13.7f - 0.2f, cam.Position.ToString()); // never in the prop, not for a frame
+    }
+
+    [Fact]
+    public void Follow_rig_camera_place_view_stands_round_the_target_as_the_place_is_and_looks_down_at_it()
+    {
+        var (rt, scene) = NewScene();
+        var bus = At(scene, "Bus", new Vector3(10, 0, 0));
+        var above = bus.Add(new SceneObject("campos")).Add(new SceneObject("Above") { LocalPosition = new Vector3(0, 24, 6) });
+        var cam = At(scene, "Cam", Vector3.Zero);
+        var own = cam.AddComponent(new Camera());
+        var chase = At(scene, "Chase", Vector3.Zero).AddComponent(new Camera { Enabled = false });
+        var rig = cam.AddComponent(new FollowCameraRig { target = bus, views = new[] { new Vector2(10, 4) }, places = new[] { above }, handOverTo = chase });
+        rt.RunFrame(1 / 50f);
+
+        rig.NextView();
+        Assert.Same(above, rig.CurrentPlace);
+        Assert.True(own.Enabled && !chase.Enabled);
+        for (int i = 0; i < 200; i++) rt.RunFrame(1 / 50f);
+        Assert.True(Vector3.Distance(new Vector3(10, 24, 6), cam.Position) < 0.01f, cam.Position.ToString());
+        Assert.True(cam.Forward.Y < -0.9f); // looking down on the bus
+        Assert.True(Vector3.Dot(Vector3.Normalize(new Vector3(10, 2, 0) - cam.Position), cam.Forward) > 0.9999f);
+
+        // the bus turns to face -X and leans into the turn: the place swings round with its heading, not with its lean
+        bus.EulerAngles = new Vector3(10, 90, 25);
+        for (int i = 0; i < 400; i++) rt.RunFrame(1 / 50f);
+        Assert.True(Vector3.Distance(new Vector3(16, 24, 0), cam.Position) < 0.05f, cam.Position.ToString());
+
+        rig.NextView();
+        Assert.Null(rig.CurrentPlace);
+        Assert.True(chase.Enabled && !own.Enabled);
+        rig.NextView();
+        Assert.True(own.Enabled && !chase.Enabled);
+        Assert.Equal((10f, 4f), (rig.distance, rig.height));
+    }
+
+    [Fact]
+    public void Follow_rig_frames_allocate_nothing_while_its_sweeps_meet_buildings_and_props()
+    {
+        var (rt, scene, bus, cam) = Street();
+        At(scene, "Building", new Vector3(0, 5, 45)).AddComponent(new BoxCollider { size = new Vector3(20, 10, 2) }); // its face at z = 44
+        for (int k = 0; k < 8; k++) Prop(scene, $"Lamp{k}", new Vector3(0, 4.5f, 20 + 5 * k));
+        void Drive(int frames)
+        {
+            for (int i = 0; i < frames; i++)
+            {
+                bus.Position += new Vector3(0, 0, 0.24f); // backing at 12 m/s, the lamps passing over the view line, up to the wall
+                rt.RunFrame(1 / 50f);
+            }
+        }
+        Drive(150); // a first run takes every path once (the physics world meets its pairs the first time)
+        bus.Position = Vector3.Zero;
+        rt.RunFrame(1 / 50f);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Drive(150);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.True(cam.Position.Z < 44, "the wall did not hold the camera");
     }
 
     [Fact]

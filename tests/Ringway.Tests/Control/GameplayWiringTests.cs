@@ -51,20 +51,31 @@ public class GameplayWiringTests
     }
 
     [Fact]
-    public void The_camera_button_steps_through_the_follow_views_then_the_chase_camera_and_back()
+    public void The_camera_button_steps_through_the_follow_views_the_view_from_above_then_the_chase_camera_and_back()
     {
         var (rt, scene) = Load();
         var main = At(scene, "Main Camera").GetComponent<Camera>()!;
         var chase = At(scene, "Chase Camera").GetComponent<Camera>()!;
         var rig = At(scene, "Main Camera").GetComponent<FollowCameraRig>()!;
+        var bus = At(scene, "VehicleManager/Bus");
         var shown = new List<string>();
-        for (int i = 0; i < 4; i++)
+        for (int i = 0; i < 5; i++)
         {
             Click(scene, "Canvas/Controls/CameraSwitch");
-            rt.RunFrame(0.02f);
-            shown.Add(main.IsLive ? "main " + rig.distance : chase.IsLive ? "chase" : "none");
+            for (int k = 0; k < 100; k++) rt.RunFrame(0.02f);
+            var cam = At(scene, "Main Camera");
+            if (!main.IsLive) shown.Add(chase.IsLive ? "chase" : "none");
+            else if (rig.CurrentPlace is null) shown.Add("main " + rig.distance);
+            else
+            {
+                // high over the bus, looking down on it and its bay
+                Assert.Same(bus.FindChild("campos")!.FindChild("Above"), rig.CurrentPlace);
+                Assert.InRange(cam.Position.Y - bus.Position.Y, 20f, 30f);
+                Assert.True(cam.Forward.Y < -0.9f, cam.Forward.ToString());
+                shown.Add("main above");
+            }
         }
-        Assert.Equal(new[] { "main 8", "main 26", "chase", "main 14" }, shown);
+        Assert.Equal(new[] { "main 8", "main 26", "main above", "chase", "main 14" }, shown);
         Assert.Equal(System.Numerics.Vector3.One, At(scene, "Canvas/Controls/CameraSwitch").LocalScale);
     }
 

@@ -127,11 +127,14 @@ public class GameplaySceneTests
             Assert.Equal("building", b.Tag);
             Assert.NotNull(b.GetComponent<BoxCollider>());
         }
-        // every solid part of a building, the towers' crowns included, crashes the bus and is kept clear of
+        // every solid part of a building, the towers' crowns included, crashes the bus and is kept clear of (the
+        // boxes of the roofs that only the camera sees meet no layer of the bus's)
+        var busLayer = At(scene, "VehicleManager/Bus").GetComponent<BoxCollider>()!.layer;
         var colliders = new List<BoxCollider>();
         At(scene, "Buildings").GetComponentsInChildren(colliders);
         foreach (var c in colliders)
         {
+            if (c.meets.Length > 0 && !c.meets.Contains(busLayer)) continue;
             var b = c.Owner;
             Assert.Equal("building", b.Tag);
             Assert.False(c.isTrigger);

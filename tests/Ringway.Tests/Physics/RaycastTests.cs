@@ -202,6 +202,48 @@ public class RaycastTests
         Assert.Equal(10 + top, hit.Point.Y, 3);
     }
 
+    public static TheoryData<string, MeshShape, Vector3, Vector3, Vector3> FittedMeshes => new()
+    {
+        // the mesh (shape, size, rotation) on an object at (0, 10, 0) scaled 2 on x; the box's half extents round it
+        { "a box", MeshShape.Box, new Vector3(2, 4, 6), Vector3.Zero, new Vector3(2, 2, 3) },
+        { "a box turned a quarter about y", MeshShape.Box, new Vector3(2, 4, 6), new Vector3(0, 90, 0), new Vector3(6, 2, 1) },
+        { "a cylinder lying along x", MeshShape.Cylinder, new Vector3(1, 3, 1), new Vector3(0, 0, 90), new Vector3(3, 0.5f, 0.5f) },
+        { "a sphere", MeshShape.Sphere, new Vector3(2, 9, 9), Vector3.Zero, new Vector3(2, 1, 1) },
+    };
+
+    [Theory]
+    [MemberData(nameof(FittedMeshes))]
+    public void A_box_fitted_to_its_mesh_takes_the_box_round_the_drawn_shape_as_it_joins_the_world(
+        string mesh, MeshShape shape, Vector3 size, Vector3 rotation, Vector3 half)
+    {
+        var f = new PhysicsFixture();
+        var o = f.Object("Roof", new Vector3(0, 10, 0));
+        o.LocalScale = new Vector3(2, 1, 1);
+        o.AddComponent(new MeshRenderer { shape = shape, size = size, rotation = rotation, offset = new Vector3(0, 1, 0) });
+        o.AddComponent(new BoxCollider { fitMesh = true, size = new Vector3(50, 50, 50) });
+        var centre = new Vector3(0, 11, 0); // the mesh's offset, 1 up
+        Assert.True(f.Physics.Raycast(centre + new Vector3(0, 30, 0), -Vector3.UnitY, 50, out var top), mesh);
+        Assert.Equal(centre.Y + half.Y, top.Point.Y, 3);
+        Assert.True(f.Physics.Raycast(centre + new Vector3(-30, 0, 0), Vector3.UnitX, 50, out var side), mesh);
+        Assert.Equal(-half.X, side.Point.X, 3);
+        Assert.True(f.Physics.Raycast(centre + new Vector3(0, 0, 30), -Vector3.UnitZ, 50, out var front), mesh);
+        Assert.Equal(half.Z, front.Point.Z, 3);
+        Assert.Equal(0, f.Runtime.Log.RecentCount);
+    }
+
+    [Fact]
+    public void A_box_fitted_to_a_mesh_it_does_not_have_keeps_its_own_size_and_says_so()
+    {
+        var f = new PhysicsFixture();
+        var o = f.Object("Sign", new Vector3(0, 10, 0));
+        o.AddComponent(new BoxCollider { fitMesh = true, size = new Vector3(2, 2, 2) });
+        Assert.True(f.Physics.Raycast(new Vector3(0, 30, 0), -Vector3.UnitY, 50, out var hit));
+        Assert.Equal(11f, hit.Point.Y, 3);
+        var line = Assert.Single(f.LogLines());
+        Assert.Equal(LogLevel.Warning, line.Level);
+        Assert.Equal("Sign BoxCollider: fitMesh is set but the object has no MeshRenderer; the box keeps its own size", line.Text);
+    }
+
     sealed class Vec3Near(float tolerance) : IEqualityComparer<Vector3>
     {
         public bool Equals(Vector3 a, Vector3 b) => Vector3.Distance(a, b) <= tolerance;
