@@ -352,6 +352,7 @@ public sealed partial class PhysicsWorld : IDisposable
             else body.SetMassInertia(mass);
         }
         if (rb.useGravity != s.AppliedGravity) body.AffectedByGravity = s.AppliedGravity = rb.useGravity;
+        if (rb.continuous != body.EnableCcd) body.EnableCcd = rb.continuous;
         if (!s.DragApplied || !rb.linearDamping.Equals(s.AppliedLinearDrag) || !rb.angularDamping.Equals(s.AppliedAngularDrag))
         {
             s.DragApplied = true;
@@ -433,39 +434,46 @@ public sealed partial class PhysicsWorld : IDisposable
     const float KinematicJump = 1f;
 
     /// <summary>
-    /// A kinematic body goes where scripts put it. For the solver it moves at the speed it was moved at since the last
-    /// step (a traffic car driving on, a car turning into a lane): a dynamic body it meets is carried along at that
-    /// speed and pushed out of its way, instead of meeting a wall that stands still and jumps. The speed is lent for the
-    /// step only: <see cref="KeepKinematicPose"/> takes back what the solver moved the body by it.
+    /// A kinematic body goes where scripts put it. For the solver it travels there during the step, from where it stood
+    /// after the last one, at the speed that takes (a traffic car driving on, a car turning into a lane): a dynamic body
+    /// it meets is carried along at that speed and pushed out of its way, instead of meeting a wall that stands still
+    /// and jumps. <see cref="KeepKinematicPose"/> puts it exactly where the scripts put it afterwards. A move of over
+    /// <see cref="KinematicJump"/> in a step is a jump, made at once.
     /// </summary>
     void LendKinematicSpeed(BodySlot s, float dt)
     {
         var body = s.Body;
-        JVector now = body.Position;
-        JQuaternion turn = body.Orientation;
+        JVector to = body.Position;
+        JQuaternion turnTo = body.Orientation;
         var velocity = Vector3.Zero;
         var spin = Vector3.Zero;
         if (s.KinematicFromSet && dt > 0)
         {
-            var moved = (Vector3)now - (Vector3)s.KinematicFrom;
+            var moved = (Vector3)to - (Vector3)s.KinematicFrom;
             if (moved.LengthSquared() <= KinematicJump * KinematicJump)
             {
                 velocity = moved / dt;
-                var d = Quaternion.Normalize((Quaternion)turn * Quaternion.Inverse((Quaternion)s.KinematicTurnFrom));
+                var d = Quaternion.Normalize((Quaternion)turnTo * Quaternion.Inverse((Quaternion)s.KinematicTurnFrom));
                 if (d.W < 0) d = Quaternion.Negate(d);
                 var axis = new Vector3(d.X, d.Y, d.Z);
                 float sin = axis.Length();
                 if (sin > 1e-7f) spin = axis / sin * (2f * MathF.Atan2(sin, d.W) / dt);
+                // back to where the step starts from, if it moved at all
+                if (velocity != Vector3.Zero || spin != Vector3.Zero)
+                {
+                    body.Position = s.KinematicFrom;
+                    body.Orientation = s.KinematicTurnFrom;
+                }
             }
         }
         body.Velocity = velocity;
         body.AngularVelocity = spin;
-        s.KinematicFrom = now;
-        s.KinematicTurnFrom = turn;
+        s.KinematicFrom = to;
+        s.KinematicTurnFrom = turnTo;
         s.KinematicFromSet = true;
     }
 
-    /// <summary>After the step a kinematic body stands where the scripts put it, still.</summary>
+    /// <summary>After the step a kinematic body stands exactly where the scripts put it, still.</summary>
     static void KeepKinematicPose(BodySlot s)
     {
         var body = s.Body;

@@ -16,7 +16,7 @@ public class KinematicMotionTests
 
     /// <summary>A 6 t bus (no gravity, no drag) at 20 m/s runs into the back of a car that a script moves along at
     /// the given speed: it is carried on at the car's speed, not stopped dead (only a car standing still stops it),
-    /// and the car stays exactly where the script puts it.</summary>
+    /// resting against the car's back instead of sinking into it, and the car stays exactly where the script puts it.</summary>
     [Theory]
     [InlineData(8f)]
     [InlineData(3f)]
@@ -35,6 +35,8 @@ public class KinematicMotionTests
         f.Steps(50); // the bus reaches the car after some 0.3 s
 
         Assert.Equal(-carSpeed, rb.Velocity.Z, 0.5f);
+        float sunk = car.Position.Z + 2 - (bus.Position.Z - 5.5f);
+        Assert.True(sunk < 0.02f, $"the bus sank {sunk:0.000} m into the car");
         Assert.Equal(-carSpeed * GameClock.FixedStep * 50, car.Position.Z, 3);
         Assert.Equal(Vector3.Zero, car.GetComponent<RigidBody>()!.Velocity); // reads as still, as a kinematic body does
     }
