@@ -16,6 +16,8 @@ public sealed class SoundManager : Script
     public AudioClip? hurrahSound;
     public AudioClip? signalClip;
     public AudioClip? crashclip;
+    /// <summary>The bus touching a traffic car.</summary>
+    public AudioClip? bumpclip;
     public AudioClip[] radiosounds = Array.Empty<AudioClip>();
     int count;
 
@@ -52,4 +54,6 @@ public sealed class SoundManager : Script
     public void ChildHurrah() => source2!.PlayOneShot(hurrahSound);
 
     public void CrashSound() => source2!.PlayOneShot(crashclip);
+
+    public void BumpSound() => source2!.PlayOneShot(bumpclip);
 }

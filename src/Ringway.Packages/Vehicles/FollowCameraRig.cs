@@ -11,7 +11,8 @@ namespace Ringway.Packages.Vehicles;
 /// taken up at once: the first frame with it places the camera without damping. <see cref="NextView"/>
 /// (a camera button) steps through <see cref="views"/>, other distances and heights behind the target, and
 /// after the last of them, when <see cref="handOverTo"/> is set, hands the screen to that camera (switching
-/// its own off) until the next press brings the first view back.
+/// its own off) until the next press brings the first view back. <see cref="Shake"/> jolts the camera about the
+/// place it follows for a moment (a knock), dying away over frame time.
 /// </summary>
 public sealed class FollowCameraRig : Script
 {
@@ -37,6 +38,31 @@ public sealed class FollowCameraRig : Script
     public Camera? handOverTo;
 
     int view;
+    // the jolt under way: seconds left of it, its length and its size in metres, and the offset shown now
+    float shakeLeft, shakeLength, shakeSize, shakeClock;
+    Vector3 shaken;
+
+    /// <summary>The offset the jolt gives the camera this frame (zero when it is still).</summary>
+    public Vector3 ShakeOffset => shaken;
+
+    /// <summary>Jolts the camera by up to <paramref name="metres"/> for <paramref name="seconds"/> of frame time, dying
+    /// away; a new jolt replaces the one under way.</summary>
+    public void Shake(float metres, float seconds)
+    {
+        if (!(seconds > 0) || !float.IsFinite(metres + seconds)) return;
+        (shakeLeft, shakeLength, shakeSize, shakeClock) = (seconds, seconds, metres, 0);
+    }
+
+    /// <summary>The jolt for this frame: three sines of unrelated rates under a falling envelope.</summary>
+    Vector3 Jolt(float dt)
+    {
+        if (shakeLeft <= 0) return Vector3.Zero;
+        shakeClock += dt;
+        shakeLeft -= dt;
+        if (shakeLeft <= 0) return Vector3.Zero;
+        float size = shakeSize * shakeLeft / shakeLength;
+        return new Vector3(MathF.Sin(shakeClock * 71f), 0.6f * MathF.Sin(shakeClock * 97f + 1f), MathF.Sin(shakeClock * 83f + 2f)) * size;
+    }
 
     public override void OnCreate()
     {
@@ -87,8 +113,11 @@ public sealed class FollowCameraRig : Script
             blocked = true;
         }
 
-        if (snap || blocked) Owner.Position = wanted;
-        else Owner.Position = Vector3.Lerp(Owner.Position, wanted, 1 - MathF.Exp(-positionDamping * dt));
+        // the place followed, without last frame's jolt
+        var steady = Owner.Position - shaken;
+        steady = snap || blocked ? wanted : Vector3.Lerp(steady, wanted, 1 - MathF.Exp(-positionDamping * dt));
+        shaken = Jolt(dt);
+        Owner.Position = steady + shaken;
         Owner.LookAt(look, Vector3.UnitY);
     }
 
