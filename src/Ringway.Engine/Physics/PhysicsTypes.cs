@@ -107,9 +107,6 @@ public sealed class RigidBody : Component
     /// <summary>Drag per second: each step the velocity is divided by (1 + drag × step).</summary>
     public float linearDamping;
     public float angularDamping = 0.05f;
-    /// <summary>Continuous collision detection: a fast body meets what lies in its way within the step, instead of
-    /// sinking into it for a step before it is pushed out (a bus running into a car). Read at the start of each step.</summary>
-    public bool continuous;
 
     internal PhysicsWorld.BodySlot? slot;
     internal Vector3 storedVelocity, storedAngularVelocity;

@@ -352,7 +352,6 @@ public sealed partial class PhysicsWorld : IDisposable
             else body.SetMassInertia(mass);
         }
         if (rb.useGravity != s.AppliedGravity) body.AffectedByGravity = s.AppliedGravity = rb.useGravity;
-        if (rb.continuous != body.EnableCcd) body.EnableCcd = rb.continuous;
         if (!s.DragApplied || !rb.linearDamping.Equals(s.AppliedLinearDrag) || !rb.angularDamping.Equals(s.AppliedAngularDrag))
         {
             s.DragApplied = true;
