@@ -21,9 +21,10 @@ public sealed class TrafficBump : Script
     public float repeatAfter = 0.5f;
 
     double lastBump = double.NegativeInfinity;
+    int bumps;
 
-    /// <summary>Bumps so far, for the tools and tests that watch a drive.</summary>
-    public int Bumps { get; private set; }
+    /// <summary>Bumps so far, for the tools, tests and scenarios that watch a drive.</summary>
+    public int Bumps => bumps;
 
     public override void OnContact(Contact contact)
     {
@@ -31,7 +32,7 @@ public sealed class TrafficBump : Script
         double now = Time.Time;
         if (now - lastBump < repeatAfter) return;
         lastBump = now;
-        Bumps++;
+        bumps++;
         sound?.BumpSound();
         mainCamera?.Shake(shake, shakeSeconds);
         chaseCamera?.Shake(shake, shakeSeconds);
