@@ -18,9 +18,9 @@ namespace Ringway.Packages.Navigation;
 /// so triggers, ray probes and other cars see it where it is. Before each move it looks ahead with three
 /// rays against vehicle bodies only (its own body and every trigger volume, building and road are passed
 /// through): from the middle of its box toward the point it steers for, and from both sides of its box
-/// straight ahead; and it asks whether its box, where the move would put it and stretched <see cref="gap"/>
-/// metres forward, is clear of vehicle bodies (which finds a vehicle standing askew in front, whose corner the
-/// rays pass by). While a vehicle is found within the gap, the car holds where it is (<see cref="IsHolding"/>);
+/// straight ahead; and it asks whether the front half of its box, where the move would put it, and the
+/// <see cref="gap"/> metres before it are clear of vehicle bodies (which finds a vehicle standing askew in front,
+/// whose corner the rays pass by; one pressing on its back half is no reason to wait). While a vehicle is found within the gap, the car holds where it is (<see cref="IsHolding"/>);
 /// it drives on once the way is clear. Holding leaves the agent's speed alone.
 ///
 /// Room: a vehicle that comes within <see cref="room"/> metres of the front of its box (a bus backing up
