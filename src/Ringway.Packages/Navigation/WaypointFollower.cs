@@ -15,13 +15,13 @@ namespace Ringway.Packages.Navigation;
 /// the next step.
 ///
 /// The car is meant to be a kinematic rigid body with a solid box collider: it is moved by setting its pose,
-/// so triggers, ray probes and other cars see it where it is. Before each move it looks ahead with three
-/// rays against vehicle bodies only (its own body and every trigger volume, building and road are passed
-/// through): from the middle of its box toward the point it steers for, and from both sides of its box
-/// straight ahead; and it asks whether the front half of its box, where the move would put it, and the
-/// <see cref="gap"/> metres before it are clear of vehicle bodies (which finds a vehicle standing askew in front,
-/// whose corner the rays pass by; one pressing on its back half is no reason to wait). While a vehicle is found within the gap, the car holds where it is (<see cref="IsHolding"/>);
-/// it drives on once the way is clear. Holding leaves the agent's speed alone.
+/// so triggers, ray probes and other cars see it where it is. Before each move it asks whether the front half
+/// of its box and the <see cref="gap"/> metres before it (and the step it is about to make) are clear of vehicle
+/// bodies (its own body and every trigger volume, building and road do not count; nor does a vehicle pressing on
+/// the back half of its box, since driving on takes the car away from it), and on a bend it also looks with a ray
+/// from the middle of its box toward the point it steers for. While a vehicle is found within the gap, the car
+/// holds where it is (<see cref="IsHolding"/>); it drives on once the way is clear. Holding leaves the agent's
+/// speed alone.
 ///
 /// Room: a vehicle that comes within <see cref="room"/> metres of the front of its box (a bus backing up
 /// towards it) makes the car back away along its lane, at up to <see cref="backSpeed"/>, as long as the road
@@ -58,8 +58,8 @@ public sealed class WaypointFollower : Script
 
     /// <summary>The tightest turn, metres of radius (only a car far off its line turns this hard).</summary>
     const float MinTurnRadius = 2f;
-    /// <summary>The side rays run this share of the half width out from the middle of the box.</summary>
-    const float SideRayShare = 0.8f;
+    /// <summary>The cosine of the angle to the point it steers for under which the car counts as driving straight.</summary>
+    const float StraightAhead = 0.999f;
 
     NavAgent? agent;
     SceneObject? self;
@@ -199,19 +199,26 @@ public sealed class WaypointFollower : Script
         var pos = Owner.Position;
         var p = Flat(pos);
 
-        if (BackAway(pos, p))
-        {
-            IsHolding = true;
-            return;
-        }
         if (halted)
         {
-            // halted in a junction: out of it first
-            if (!(cruise > 0) || !InJunction(p, heading)) { IsHolding = false; return; }
+            // halted, it only gives way to a vehicle that comes too near; halted in a junction, out of it first
+            if (!(cruise > 0) || !InJunction(p, heading))
+            {
+                IsHolding = BackAway(pos, p);
+                return;
+            }
             speed = cruise;
         }
 
         float step = speed * Time.FixedDeltaTime;
+        // a vehicle in the front half of the box or within the gap before it (with this step's travel): wait, and
+        // back away from it if it comes too near
+        if (FrontTaken(pos, heading, gap + step))
+        {
+            BackAway(pos, p);
+            IsHolding = true;
+            return;
+        }
         float t = Track(p);
         var target = Flat(Ahead(seg, t + lookAhead));
         var forward = Direction(heading);
@@ -230,9 +237,7 @@ public sealed class WaypointFollower : Script
         float y = PointOn(seg, t).Y + lift;
         var next = new Vector3(nextP.X, y, nextP.Y);
 
-        IsHolding = VehicleAhead(pos, forward, aim, step)
-            || FrontTaken(next, nextHeading)
-            || JunctionExitTaken(p, nextP, nextHeading, t);
+        IsHolding = VehicleOnTheBend(pos, forward, aim, step) || JunctionExitTaken(p, nextP, nextHeading, t);
         if (IsHolding) return;
 
         heading = nextHeading;
@@ -240,18 +245,14 @@ public sealed class WaypointFollower : Script
         Owner.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, heading);
     }
 
-    /// <summary>Whether a vehicle is within the gap in front of the box, along the way the car is about to go.</summary>
-    bool VehicleAhead(Vector3 pos, Vector2 forward, Vector2 aim, float step)
+    /// <summary>On a bend, whether a vehicle is within the gap along the way the car is about to go: a ray from the
+    /// middle of the box toward the point it steers for (straight ahead the box has looked already).</summary>
+    bool VehicleOnTheBend(Vector3 pos, Vector2 forward, Vector2 aim, float step)
     {
-        var physics = Physics;
+        if (Vector2.Dot(forward, aim) > StraightAhead) return false;
         var rot = Quaternion.CreateFromAxisAngle(Vector3.UnitY, heading);
         var middle = pos + Vector3.Transform(boxCentre, rot);
-        var ahead = new Vector3(forward.X, 0, forward.Y);
-        var side = new Vector3(-forward.Y, 0, forward.X) * (halfWidth * SideRayShare); // to the right
-        float reach = halfLength + gap + step;
-        return physics.Raycast(middle, new Vector3(aim.X, 0, aim.Y), reach, self, RayTargets.Bodies, out _)
-            || physics.Raycast(middle - side, ahead, reach, self, RayTargets.Bodies, out _)
-            || physics.Raycast(middle + side, ahead, reach, self, RayTargets.Bodies, out _);
+        return Physics.Raycast(middle, new Vector3(aim.X, 0, aim.Y), halfLength + gap + step, self, RayTargets.Bodies, out _);
     }
 
     /// <summary>Whether a vehicle body is in the car's box at a pose, stretched <paramref name="front"/> metres
@@ -264,12 +265,12 @@ public sealed class WaypointFollower : Script
         return Physics.CheckBox(centre, half, rot, self, RayTargets.Bodies, out _);
     }
 
-    /// <summary>Whether a vehicle body is in the front half of the car's box at a pose or within the gap before it
-    /// (one that presses on its back half is no reason to wait: driving on takes the car away from it).</summary>
-    bool FrontTaken(Vector3 at, float towards)
+    /// <summary>Whether a vehicle body is in the front half of the car's box or within <paramref name="reach"/> metres
+    /// before it (one that presses on its back half is no reason to wait: driving on takes the car away from it).</summary>
+    bool FrontTaken(Vector3 at, float towards, float reach)
     {
         var rot = Quaternion.CreateFromAxisAngle(Vector3.UnitY, towards);
-        float half = (halfLength + gap) / 2;
+        float half = (halfLength + reach) / 2;
         var centre = at + Vector3.Transform(boxCentre + new Vector3(0, 0, -half), rot);
         return Physics.CheckBox(centre, new Vector3(halfWidth, halfHeight, half), rot, self, RayTargets.Bodies, out _);
     }
