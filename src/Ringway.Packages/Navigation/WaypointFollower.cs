@@ -16,10 +16,11 @@ namespace Ringway.Packages.Navigation;
 ///
 /// The car is meant to be a kinematic rigid body with a solid box collider: it is moved by setting its pose,
 /// so triggers, ray probes and other cars see it where it is. Before each move it asks whether the front half
-/// of its box and the <see cref="gap"/> metres before it (and the step it is about to make) are clear of vehicle
-/// bodies (its own body and every trigger volume, building and road do not count; nor does a vehicle pressing on
-/// the back half of its box, since driving on takes the car away from it), and on a bend it also looks with a ray
-/// from the middle of its box toward the point it steers for. While a vehicle is found within the gap, the car
+/// of its box and the <see cref="gap"/> metres before it (and the step it is about to make), turned towards the
+/// point it steers for, are clear of vehicle bodies (its own body and every trigger volume, building and road do
+/// not count; nor does a vehicle pressing on the back half of its box, since driving on takes the car away from
+/// it), and on a bend it also looks with a ray from the middle of its box toward that point. So a car turning
+/// past the nose of a bus waiting at the stop line beside its way is not held by it. While a vehicle is found within the gap, the car
 /// holds where it is (<see cref="IsHolding"/>); it drives on once the way is clear. Holding leaves the agent's
 /// speed alone.
 ///
@@ -211,20 +212,22 @@ public sealed class WaypointFollower : Script
         }
 
         float step = speed * Time.FixedDeltaTime;
-        // a vehicle in the front half of the box or within the gap before it (with this step's travel): wait, and
-        // back away from it if it comes too near
-        if (FrontTaken(pos, heading, gap + step))
-        {
-            BackAway(pos, p);
-            IsHolding = true;
-            return;
-        }
         float t = Track(p);
         var target = Flat(Ahead(seg, t + lookAhead));
         var forward = Direction(heading);
         var toTarget = target - p;
         float reach = toTarget.Length();
         var aim = reach > 1e-4f ? toTarget / reach : forward;
+
+        // a vehicle in the front half of the box or within the gap before it (with this step's travel), the box
+        // turned towards the point the car steers for, the way it is about to go: wait, and back away from a
+        // vehicle that comes too near
+        if (FrontTaken(pos, Vector2.Dot(forward, aim) > 0 ? HeadingOf(aim) : heading, gap + step))
+        {
+            BackAway(pos, p);
+            IsHolding = true;
+            return;
+        }
 
         // the arc that leaves along the heading and runs through the target: curvature 2 sin(a) / distance
         float cross = forward.Y * aim.X - forward.X * aim.Y; // sin of the angle from heading to aim, + to the left

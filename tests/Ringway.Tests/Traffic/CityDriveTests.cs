@@ -103,9 +103,8 @@ public class CityDriveTests(ITestOutputHelper output)
         int leg = 1, steps = 0, lastBumpStep = -1000, bumpsShaken = 0;
         float worstWithBus = 0, worstBetweenCars = 0, lastSpeed = 0;
         string worstWithBusAt = "", worstBetweenCarsAt = "", longestAt = "";
-        var standingInCrossing = new float[cars.Count];
+        var inCrossing = new float[cars.Count];
         var longestInCrossing = new float[cars.Count];
-        var lastPos = cars.Select(c => c.Owner.Position).ToArray();
         var passed = new HashSet<int>();
         var hardStops = new List<string>();
         int bumps = 0;
@@ -145,18 +144,17 @@ public class CityDriveTests(ITestOutputHelper output)
                     float oc = Overlap(boxes[i], boxes[j]);
                     if (oc > worstBetweenCars) (worstBetweenCars, worstBetweenCarsAt) = (oc, $"{cars[i].Owner.Name} and {cars[j].Owner.Name} at {cars[i].Owner.Position}, step {steps}");
                 }
-                bool still = Vector3.Distance(lastPos[i], cars[i].Owner.Position) < 1e-3f;
-                lastPos[i] = cars[i].Owner.Position;
-                standingInCrossing[i] = still && InCrossing(boxes[i], crossings) ? standingInCrossing[i] + Step : 0;
-                if (standingInCrossing[i] > longestInCrossing[i])
-                    (longestInCrossing[i], longestAt) = (standingInCrossing[i], $"{cars[i].Owner.Name} at {cars[i].Owner.Position}, the bus at {bus.Position}, step {steps}");
+                // in a crossing, standing or creeping
+                inCrossing[i] = InCrossing(boxes[i], crossings) ? inCrossing[i] + Step : 0;
+                if (inCrossing[i] > longestInCrossing[i])
+                    (longestInCrossing[i], longestAt) = (inCrossing[i], $"{cars[i].Owner.Name} at {cars[i].Owner.Position}, the bus at {bus.Position}, step {steps}");
             }
             for (int k = 0; k < crossings.Count; k++)
                 if (Vector2.Distance(p, crossings[k]) < 4) passed.Add(k);
         }
 
         var sounds = rt.Audio.Played.Where(s => s.Clip == "bump").ToList();
-        output.WriteLine($"{driver}: {steps * Step:0.0} s, {redWaits} waits at a red lamp, {bumps} bumps (sounds {sounds.Count}, cameras shaken {bumpsShaken}), deepest overlap with the bus {worstWithBus:0.000} m ({worstWithBusAt}), between cars {worstBetweenCars:0.000} m ({worstBetweenCarsAt}), longest standing in a crossing {longestInCrossing.Max():0.00} s ({longestAt})");
+        output.WriteLine($"{driver}: {steps * Step:0.0} s, {redWaits} waits at a red lamp, {bumps} bumps (sounds {sounds.Count}, cameras shaken {bumpsShaken}), deepest overlap with the bus {worstWithBus:0.000} m ({worstWithBusAt}), between cars {worstBetweenCars:0.000} m ({worstBetweenCarsAt}), longest in a crossing {longestInCrossing.Max():0.00} s ({longestAt})");
 
         Assert.Equal(5, passed.Count);
         if (driver == Driver.Careful) Assert.True(redWaits >= 2, $"the bus waited at a red lamp {redWaits} times");
@@ -166,10 +164,70 @@ public class CityDriveTests(ITestOutputHelper output)
         Assert.Empty(hardStops);
         Assert.Equal(bumps, sounds.Count);
         Assert.Equal(bumps, bumpsShaken);
-        Assert.True(longestInCrossing.Max() < 2, $"a car stood in a crossing for {longestInCrossing.Max():0.00} s: {longestAt}");
+        Assert.True(longestInCrossing.Max() < 2, $"a car stayed in a crossing for {longestInCrossing.Max():0.00} s: {longestAt}");
         Assert.False(crashed.ActiveSelf);
         Assert.False(failed.ActiveSelf);
         Assert.Equal(1, rt.Clock.TimeScale);
+        Assert.DoesNotContain(log, e => e.Level == LogLevel.Error);
+    }
+
+    /// <summary>Every signal post's stop line, and whether cars drive on along the bus's lane past that junction.</summary>
+    public static TheoryData<string, bool> StopLines => new()
+    {
+        { "Chowk1/PostS", true }, { "Chowk1/PostE", true }, { "Chowk1/PostN", false }, { "Chowk1/PostW", false },
+        { "Chowk2/PostS", true }, { "Chowk2/PostE", true }, { "Chowk2/PostN", true }, { "Chowk2/PostW", true },
+        { "Chowk3/PostS", false }, { "Chowk3/PostE", false }, { "Chowk3/PostW", true },
+        { "Chowk4/PostS", false }, { "Chowk4/PostE", false }, { "Chowk4/PostW", true },
+        { "Chowk5/PostS", false }, { "Chowk5/PostE", false }, { "Chowk5/PostW", true },
+    };
+
+    /// <summary>The bus waits at a stop line (its nose on the line, in the post's lane) for a minute and a half while
+    /// the traffic drives its rounds: no car stays in a crossing for as long as two seconds (crossing one takes a car
+    /// under one), and where cars come along the bus's lane past the junction, the zone ahead of the bus halts them
+    /// there. (The traffic's right turns cut the corners of some crossings only, so on some lanes no car comes.)</summary>
+    [Theory]
+    [MemberData(nameof(StopLines))]
+    public void A_bus_waiting_long_at_a_stop_line_halts_cars_past_the_crossing_and_none_in_it(string post, bool carsPast)
+    {
+        var (rt, scene, log) = GameplaySceneTests.Load(1, mode: 1);
+        scene.FindPath("Canvas/ObjectiveDialog/Ok")!.GetComponent<Button>()!.Press();
+        scene.FindPath("Canvas/Controls/ControlDialog/Panel/Buttons")!.GetComponent<Button>()!.Press();
+        var bus = scene.FindPath("VehicleManager/Bus")!;
+        var line = scene.FindPath("City/Intersections/" + post)!;
+        var waits = line.Position - line.Forward * 5.6f;
+        bus.Position = waits;
+        bus.Rotation = line.Rotation;
+        var ahead = line.Forward;
+        var cars = scene.AllObjects().Where(o => o.Tag == "trafic").ToList();
+        var crossings = scene.FindPath("City/Intersections")!.Children.Select(c => new Vector2(c.Position.X, c.Position.Z)).ToList();
+        var inCrossing = new float[cars.Count];
+        var last = cars.Select(c => c.Position).ToArray();
+        float longest = 0;
+        string longestAt = "";
+        var haltedPast = new HashSet<string>();
+
+        for (int step = 0; step < 90 * 50; step++)
+        {
+            rt.RunFrame(Step);
+            for (int i = 0; i < cars.Count; i++)
+            {
+                var c = cars[i];
+                bool still = Vector3.Distance(last[i], c.Position) < 1e-3f;
+                last[i] = c.Position;
+                inCrossing[i] = InCrossing(BoxOf(c.GetComponent<BoxCollider>()!), crossings) ? inCrossing[i] + Step : 0;
+                if (inCrossing[i] > longest) (longest, longestAt) = (inCrossing[i], $"{c.Name} at {c.Position}");
+                // standing halted in the bus's lane, past the junction (more than 14 m past the stop line)
+                var rel = c.Position - bus.Position;
+                float along = Vector3.Dot(rel, ahead), aside = Vector3.Dot(rel, new Vector3(-ahead.Z, 0, ahead.X));
+                if (still && c.GetComponent<NavAgent>()!.speed == 0 && MathF.Abs(aside) < 1 && along > 5.6f + 14)
+                    haltedPast.Add(c.Name);
+            }
+        }
+
+        output.WriteLine($"{post}: longest in a crossing {longest:0.00} s ({longestAt}); halted past the junction: {string.Join(", ", haltedPast)}");
+        Assert.True(longest < 2, $"a car stayed in a crossing for {longest:0.00} s: {longestAt}");
+        Assert.Equal(carsPast, haltedPast.Count > 0);
+        Assert.True(Vector3.Distance(bus.Position, waits) < 0.1f, $"the bus moved to {bus.Position}");
         Assert.DoesNotContain(log, e => e.Level == LogLevel.Error);
     }
 
