@@ -1,6 +1,7 @@
 using System.Numerics;
 using Jitter2;
 using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 using JBody = Jitter2.Dynamics.RigidBody;
@@ -44,6 +45,10 @@ public sealed partial class PhysicsWorld : IDisposable
         public JSymmetricMatrix UnitInertia;
         public float AppliedMass, AppliedLinearDrag, AppliedAngularDrag;
         public bool MassApplied, DragApplied, AppliedKinematic, AppliedGravity = true;
+        /// <summary>Where a kinematic body stood after the last step, for the speed at which scripts moved it since.</summary>
+        public JVector KinematicFrom;
+        public JQuaternion KinematicTurnFrom;
+        public bool KinematicFromSet;
     }
 
     readonly Scene scene;
@@ -352,6 +357,7 @@ public sealed partial class PhysicsWorld : IDisposable
         body.Orientation = rot;
         body.Position = s.Object.Position + Vector3.Transform(centre, rot);
         s.PoseVersion = s.Object.PoseVersion;
+        s.KinematicFromSet = false; // a rebuilt body may have a new centre: no speed from that
         if (s.Component is { } rb) ApplySettings(s, rb);
     }
 
@@ -401,6 +407,7 @@ public sealed partial class PhysicsWorld : IDisposable
         if (s.Component is not { } rb || s.Removed) return;
         bool kinematic = rb.isKinematic;
         s.AppliedKinematic = kinematic;
+        s.KinematicFromSet = false; // a body made kinematic starts still where it is
         var want = kinematic ? MotionType.Kinematic : MotionType.Dynamic;
         if (s.Body.MotionType == want) return;
         s.Body.MotionType = want;
@@ -431,6 +438,11 @@ public sealed partial class PhysicsWorld : IDisposable
             if (s.Component is { } rb) PrepareBody(s, rb, dt);
         }
         Flush();
+        for (int i = 0; i < slots.Count; i++)
+        {
+            var s = slots[i];
+            if (s.Component is not null && s.Body.MotionType == MotionType.Kinematic) LendKinematicSpeed(s, dt);
+        }
 
         world.Step(dt, false);
         StepCount++;
@@ -438,12 +450,68 @@ public sealed partial class PhysicsWorld : IDisposable
         for (int i = 0; i < slots.Count; i++)
         {
             var s = slots[i];
-            if (s.Component is not null && s.Body.IsActive) FollowBody(s);
+            if (s.Component is null) continue;
+            if (s.Body.MotionType == MotionType.Kinematic) KeepKinematicPose(s);
+            if (s.Body.IsActive) FollowBody(s);
         }
 
         CollectContacts();
         CollectOverlaps();
         Deliver();
+    }
+
+    /// <summary>Metres a kinematic body may be moved in one step and still count as driving; a longer move is a jump
+    /// (a placement), which lends no speed.</summary>
+    const float KinematicJump = 1f;
+
+    /// <summary>
+    /// A kinematic body goes where scripts put it. For the solver it travels there during the step, from where it stood
+    /// after the last one, at the speed that takes (a traffic car driving on, a car turning into a lane): a dynamic body
+    /// it meets is carried along at that speed and pushed out of its way, instead of meeting a wall that stands still
+    /// and jumps. <see cref="KeepKinematicPose"/> puts it exactly where the scripts put it afterwards. A move of over
+    /// <see cref="KinematicJump"/> in a step is a jump, made at once.
+    /// </summary>
+    void LendKinematicSpeed(BodySlot s, float dt)
+    {
+        var body = s.Body;
+        JVector to = body.Position;
+        JQuaternion turnTo = body.Orientation;
+        var velocity = Vector3.Zero;
+        var spin = Vector3.Zero;
+        if (s.KinematicFromSet && dt > 0)
+        {
+            var moved = (Vector3)to - (Vector3)s.KinematicFrom;
+            if (moved.LengthSquared() <= KinematicJump * KinematicJump)
+            {
+                velocity = moved / dt;
+                var d = Quaternion.Normalize((Quaternion)turnTo * Quaternion.Inverse((Quaternion)s.KinematicTurnFrom));
+                if (d.W < 0) d = Quaternion.Negate(d);
+                var axis = new Vector3(d.X, d.Y, d.Z);
+                float sin = axis.Length();
+                if (sin > 1e-7f) spin = axis / sin * (2f * MathF.Atan2(sin, d.W) / dt);
+                // back to where the step starts from, if it moved at all
+                if (velocity != Vector3.Zero || spin != Vector3.Zero)
+                {
+                    body.Position = s.KinematicFrom;
+                    body.Orientation = s.KinematicTurnFrom;
+                }
+            }
+        }
+        body.Velocity = velocity;
+        body.AngularVelocity = spin;
+        s.KinematicFrom = to;
+        s.KinematicTurnFrom = turnTo;
+        s.KinematicFromSet = true;
+    }
+
+    /// <summary>After the step a kinematic body stands exactly where the scripts put it, still.</summary>
+    static void KeepKinematicPose(BodySlot s)
+    {
+        var body = s.Body;
+        body.Position = s.KinematicFrom;
+        body.Orientation = s.KinematicTurnFrom;
+        body.Velocity = JVector.Zero;
+        body.AngularVelocity = JVector.Zero;
     }
 
     /// <summary>A script moved the body's object (or its parent): the body jumps there, keeping its velocity.</summary>
@@ -590,6 +658,55 @@ public sealed partial class PhysicsWorld : IDisposable
         if (!found || proxy is not ColliderShape { Collider: var c }) return false;
         hit = new RayHit(c, c.Owner, c.slot?.Object ?? c.Owner, origin + dir * lambda, normal, lambda);
         return true;
+    }
+
+    // ---- box probes ----
+
+    /// <summary>Whether a box (its centre, half its edge lengths and its turn, in world space) overlaps a collider of
+    /// the kinds in <paramref name="targets"/>, passing through every collider whose body is <paramref name="ignoreBody"/>
+    /// (a car asking whether the place it is about to take is free). <paramref name="found"/> is, of all the colliders
+    /// it overlaps, the one that joined the world first, so that every run answers alike.</summary>
+    public bool CheckBox(Vector3 centre, Vector3 halfSize, Quaternion rotation, SceneObject? ignoreBody, RayTargets targets, out Collider? found)
+    {
+        found = null;
+        if (disposed || !float.IsFinite(centre.X + centre.Y + centre.Z) || !float.IsFinite(halfSize.X + halfSize.Y + halfSize.Z)
+            || !float.IsFinite(rotation.X + rotation.Y + rotation.Z + rotation.W)) return false;
+        SyncPoses();
+        Flush();
+        var half = Vector3.Abs(halfSize);
+        var turn = rotation.LengthSquared() > 1e-12f ? Quaternion.Normalize(rotation) : Quaternion.Identity;
+        // the world box round the turned box: each world axis takes the turned edges' shares
+        var m = Matrix4x4.CreateFromQuaternion(turn);
+        var reach = new Vector3(
+            MathF.Abs(m.M11) * half.X + MathF.Abs(m.M21) * half.Y + MathF.Abs(m.M31) * half.Z,
+            MathF.Abs(m.M12) * half.X + MathF.Abs(m.M22) * half.Y + MathF.Abs(m.M32) * half.Z,
+            MathF.Abs(m.M13) * half.X + MathF.Abs(m.M23) * half.Y + MathF.Abs(m.M33) * half.Z);
+        queryHits.Clear();
+        world.DynamicTree.Query(queryHits, new JBoundingBox(centre - reach, centre + reach));
+        var probe = new ProbeBox(half);
+        JQuaternion qa = turn;
+        JVector pa = centre;
+        for (int i = 0; i < queryHits.Count; i++)
+        {
+            if (queryHits[i] is not ColliderShape { Collider: var c } shape || c.slot is not { } s) continue;
+            if (ignoreBody is not null && s.Object == ignoreBody) continue;
+            var kind = c.trigger ? RayTargets.Triggers : s.Component is null ? RayTargets.Fixed : RayTargets.Bodies;
+            if ((targets & kind) == 0 || (found is not null && found.serial <= c.serial)) continue;
+            JQuaternion qb = s.Body.Orientation;
+            JVector pb = s.Body.Position;
+            if (NarrowPhase.Overlap(probe, (RigidBodyShape)shape, qa, qb, pa, pb)) found = c;
+        }
+        queryHits.Clear();
+        return found is not null;
+    }
+
+    /// <summary>The box of a probe, about its own centre.</summary>
+    readonly struct ProbeBox(Vector3 half) : ISupportMappable
+    {
+        public void SupportMap(in JVector direction, out JVector result) => result = new JVector(
+            direction.X >= 0 ? half.X : -half.X, direction.Y >= 0 ? half.Y : -half.Y, direction.Z >= 0 ? half.Z : -half.Z);
+
+        public void GetCenter(out JVector point) => point = JVector.Zero;
     }
 
     bool RayAccepts(IDynamicTreeProxy p)

@@ -5,7 +5,7 @@ namespace Ringway.Game;
 
 /// <summary>
 /// The game's sounds, made by code when the game starts: mono float samples at 22050 Hz, the same on
-/// every run. Scene files refer to them by name: "buttonclick", "horn", "signal", "hurrah", "crash", the
+/// every run. Scene files refer to them by name: "buttonclick", "horn", "signal", "hurrah", "crash", "bump", the
 /// bus's running sounds "engine" and "wind" (seamless loops), the ring's "chime" and the three radio songs
 /// "radio1", "radio2", "radio3".
 /// </summary>
@@ -16,7 +16,7 @@ public static class SoundBank
     /// <summary>Makes every clip (a few tens of milliseconds of work; call once at start).</summary>
     public static IReadOnlyList<AudioClip> Create() => new[]
     {
-        Click(), Horn(), Signal(), Hurrah(), Crash(), Engine(), Wind(), Chime(),
+        Click(), Horn(), Signal(), Hurrah(), Crash(), Bump(), Engine(), Wind(), Chime(),
         Song("radio1", Radio1), Song("radio2", Radio2), Song("radio3", Radio3),
     };
 
@@ -324,6 +324,29 @@ public static class SoundBank
             s[i] = v;
         }
         return new AudioClip("chime", Finish(s, 0.55f, fadeIn: 0.001, fadeOut: 0.05), Rate);
+    }
+
+    /// <summary>A knock of bodywork on bodywork: a dull thud, a short rattle of the panels and a plastic clack, over
+    /// in a quarter of a second; far smaller than a crash.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    static AudioClip Bump()
+    {
+        var s = new float[Samples(0.25)];
+        var noise = new Noise(29);
+        var panel = new BandPass(); panel.Tune(420, 4f);
+        var clack = new BandPass(); clack.Tune(1650, 6f);
+        double thudPhase = 0;
+        for (int i = 0; i < s.Length; i++)
+        {
+            double t = i / (double)Rate;
+            float n = noise.Next();
+            thudPhase += (70 + 60 * Math.Exp(-t / 0.02)) / Rate;
+            float thud = (float)Math.Exp(-t / 0.05) * Sin(thudPhase);
+            float rattle = 0.9f * (float)Math.Exp(-t / 0.06) * panel.Run(n);
+            float knock = 0.6f * (float)Math.Exp(-t / 0.012) * clack.Run(n);
+            s[i] = thud + rattle + knock;
+        }
+        return new AudioClip("bump", Finish(s, 0.75f, fadeIn: 0.0005, fadeOut: 0.03), Rate);
     }
 
     // ---------------------------------------------------------------- radio songs

@@ -18,6 +18,8 @@ public sealed class SoundManager : Script
     public AudioClip? crashclip;
     /// <summary>The chime of a ring taken (the bus's sounds play it beside the ring's own signal).</summary>
     public AudioClip? chimeclip;
+    /// <summary>The bus touching a traffic car.</summary>
+    public AudioClip? bumpclip;
     public AudioClip[] radiosounds = Array.Empty<AudioClip>();
     int count;
 
@@ -56,4 +58,6 @@ public sealed class SoundManager : Script
     public void CrashSound() => source2!.PlayOneShot(crashclip);
 
     public void RingChime() => source2!.PlayOneShot(chimeclip);
+
+    public void BumpSound() => source2!.PlayOneShot(bumpclip);
 }

@@ -6,7 +6,8 @@ namespace Ringway.Game;
 /// <summary>
 /// A chase camera: trails its target at a distance behind and a height above, swinging round to the target's
 /// heading and climbing to its height with damping, and always looking at it. The camera button moves it on
-/// to the next of its alternative targets (in the next frame step, however often it was pressed).
+/// to the next of its alternative targets (in the next frame step, however often it was pressed). <see cref="Shake"/>
+/// jolts it for a moment about the place it trails at (a knock), dying away over frame time.
 /// </summary>
 public sealed class SmoothFollow1 : Script
 {
@@ -21,6 +22,29 @@ public sealed class SmoothFollow1 : Script
     int Switch;
 
     public void CamBtn() => cameraSwitch = true;
+
+    float shakeLeft, shakeLength, shakeSize, shakeClock;
+    Vector3 shaken;
+
+    /// <summary>The offset the jolt gives the camera this frame (zero when it is still).</summary>
+    public Vector3 ShakeOffset => shaken;
+
+    /// <summary>Jolts the camera by up to <paramref name="metres"/> for <paramref name="seconds"/> of frame time, dying away.</summary>
+    public void Shake(float metres, float seconds)
+    {
+        if (!(seconds > 0) || !float.IsFinite(metres + seconds)) return;
+        (shakeLeft, shakeLength, shakeSize, shakeClock) = (seconds, seconds, metres, 0);
+    }
+
+    Vector3 Jolt(float dt)
+    {
+        if (shakeLeft <= 0) return Vector3.Zero;
+        shakeClock += dt;
+        shakeLeft -= dt;
+        if (shakeLeft <= 0) return Vector3.Zero;
+        float size = shakeSize * shakeLeft / shakeLength;
+        return new Vector3(MathF.Sin(shakeClock * 71f), 0.6f * MathF.Sin(shakeClock * 97f + 1f), MathF.Sin(shakeClock * 83f + 2f)) * size;
+    }
 
     public override void OnFrame()
     {
@@ -42,7 +66,7 @@ public sealed class SmoothFollow1 : Script
         float wantedRotationAngle = target.EulerAngles.Y;
         float wantedHeight = target.Position.Y + height;
         float currentRotationAngle = Owner.EulerAngles.Y;
-        float currentHeight = Owner.Position.Y;
+        float currentHeight = Owner.Position.Y - shaken.Y;
 
         float dt = Time.DeltaTime;
         currentRotationAngle = MathUtil.LerpAngle(currentRotationAngle, wantedRotationAngle, rotationDamping * dt);
@@ -50,7 +74,8 @@ public sealed class SmoothFollow1 : Script
 
         var offset = Vector3.Transform(-Vector3.UnitZ, Quaternion.CreateFromAxisAngle(Vector3.UnitY, currentRotationAngle * MathUtil.Deg2Rad)) * distance;
         var tp = target.Position;
-        Owner.Position = new Vector3(tp.X - offset.X, currentHeight, tp.Z - offset.Z);
+        shaken = Jolt(dt);
+        Owner.Position = new Vector3(tp.X - offset.X, currentHeight, tp.Z - offset.Z) + shaken;
         Owner.LookAt(tp, Vector3.UnitY);
     }
 }

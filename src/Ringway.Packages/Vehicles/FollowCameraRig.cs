@@ -28,6 +28,8 @@ namespace Ringway.Packages.Vehicles;
 /// the target, then through <see cref="places"/>, camera places carried by the target (a view from above the
 /// vehicle), and after the last of them, when <see cref="handOverTo"/> is set, hands the screen to that camera
 /// (switching its own off) until the next press brings the first view back.
+/// <see cref="Shake"/> jolts the camera about the place it follows for a moment (a knock), dying away over frame
+/// time.
 /// </summary>
 public sealed class FollowCameraRig : Script
 {
@@ -78,6 +80,31 @@ public sealed class FollowCameraRig : Script
 
     int view;
     SceneObject? place;
+    // the jolt under way: seconds left of it, its length and its size in metres, and the offset shown now
+    float shakeLeft, shakeLength, shakeSize, shakeClock;
+    Vector3 shaken;
+
+    /// <summary>The offset the jolt gives the camera this frame (zero when it is still).</summary>
+    public Vector3 ShakeOffset => shaken;
+
+    /// <summary>Jolts the camera by up to <paramref name="metres"/> for <paramref name="seconds"/> of frame time, dying
+    /// away; a new jolt replaces the one under way.</summary>
+    public void Shake(float metres, float seconds)
+    {
+        if (!(seconds > 0) || !float.IsFinite(metres + seconds)) return;
+        (shakeLeft, shakeLength, shakeSize, shakeClock) = (seconds, seconds, metres, 0);
+    }
+
+    /// <summary>The jolt for this frame: three sines of unrelated rates under a falling envelope.</summary>
+    Vector3 Jolt(float dt)
+    {
+        if (shakeLeft <= 0) return Vector3.Zero;
+        shakeClock += dt;
+        shakeLeft -= dt;
+        if (shakeLeft <= 0) return Vector3.Zero;
+        float size = shakeSize * shakeLeft / shakeLength;
+        return new Vector3(MathF.Sin(shakeClock * 71f), 0.6f * MathF.Sin(shakeClock * 97f + 1f), MathF.Sin(shakeClock * 83f + 2f)) * size;
+    }
 
     public override void OnCreate()
     {
@@ -176,7 +203,9 @@ public sealed class FollowCameraRig : Script
         if (now.AnyProp < len && at > clip && at < now.AnyProp + holdDepth) pulled = len - MathF.Max(0, clip);
         pulled = Math.Clamp(pulled, 0, len);
 
-        Owner.Position = look + dir * (len - pulled);
+        // the jolt of a knock goes on top, and never into the place followed
+        shaken = Jolt(dt);
+        Owner.Position = look + dir * (len - pulled) + shaken;
         Owner.LookAt(look, Vector3.UnitY);
     }
 

@@ -23,6 +23,7 @@ public class SoundBankTests
     [InlineData("horn", 0.5, 2)]
     [InlineData("hurrah", 0.8, 3)]
     [InlineData("crash", 0.5, 3)]
+    [InlineData("bump", 0.1, 0.4)]
     [InlineData("radio1", 15, 30)]
     [InlineData("radio2", 15, 30)]
     [InlineData("radio3", 15, 30)]
@@ -39,7 +40,7 @@ public class SoundBankTests
     public void The_bank_is_the_same_on_every_run_and_the_names_are_the_ones_scenes_use()
     {
         var again = SoundBank.Create();
-        Assert.Equal(new[] { "buttonclick", "horn", "signal", "hurrah", "crash", "engine", "wind", "chime", "radio1", "radio2", "radio3" }, Clips.Select(c => c.Name));
+        Assert.Equal(new[] { "buttonclick", "horn", "signal", "hurrah", "crash", "bump", "engine", "wind", "chime", "radio1", "radio2", "radio3" }, Clips.Select(c => c.Name));
         for (int i = 0; i < Clips.Count; i++) Assert.Equal(Clips[i].Samples, again[i].Samples);
         var lib = new ClipLibrary();
         SoundBank.AddTo(lib);
@@ -64,6 +65,7 @@ public class SoundBankTests
     [Theory]
     [InlineData("buttonclick")]
     [InlineData("crash")]
+    [InlineData("bump")]
     [InlineData("signal")]
     [InlineData("chime")]
     public void Impacts_die_away(string name)

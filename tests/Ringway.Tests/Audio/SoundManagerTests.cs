@@ -24,7 +24,7 @@ public class SoundManagerTests
         {
             source1 = radio, source2 = effects,
             buttonclick = Clip("buttonclick"), HornSoundclip = Clip("horn"), hurrahSound = Clip("hurrah"),
-            signalClip = Clip("signal"), crashclip = Clip("crash"), radiosounds = Songs,
+            signalClip = Clip("signal"), crashclip = Clip("crash"), bumpclip = Clip("bump"), radiosounds = Songs,
         });
         scene.AddRoot(o);
         rt.RunFrame(1 / 60f);
@@ -35,6 +35,7 @@ public class SoundManagerTests
     [InlineData(nameof(SoundManager.signalBlinkSounds), "signal")]
     [InlineData(nameof(SoundManager.ChildHurrah), "hurrah")]
     [InlineData(nameof(SoundManager.CrashSound), "crash")]
+    [InlineData(nameof(SoundManager.BumpSound), "bump")]
     public void Effects_are_one_shots_on_the_second_source_that_leave_its_clip_alone(string op, string clip)
     {
         typeof(SoundManager).GetMethod(op)!.Invoke(sound, null);

@@ -56,8 +56,8 @@ public class GameplaySceneTests
     {
         var (_, scene, _) = Load(1);
         var sound = At(scene, "SoundManager").GetComponent<SoundManager>()!;
-        Assert.Equal(new[] { "buttonclick", "horn", "hurrah", "signal", "crash" },
-            new[] { sound.buttonclick, sound.HornSoundclip, sound.hurrahSound, sound.signalClip, sound.crashclip }.Select(c => c?.Name));
+        Assert.Equal(new[] { "buttonclick", "horn", "hurrah", "signal", "crash", "bump" },
+            new[] { sound.buttonclick, sound.HornSoundclip, sound.hurrahSound, sound.signalClip, sound.crashclip, sound.bumpclip }.Select(c => c?.Name));
         Assert.Equal(new[] { "radio1", "radio2", "radio3" }, sound.radiosounds.Select(c => c.Name));
         Assert.NotSame(sound.source1, sound.source2);
         Assert.True(sound.source2!.loop);   // a held horn goes on sounding
