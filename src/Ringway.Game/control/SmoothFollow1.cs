@@ -1,5 +1,6 @@
 using System.Numerics;
 using Ringway.Engine;
+using Ringway.Packages.Vehicles;
 
 namespace Ringway.Game;
 
@@ -23,28 +24,13 @@ public sealed class SmoothFollow1 : Script
 
     public void CamBtn() => cameraSwitch = true;
 
-    float shakeLeft, shakeLength, shakeSize, shakeClock;
-    Vector3 shaken;
+    CameraJolt jolt;
 
     /// <summary>The offset the jolt gives the camera this frame (zero when it is still).</summary>
-    public Vector3 ShakeOffset => shaken;
+    public Vector3 ShakeOffset => jolt.Offset;
 
     /// <summary>Jolts the camera by up to <paramref name="metres"/> for <paramref name="seconds"/> of frame time, dying away.</summary>
-    public void Shake(float metres, float seconds)
-    {
-        if (!(seconds > 0) || !float.IsFinite(metres + seconds)) return;
-        (shakeLeft, shakeLength, shakeSize, shakeClock) = (seconds, seconds, metres, 0);
-    }
-
-    Vector3 Jolt(float dt)
-    {
-        if (shakeLeft <= 0) return Vector3.Zero;
-        shakeClock += dt;
-        shakeLeft -= dt;
-        if (shakeLeft <= 0) return Vector3.Zero;
-        float size = shakeSize * shakeLeft / shakeLength;
-        return new Vector3(MathF.Sin(shakeClock * 71f), 0.6f * MathF.Sin(shakeClock * 97f + 1f), MathF.Sin(shakeClock * 83f + 2f)) * size;
-    }
+    public void Shake(float metres, float seconds) => jolt.Start(metres, seconds);
 
     public override void OnFrame()
     {
@@ -66,7 +52,7 @@ public sealed class SmoothFollow1 : Script
         float wantedRotationAngle = target.EulerAngles.Y;
         float wantedHeight = target.Position.Y + height;
         float currentRotationAngle = Owner.EulerAngles.Y;
-        float currentHeight = Owner.Position.Y - shaken.Y;
+        float currentHeight = Owner.Position.Y - jolt.Offset.Y;
 
         float dt = Time.DeltaTime;
         currentRotationAngle = MathUtil.LerpAngle(currentRotationAngle, wantedRotationAngle, rotationDamping * dt);
@@ -74,8 +60,7 @@ public sealed class SmoothFollow1 : Script
 
         var offset = Vector3.Transform(-Vector3.UnitZ, Quaternion.CreateFromAxisAngle(Vector3.UnitY, currentRotationAngle * MathUtil.Deg2Rad)) * distance;
         var tp = target.Position;
-        shaken = Jolt(dt);
-        Owner.Position = new Vector3(tp.X - offset.X, currentHeight, tp.Z - offset.Z) + shaken;
+        Owner.Position = new Vector3(tp.X - offset.X, currentHeight, tp.Z - offset.Z) + jolt.Step(dt);
         Owner.LookAt(tp, Vector3.UnitY);
     }
 }

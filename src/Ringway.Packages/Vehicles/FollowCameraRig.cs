@@ -80,31 +80,15 @@ public sealed class FollowCameraRig : Script
 
     int view;
     SceneObject? place;
-    // the jolt under way: seconds left of it, its length and its size in metres, and the offset shown now
-    float shakeLeft, shakeLength, shakeSize, shakeClock;
-    Vector3 shaken;
+    // the jolt under way, of a knock
+    CameraJolt jolt;
 
     /// <summary>The offset the jolt gives the camera this frame (zero when it is still).</summary>
-    public Vector3 ShakeOffset => shaken;
+    public Vector3 ShakeOffset => jolt.Offset;
 
     /// <summary>Jolts the camera by up to <paramref name="metres"/> for <paramref name="seconds"/> of frame time, dying
     /// away; a new jolt replaces the one under way.</summary>
-    public void Shake(float metres, float seconds)
-    {
-        if (!(seconds > 0) || !float.IsFinite(metres + seconds)) return;
-        (shakeLeft, shakeLength, shakeSize, shakeClock) = (seconds, seconds, metres, 0);
-    }
-
-    /// <summary>The jolt for this frame: three sines of unrelated rates under a falling envelope.</summary>
-    Vector3 Jolt(float dt)
-    {
-        if (shakeLeft <= 0) return Vector3.Zero;
-        shakeClock += dt;
-        shakeLeft -= dt;
-        if (shakeLeft <= 0) return Vector3.Zero;
-        float size = shakeSize * shakeLeft / shakeLength;
-        return new Vector3(MathF.Sin(shakeClock * 71f), 0.6f * MathF.Sin(shakeClock * 97f + 1f), MathF.Sin(shakeClock * 83f + 2f)) * size;
-    }
+    public void Shake(float metres, float seconds) => jolt.Start(metres, seconds);
 
     public override void OnCreate()
     {
@@ -204,8 +188,7 @@ public sealed class FollowCameraRig : Script
         pulled = Math.Clamp(pulled, 0, len);
 
         // the jolt of a knock goes on top, and never into the place followed
-        shaken = Jolt(dt);
-        Owner.Position = look + dir * (len - pulled) + shaken;
+        Owner.Position = look + dir * (len - pulled) + jolt.Step(dt);
         Owner.LookAt(look, Vector3.UnitY);
     }
 
