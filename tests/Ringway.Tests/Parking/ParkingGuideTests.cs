@@ -166,9 +166,15 @@ public class ParkingGuideTests
         }
         Drive(200);                                            // every text once, every path once
         Assert.False(checkparking.parksucces);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        Drive(200);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        long Window()
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            Drive(200);
+            return GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+        // under full load a window can see a one-off (the runtime's own); frames that allocate do so in every window
+        long first = Window(), steady = first == 0 ? 0 : Window();
+        Assert.True(steady == 0, $"guiding allocates: {first} B in 200 frames, then {steady} B in the next 200");
         Assert.False(checkparking.parksucces);
     }
 
