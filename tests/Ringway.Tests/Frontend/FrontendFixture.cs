@@ -156,3 +156,26 @@ sealed class MenuScenes
     /// <summary>The indices of the active vehicles.</summary>
     public int[] Shown() => Enumerable.Range(0, Vehicles.ChildCount).Where(i => Vehicles.GetChild(i).ActiveSelf).ToArray();
 }
+
+/// <summary>A file being written (the progress file, through <see cref="Ringway.Engine.DiskAccess"/>): what was written
+/// is handed to <paramref name="closed"/> whole once the file is closed.</summary>
+sealed class WrittenFile(Stream inner, Action<byte[]> closed) : Stream
+{
+    readonly MemoryStream copy = new();
+    public override bool CanRead => false;
+    public override bool CanSeek => false;
+    public override bool CanWrite => true;
+    public override long Length => copy.Length;
+    public override long Position { get => copy.Position; set => throw new NotSupportedException(); }
+    public override void Flush() => inner.Flush();
+    public override int Read(byte[] buffer, int offset, int count) => throw new NotSupportedException();
+    public override long Seek(long offset, SeekOrigin origin) => throw new NotSupportedException();
+    public override void SetLength(long value) => throw new NotSupportedException();
+    public override void Write(byte[] buffer, int offset, int count) { inner.Write(buffer, offset, count); copy.Write(buffer, offset, count); }
+
+    protected override void Dispose(bool disposing)
+    {
+        if (disposing) { inner.Dispose(); closed(copy.ToArray()); }
+        base.Dispose(disposing);
+    }
+}

@@ -150,7 +150,7 @@ public class ShopTalkTests
     {
         using var dir = new Ringway.Tests.Desktop.TempFolder();
         var saves = new List<Dictionary<string, int>>();
-        var disk = new DiskAccess { CreateNew = path => new SavedCopy(DiskAccess.Real.CreateNew(path), saves) };
+        var disk = new DiskAccess { CreateNew = path => new WrittenFile(DiskAccess.Real.CreateNew(path), b => saves.Add(System.Text.Json.JsonSerializer.Deserialize<Dictionary<string, int>>(b)!)) };
         var store = ProgressStore.Open(dir.File("progress.json"), new DebugLog(), disk);
         store.SetInt(StoreKeys.cash, 2500);
         var g = new MenuGame(3, kept: store);
@@ -172,32 +172,6 @@ public class ShopTalkTests
     static string Changed(Dictionary<string, int> before, Dictionary<string, int> after) => string.Join(", ",
         after.Where(kv => !before.TryGetValue(kv.Key, out var v) || v != kv.Value).Select(kv => kv.Key + " " + kv.Value)
             .Concat(before.Keys.Where(k => !after.ContainsKey(k)).Select(k => k + " gone")));
-
-    /// <summary>A progress file being written, whose keys are kept once it is closed.</summary>
-    sealed class SavedCopy(Stream inner, List<Dictionary<string, int>> saves) : Stream
-    {
-        readonly MemoryStream copy = new();
-        public override bool CanRead => false;
-        public override bool CanSeek => false;
-        public override bool CanWrite => true;
-        public override long Length => copy.Length;
-        public override long Position { get => copy.Position; set => throw new NotSupportedException(); }
-        public override void Flush() => inner.Flush();
-        public override int Read(byte[] buffer, int offset, int count) => throw new NotSupportedException();
-        public override long Seek(long offset, SeekOrigin origin) => throw new NotSupportedException();
-        public override void SetLength(long value) => throw new NotSupportedException();
-        public override void Write(byte[] buffer, int offset, int count) { inner.Write(buffer, offset, count); copy.Write(buffer, offset, count); }
-
-        protected override void Dispose(bool disposing)
-        {
-            if (disposing)
-            {
-                inner.Dispose();
-                saves.Add(System.Text.Json.JsonSerializer.Deserialize<Dictionary<string, int>>(copy.ToArray())!);
-            }
-            base.Dispose(disposing);
-        }
-    }
 
     [Fact]
     public void A_vehicle_without_figures_is_named_in_one_error_and_the_card_shows_its_name()

@@ -77,7 +77,7 @@ public class VehicleShopTests
     {
         using var dir = new Ringway.Tests.Desktop.TempFolder();
         var saves = new List<string>();
-        var disk = new DiskAccess { CreateNew = path => new Saved(DiskAccess.Real.CreateNew(path), saves) };
+        var disk = new DiskAccess { CreateNew = path => new WrittenFile(DiskAccess.Real.CreateNew(path), b => saves.Add(System.Text.Encoding.UTF8.GetString(b))) };
         var store = ProgressStore.Open(dir.File("progress.json"), new DebugLog(), disk);
         store.SetInt(StoreKeys.cash, 300);
         var m = new MenuScenes(prices: new[] { 0, 250 }, store: store);
@@ -92,28 +92,6 @@ public class VehicleShopTests
         Assert.Equal(1, killedBetween.GetProperty(StoreKeys.VehicleLock(1)).GetInt32());
         Assert.Equal(300, killedBetween.GetProperty(StoreKeys.cash).GetInt32());
         Assert.Equal(50, store.GetInt(StoreKeys.cash));
-    }
-
-    /// <summary>A file being written whose whole text is kept once it is closed.</summary>
-    sealed class Saved(Stream inner, List<string> saves) : Stream
-    {
-        readonly MemoryStream copy = new();
-        public override bool CanRead => false;
-        public override bool CanSeek => false;
-        public override bool CanWrite => true;
-        public override long Length => copy.Length;
-        public override long Position { get => copy.Position; set => throw new NotSupportedException(); }
-        public override void Flush() => inner.Flush();
-        public override int Read(byte[] buffer, int offset, int count) => throw new NotSupportedException();
-        public override long Seek(long offset, SeekOrigin origin) => throw new NotSupportedException();
-        public override void SetLength(long value) => throw new NotSupportedException();
-        public override void Write(byte[] buffer, int offset, int count) { inner.Write(buffer, offset, count); copy.Write(buffer, offset, count); }
-
-        protected override void Dispose(bool disposing)
-        {
-            if (disposing) { inner.Dispose(); saves.Add(System.Text.Encoding.UTF8.GetString(copy.ToArray())); }
-            base.Dispose(disposing);
-        }
     }
 
     [Fact]
