@@ -18,17 +18,20 @@ public sealed class ShowWhenLinked : Script
 
     public override void OnCreate()
     {
-        var ads = AdsManager.instance;
+        if (AdsManager.instance is not { } ads) return;
         string? link = page switch
         {
-            "rateUs" => ads?.rateUsLink,
-            "moreApps" => ads?.moreAppsLink,
-            "privacyPolicy" => ads?.privacyPolicyLink,
+            "rateUs" => ads.rateUsLink,
+            "moreApps" => ads.moreAppsLink,
+            "privacyPolicy" => ads.privacyPolicyLink,
             _ => null,
         };
-        if (page is not ("rateUs" or "moreApps" or "privacyPolicy"))
+        if (link is null)
+        {
             Log.Warning($"{Owner.Path} ShowWhenLinked: page \"{page}\" is none of rateUs, moreApps, privacyPolicy; the button stays");
-        if (link is null || link.Length > 0) return;
+            return;
+        }
+        if (link.Length > 0) return;
         Owner.SetActive(false);
         foreach (var o in below)
             if (o?.GetComponent<UiRect>() is { } r) r.position -= new Vector2(0, shift);

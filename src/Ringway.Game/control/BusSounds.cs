@@ -46,7 +46,7 @@ public sealed class BusSounds : Script
     {
         float speed = body is null ? 0 : body.Velocity.Length();
         float pace = Math.Clamp(speed / topSpeed, 0, 1);
-        bool flying = AirCraftWorking.IsFlying(Owner);
+        bool flying = AirCraftWorking.IsFlying(flight);
         float throttle = flight is { InControl: true } f ? f.Throttle : MathF.Abs(car?.ThrottleInput ?? 0);
         throttle = Math.Clamp(throttle, 0, 1);
         if (engine is { } e)

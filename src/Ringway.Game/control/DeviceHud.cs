@@ -1,4 +1,5 @@
 using Ringway.Engine;
+using Ringway.Packages.Vehicles;
 
 namespace Ringway.Game;
 
@@ -36,6 +37,7 @@ public sealed class DeviceHud : Script
     }
 
     readonly List<Tinted> tinted = new();
+    AeroplaneController? flight;
     InputDevice shownFor;
     bool shownFlying, shown;
 
@@ -68,6 +70,7 @@ public sealed class DeviceHud : Script
                 }
             }
         }
+        flight = vehicle?.GetComponent<AeroplaneController>();
         Collect(touchControls, touch: true);
         Collect(roadOnly, touch: false);
     }
@@ -75,7 +78,7 @@ public sealed class DeviceHud : Script
     public override void OnFrame()
     {
         var device = Input.Device;
-        bool flying = vehicle is not null && AirCraftWorking.IsFlying(vehicle);
+        bool flying = AirCraftWorking.IsFlying(flight);
         if (shown && device == shownFor && flying == shownFlying) return;
         shown = true;
         shownFor = device;

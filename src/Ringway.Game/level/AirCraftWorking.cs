@@ -45,7 +45,10 @@ public sealed class AirCraftWorking : Script
     /// a contact is decided once, by the one pose the bus had in that physics step: in flight it fails the
     /// level, on the road it opens the crashed dialog. A vehicle without a flight model never flies.
     /// </summary>
-    public static bool IsFlying(SceneObject vehicle) => vehicle.GetComponent<AeroplaneController>() is { Airborne: true };
+    public static bool IsFlying(SceneObject vehicle) => IsFlying(vehicle.GetComponent<AeroplaneController>());
+
+    /// <summary>The same rule on a vehicle's flight model found once (for a script that asks every frame).</summary>
+    public static bool IsFlying(AeroplaneController? flight) => flight is { Airborne: true };
 
     public override void OnContact(Contact contact)
     {

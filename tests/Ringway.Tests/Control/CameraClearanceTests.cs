@@ -1,6 +1,5 @@
 using System.Numerics;
 using Ringway.Engine;
-using Ringway.Game;
 using Ringway.Scenario;
 using Xunit;
 using Xunit.Abstractions;
@@ -17,16 +16,7 @@ public class CameraClearanceTests(ITestOutputHelper output)
     /// <summary>The gameplay scene in Free mode (no clock to run out), the objective and control dialogs closed.</summary>
     static (Runtime rt, Scene scene) Load(int mode)
     {
-        ControlFixture.ResetStatics();
-        var clips = new ClipLibrary();
-        SoundBank.AddTo(clips);
-        var src = SceneFileSource.Load(Path.Combine(AppContext.BaseDirectory, "content"), ComponentAssemblies.All, clips);
-        var rt = new Runtime(src, ProgressStore.InMemory());
-        rt.Store.SetInt(StoreKeys.levelno, 1);
-        rt.Store.SetInt(StoreKeys.Mode, mode);
-        rt.Input.Platform = Platform.Android;
-        var scene = rt.LoadSceneNow(4);
-        rt.RunFrame(0.02f);
+        var (rt, scene) = GameplayWiringTests.Load(mode);
         Click(scene, "Canvas/ObjectiveDialog/Ok");
         Click(scene, "Canvas/Controls/ControlDialog/Panel/Buttons");
         return (rt, scene);

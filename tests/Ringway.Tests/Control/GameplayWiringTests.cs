@@ -9,7 +9,7 @@ namespace Ringway.Tests.Control;
 /// <summary>The controls as the gameplay scene (content/scenes/gameplay.json) wires them.</summary>
 public class GameplayWiringTests
 {
-    static (Runtime rt, Scene scene) Load(int mode = 0)
+    internal static (Runtime rt, Scene scene) Load(int mode = 0)
     {
         ControlFixture.ResetStatics();
         var clips = new ClipLibrary();

@@ -170,7 +170,7 @@ public class GameplayHudLayoutTests
 {
     static readonly string[] Dialogs = { "ObjectiveDialog", "LevelCompleteDialog", "LevelFailedDialog", "CrashedDialog", "PauseDialog/Panel" };
 
-    static bool Overlap((float X, float Y, float W, float H) a, (float X, float Y, float W, float H) b) =>
+    internal static bool Overlap((float X, float Y, float W, float H) a, (float X, float Y, float W, float H) b) =>
         a.X < b.X + b.W && b.X < a.X + a.W && a.Y < b.Y + b.H && b.Y < a.Y + a.H;
 
     [Theory]
@@ -179,10 +179,7 @@ public class GameplayHudLayoutTests
     [InlineData(2560, 1080)]
     public void At_any_window_shape_the_heads_up_display_keeps_its_controls_and_panels_apart_and_inside_the_window(int w, int h)
     {
-        var clips = new ClipLibrary();
-        Ringway.Game.SoundBank.AddTo(clips);
-        var src = SceneFileSource.Load(TestPaths.RepoContent(), Ringway.Game.ComponentAssemblies.All, clips);
-        var rt = new Runtime(src, ProgressStore.InMemory());
+        var rt = new Runtime(Ringway.Tests.Scenes.ContentScenesTests.LoadGame(), ProgressStore.InMemory());
         var canvas = UiCanvas.ForWindow(w, h);
         UiCanvas.For(rt).Rect = canvas;
         var scene = rt.LoadSceneNow(4);
@@ -216,10 +213,7 @@ public class GameplayHudLayoutTests
     [Fact]
     public void No_dialog_of_the_drive_covers_a_control_of_the_heads_up_display()
     {
-        var clips = new ClipLibrary();
-        Ringway.Game.SoundBank.AddTo(clips);
-        var src = SceneFileSource.Load(TestPaths.RepoContent(), Ringway.Game.ComponentAssemblies.All, clips);
-        var rt = new Runtime(src, ProgressStore.InMemory());
+        var rt = new Runtime(Ringway.Tests.Scenes.ContentScenesTests.LoadGame(), ProgressStore.InMemory());
         var scene = rt.LoadSceneNow(4);
 
         var panels = scene.AllObjects().Where(o => Dialogs.Any(d => o.Path.EndsWith(d, StringComparison.Ordinal))).ToArray();
@@ -241,8 +235,7 @@ public class GameplayHudLayoutTests
 
 public class NoticeBandLayoutTests
 {
-    static bool Overlap((float X, float Y, float W, float H) a, (float X, float Y, float W, float H) b) =>
-        a.X < b.X + b.W && b.X < a.X + a.W && a.Y < b.Y + b.H && b.Y < a.Y + a.H;
+    static bool Overlap((float X, float Y, float W, float H) a, (float X, float Y, float W, float H) b) => GameplayHudLayoutTests.Overlap(a, b);
 
     /// <summary>
     /// The window's notice band (the replay's "REPLAY ... hold Tab ..." line, the F9 notice) lies over nothing a
@@ -256,10 +249,7 @@ public class NoticeBandLayoutTests
     [InlineData(2560, 1080)]
     public void The_replay_line_covers_no_widget_of_any_screen_at_any_window_shape(int w, int h)
     {
-        var clips = new ClipLibrary();
-        Ringway.Game.SoundBank.AddTo(clips);
-        var src = SceneFileSource.Load(TestPaths.RepoContent(), Ringway.Game.ComponentAssemblies.All, clips);
-        var rt = new Runtime(src, ProgressStore.InMemory());
+        var rt = new Runtime(Ringway.Tests.Scenes.ContentScenesTests.LoadGame(), ProgressStore.InMemory());
         var canvas = UiCanvas.ForWindow(w, h);
         UiCanvas.For(rt).Rect = canvas;
         var band = NoticeBand.In(ReferenceScreen.Fit(w, h));
@@ -268,7 +258,7 @@ public class NoticeBandLayoutTests
 
         int seen = 0;
         var covered = new List<string>();
-        for (int index = 0; index < src.SceneCount; index++)
+        for (int index = 0; index < rt.Scenes.SceneCount; index++)
         {
             var scene = rt.LoadSceneNow(index);
             foreach (var o in scene.AllObjects())
