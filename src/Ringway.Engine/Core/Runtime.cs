@@ -97,6 +97,23 @@ public sealed class Runtime
         if (!covers.Contains(cover)) covers.Add(cover);
     }
 
+    /// <summary>
+    /// Heard just before the current scene is discarded (a scene change, or an empty test scene), while its
+    /// objects are still there: services that hold on to the scene's things (sound voices, host screens) let go here.
+    /// </summary>
+    public event Action<Scene>? SceneUnloading;
+
+    /// <summary>Heard once a new scene has been built and started (its creation steps come with its first frame).</summary>
+    public event Action<Scene>? SceneLoaded;
+
+    void Unload()
+    {
+        if (Current is not { } old) return;
+        SceneUnloading?.Invoke(old);
+        old.Discard();
+        Current = null;
+    }
+
     /// <summary>Asks for scene <paramref name="index"/>; the load takes effect before the next frame.</summary>
     public void LoadScene(int index)
     {
@@ -112,24 +129,26 @@ public sealed class Runtime
     public Scene LoadSceneNow(int index)
     {
         pendingLoad = null;
-        Current?.Discard();
-        Current = null;
+        Unload();
         var scene = new Scene(this, index, Scenes.NameOf(index));
         Scenes.Populate(index, scene);
         Current = scene;
         physicsAccumulator = 0;
         scene.Start();
+        SceneLoaded?.Invoke(scene);
         return scene;
     }
 
     /// <summary>Makes an empty started scene that tests can fill by hand.</summary>
     public Scene NewEmptyScene(int index = 0, string name = "test")
     {
-        Current?.Discard();
-        Current = new Scene(this, index, name);
+        Unload();
+        var scene = new Scene(this, index, name);
+        Current = scene;
         physicsAccumulator = 0;
-        Current.Start();
-        return Current;
+        scene.Start();
+        SceneLoaded?.Invoke(scene);
+        return scene;
     }
 
     public void Quit() => QuitRequested = true;
