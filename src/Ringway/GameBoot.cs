@@ -25,6 +25,7 @@ public static class GameBoot
         var rt = new Runtime(scenes, store, o.Seed, log);
         foreach (var name in clips.Names) rt.Audio.Clips.Add(clips.Get(name)!);
         rt.Input.Platform = o.Platform;
+        Ringway.Game.LevelTable.InstallFromContent(rt, o.ContentDir);
         Ringway.Packages.Ads.HouseAdNetworks.InstallFromContent(rt, o.ContentDir);
         // the ad networks load, show and count down on real time, also while the game is paused
         if (rt.GetService<Ringway.Packages.Ads.HouseAdNetworks>() is { } ads) rt.AddFrameService(ads.Update);

@@ -16,7 +16,14 @@ public sealed class SceneFileSource : ISceneSource
 {
     readonly ScenePlan[] scenes;
 
-    SceneFileSource(ScenePlan[] scenes) => this.scenes = scenes;
+    SceneFileSource(ScenePlan[] scenes, string contentDir)
+    {
+        this.scenes = scenes;
+        ContentDir = contentDir;
+    }
+
+    /// <summary>The content folder the scenes were read from; the game's other data files lie beside them.</summary>
+    public string ContentDir { get; }
 
     /// <summary>
     /// Reads the build order (scenes/build.json) and checks every scene file, the prefabs and the
@@ -28,7 +35,7 @@ public sealed class SceneFileSource : ISceneSource
     public static SceneFileSource Load(string contentDir, IEnumerable<Assembly> componentAssemblies, ClipLibrary clips)
     {
         var types = new ComponentTypes(componentAssemblies);
-        return new SceneFileSource(new SceneLoader(contentDir, types, clips).LoadAll());
+        return new SceneFileSource(new SceneLoader(contentDir, types, clips).LoadAll(), contentDir);
     }
 
     public int SceneCount => scenes.Length;

@@ -5,15 +5,12 @@ namespace Ringway.Game;
 
 /// <summary>
 /// On the player's flying vehicle: counts the star rings flown through, shows the count and completes the
-/// level at the target (the level's ring target in Career, 55 rings in Free). Hitting a building in flight
+/// level at the target (the level's ring target in Career, the level table's Free count, 55, in Free). Hitting a building in flight
 /// plays the crash and fails the level 2.3 s later; play goes on meanwhile, so a ring in that time still
 /// counts. A building hit on the road is the parking detector's (the crashed dialog), not this script's.
 /// </summary>
 public sealed class AirCraftWorking : Script
 {
-    /// <summary>Rings a Free flight needs.</summary>
-    const int FreeFlightRings = 55;
-
     int count;
     public GameCompleteScript? gamecond;
     public SceneObject? particles;
@@ -34,7 +31,7 @@ public sealed class AirCraftWorking : Script
         cointext!.Text = mode != 0 ? count.ToString() : count + " / " + LevelManager.TotalRings;
         Log.Info("rings count : " + count);
         // a Mode other than Career and Free never completes by rings
-        if ((count == LevelManager.TotalRings && mode == 0) || (count == FreeFlightRings && mode == 1))
+        if ((count == LevelManager.TotalRings && mode == 0) || (count == LevelTable.Of(Runtime).FreeRings && mode == 1))
             gamecond!.LevelComplete();
     }
 

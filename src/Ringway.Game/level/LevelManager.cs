@@ -20,9 +20,6 @@ public sealed class LevelManager : Script
 
     public TextLabel? cashtext;
 
-    /// <summary>Rings to fly through in Career levels 1 to 15. Tuned by hand, level by level: the steps are uneven on purpose.</summary>
-    static readonly int[] ringTargets = { 5, 8, 13, 15, 17, 20, 23, 26, 30, 33, 35, 36, 38, 40, 42 };
-
     public override void OnCreate()
     {
         TotalRings = 0;
@@ -35,10 +32,11 @@ public sealed class LevelManager : Script
             return;
         }
         int level = Store.GetInt(StoreKeys.levelno);
-        if (level >= 1 && level <= ringTargets.Length)
+        // the ring target of each Career level is in the level table (content/levels.json)
+        if (LevelTable.Of(Runtime).TryGet(level, out var asked))
         {
             objectivedialoge!.SetActive(true);
-            TotalRings = ringTargets[level - 1];
+            TotalRings = asked.Rings;
         }
         ObjText!.Text = "Pick " + TotalRings + " STAR RINGS to complete the level!";
         cointext!.Text = "0 / " + TotalRings;

@@ -25,10 +25,6 @@ public sealed class TimeerScript : Script
     int shownMin = int.MinValue, shownSec = int.MinValue;
     TextLabel? label;
 
-    /// <summary>Time limits of Career levels 1 to 15: whole minutes, then seconds.</summary>
-    static readonly int[] limitMin = { 0, 1, 2, 3, 3, 4, 4, 5, 6, 6, 7, 7, 8, 8, 9 };
-    static readonly int[] limitSec = { 59, 25, 30, 20, 50, 20, 50, 30, 0, 30, 0, 30, 0, 30, 0 };
-
     public override void OnCreate()
     {
         settime();
@@ -36,13 +32,13 @@ public sealed class TimeerScript : Script
         if (time is not null) Show(min, (int)sec);
     }
 
-    /// <summary>Loads the level's limit; for a level outside 1 to 15 the scene's values stay.</summary>
+    /// <summary>Loads the level's limit from the level table (content/levels.json); for a level the table does not hold the scene's values stay.</summary>
     void settime()
     {
         int level = Store.GetInt(StoreKeys.levelno);
-        if (level < 1 || level > limitMin.Length) return;
-        min = limitMin[level - 1];
-        sec = limitSec[level - 1];
+        if (!LevelTable.Of(Runtime).TryGet(level, out var asked)) return;
+        min = asked.Minutes;
+        sec = asked.Seconds;
     }
 
     /// <summary>True while the clock waits for the first flight's controls hint to close.</summary>

@@ -45,6 +45,7 @@ sealed class LevelFixture
     {
         ResetStatics();
         Rt = new Runtime(new CodeScenes(_ => { }), ProgressStore.InMemory());
+        LevelTable.InstallFromContent(Rt, TestPaths.RepoContent());
         if (ads)
         {
             Ads = Ringway.Tests.Ads.AdsFixture.InstallFilling(Rt).Activity;
