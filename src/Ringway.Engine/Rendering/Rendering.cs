@@ -29,6 +29,10 @@ public sealed class MeshRenderer : Component
     public MeshTexture texture;
     /// <summary>A soft dark blob on the ground under this shape (objects with a rigid body get one under their box collider anyway).</summary>
     public bool shadow;
+    /// <summary>A model file to draw in place of the shape, scaled by <see cref="size"/>, placed by offset and rotation; none: the shape.</summary>
+    public ModelAsset? model;
+    /// <summary>A picture laid over the shape or the model, tinted by <see cref="color"/>; none: the colour (and the <see cref="texture"/> pattern).</summary>
+    public TextureAsset? image;
 }
 
 /// <summary>A camera; the host draws through the live camera with the highest priority.</summary>

@@ -204,6 +204,7 @@ internal sealed partial class SceneLoader
             return new ConstValue(clips.Get(name) ?? throw site.Fail($"unknown clip \"{name}\"{KnownClips()}"));
         }
         if (t == typeof(AnimationClip)) return AnimationClipValue(v, site);
+        if (t == typeof(ModelAsset) || t == typeof(TextureAsset)) return AssetValue(t, v, site);
         if (t == typeof(SceneObject))
         {
             if (v.ValueKind != JsonValueKind.String) throw site.Expected("an object path", v);
