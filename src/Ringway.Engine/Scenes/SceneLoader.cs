@@ -175,8 +175,9 @@ internal sealed partial class SceneLoader
         if (root.TryGetProperty("objects", out var objs))
         {
             if (objs.ValueKind != JsonValueKind.Array) throw Fail(ctx, null, $"objects: expected an array of objects, got {Got(objs)}");
-            int i = 0;
-            foreach (var o in objs.EnumerateArray()) roots.Add(ReadObject(o, null, ctx, null, $"objects[{i++}]"));
+            includeStack.Clear();
+            includeStack.Push(relative["scenes/".Length..]);
+            ReadList(objs, null, roots, ctx, "objects", 0);
         }
         return Compile(name, ctx, roots, env);
     }
@@ -300,8 +301,22 @@ internal sealed partial class SceneLoader
     void ReadChildren(Node node, JsonElement children, Ctx ctx)
     {
         if (children.ValueKind != JsonValueKind.Array) throw Fail(ctx, node.Path, $"children: expected an array of objects, got {Got(children)}");
-        int i = node.Children.Count;
-        foreach (var c in children.EnumerateArray()) node.Children.Add(ReadObject(c, node, ctx, null, $"children[{i++}]"));
+        ReadList(children, node, node.Children, ctx, "children", node.Children.Count);
+    }
+
+    /// <summary>
+    /// Reads a written list of objects ("objects" or "children") into <paramref name="into"/>, in order; an entry
+    /// {"include": "path.json"} puts the objects of that file in its place, as though they were written there.
+    /// </summary>
+    void ReadList(JsonElement list, Node? parent, List<Node> into, Ctx ctx, string key, int first)
+    {
+        int i = first;
+        foreach (var o in list.EnumerateArray())
+        {
+            var slot = $"{key}[{i++}]";
+            if (o.ValueKind == JsonValueKind.Object && o.TryGetProperty("include", out var file)) ReadInclude(o, file, parent, into, ctx, slot);
+            else into.Add(ReadObject(o, parent, ctx, null, slot));
+        }
     }
 
     static string NameOf(JsonElement n, Ctx ctx, string where)
@@ -397,6 +412,59 @@ internal sealed partial class SceneLoader
         foreach (var p in e.EnumerateObject())
             if (Array.IndexOf(allowed, p.Name) < 0)
                 throw Fail(ctx, path, $"{prefix}unknown key \"{p.Name}\" (expected {string.Join(", ", allowed)})");
+    }
+
+    // ---- included files ----
+
+    /// <summary>Included files inside included files, as deep as this (a cycle is caught before).</summary>
+    const int MaxIncludeNesting = 32;
+
+    // the files being read for the scene, the scene file at the bottom, as paths under scenes/
+    readonly Stack<string> includeStack = new();
+
+    /// <summary>
+    /// {"include": "gameplay/town.json"}: a file under scenes/ that holds { "objects": [ ... ] }, read in place of
+    /// the entry. Its objects sit where the entry sits (at the top of the scene, or among an object's children),
+    /// so they name and are named by the other objects' paths as though written in the including file.
+    /// </summary>
+    void ReadInclude(JsonElement entry, JsonElement file, Node? parent, List<Node> into, Ctx ctx, string slot)
+    {
+        var where = parent is null ? slot : parent.Path + "/" + slot;
+        if (ctx.UsedBy is not null) throw Fail(ctx, where, "include: a prefab cannot include files (only scene files can)");
+        foreach (var p in entry.EnumerateObject())
+            if (p.Name != "include") throw Fail(ctx, where, $"an include entry holds only \"include\", not \"{p.Name}\"");
+        const string like = "a path under scenes/ like \"gameplay/town.json\"";
+        if (file.ValueKind != JsonValueKind.String || file.GetString() is not { Length: > 0 } rel)
+            throw Fail(ctx, where, $"include: expected {like}, got {Got(file)}");
+        if (rel[0] is '/' or '\\' || (rel.Length > 1 && rel[1] == ':'))
+            throw Fail(ctx, where, $"include: {Got(file)} is an absolute path; expected {like}");
+        var parts = rel.Split('/');
+        if (parts.Contains(".."))
+            throw Fail(ctx, where, $"include: {Got(file)} leaves the scenes folder (\"..\" is not allowed)");
+        if (!parts.All(SafeFileName) || !rel.EndsWith(".json", StringComparison.Ordinal))
+            throw Fail(ctx, where, $"include: expected {like} (names of letters, digits, '-', '_' and '.', parted by '/'), got {Got(file)}");
+        var shown = Shown("scenes/" + rel);
+        if (includeStack.Contains(rel))
+            throw Fail(ctx, where, $"include cycle: {string.Join(" -> ", includeStack.Reverse().Append(rel))}");
+        if (includeStack.Count > MaxIncludeNesting)
+            throw Fail(ctx, where, $"included files are nested more than {MaxIncludeNesting} deep");
+        if (!File.Exists(Path.Combine(contentDir, "scenes", rel)))
+            throw Fail(ctx, where, $"include: there is no file {shown}");
+
+        var inner = new Ctx(shown, null);
+        var root = Parse("scenes/" + rel);
+        if (root.ValueKind != JsonValueKind.Object) throw Fail(inner, null, $"an included file holds {{ \"objects\": [ ... ] }}, got {Got(root)}");
+        foreach (var p in root.EnumerateObject())
+            if (p.Name != "objects")
+                throw Fail(inner, null, p.Name == "environment"
+                    ? "environment: an included file holds only \"objects\" (the environment is the scene file's)"
+                    : $"unknown key \"{p.Name}\" (an included file holds only \"objects\")");
+        if (!root.TryGetProperty("objects", out var objs) || objs.ValueKind != JsonValueKind.Array)
+            throw Fail(inner, null, $"objects: expected an array of objects, got {(objs.ValueKind == JsonValueKind.Undefined ? "nothing" : Got(objs))}");
+
+        includeStack.Push(rel);
+        try { ReadList(objs, parent, into, inner, "objects", 0); }
+        finally { includeStack.Pop(); }
     }
 
     // ---- messages ----

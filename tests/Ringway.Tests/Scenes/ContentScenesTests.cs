@@ -23,6 +23,24 @@ public class ContentScenesTests
     }
 
     [Fact]
+    public void The_gameplay_scene_put_together_from_its_files_holds_its_objects_in_order()
+    {
+        var scene = new Runtime(LoadGame(), ProgressStore.InMemory()).LoadSceneNow(4);
+        var all = new List<string>();
+        void Walk(SceneObject o) { all.Add(o.Path); foreach (var c in o.Children) Walk(c); }
+        foreach (var r in scene.Roots) Walk(r);
+
+        Assert.Equal(new[]
+        {
+            "AdsManager", "Constants", "LevelManager", "GameComplete", "LevelTimer", "LevelTally", "SoundManager", "Ground", "City",
+            "ParkingBays", "Traffic", "GameControl", "VehicleManager", "Main Camera", "Chase Camera", "Cameras", "Rings", "Buildings", "Canvas",
+        }, scene.Roots.Select(r => r.Name));
+        Assert.Equal(new[] { "Roads", "Intersections", "Blocks", "Grounds", "Trees", "Lamps", "Shelters", "Furniture" }, scene.FindPath("City")!.Children.Select(c => c.Name));
+        Assert.Equal(new[] { "MainRoad", "StreetA", "StreetB", "StreetC", "WestRoad", "EastRoad" }, scene.FindPath("City/Roads")!.Children.Select(c => c.Name));
+        Assert.Equal((3271, "AdsManager", "Canvas/CrashedDialog/GiveUp/Label"), (all.Count, all[0], all[^1]));
+    }
+
+    [Fact]
     public void Every_scene_populates_and_starts()
     {
         var src = LoadGame();
