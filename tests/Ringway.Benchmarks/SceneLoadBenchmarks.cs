@@ -6,7 +6,7 @@ namespace Ringway.Benchmarks;
 /// <summary>
 /// A load of each shipped scene (0 main menu, 1 mode selection, 2 level selection, 3 shop, 4 gameplay), as a
 /// menu choice, a restart or the next level pays it, beside its floor: building the same bodies in a bare
-/// Jitter2 world.
+/// Jitter2 world; and the load of a scene prepared ahead (<see cref="Runtime.PrepareScene"/>), as after a loading bar.
 /// </summary>
 [MemoryDiagnoser]
 public class SceneLoadBenchmarks
@@ -32,6 +32,18 @@ public class SceneLoadBenchmarks
 
     [Benchmark(Description = "Load")]
     public Scene Load() => rt.LoadSceneNow(Scene);
+
+    /// <summary>Builds the scene ahead, a slice per frame, as the loading bar has it done while it fills.</summary>
+    [IterationSetup(Targets = [nameof(LoadPrepared)])]
+    public void Prepare()
+    {
+        rt.PrepareScene(Scene);
+        while (!rt.PreparedReady) rt.RunFrame(GameClock.FixedStep);
+    }
+
+    /// <summary>What is left of a load once the scene was prepared: the old scene's end and the new one's start.</summary>
+    [Benchmark(Description = "Load, prepared")]
+    public Scene LoadPrepared() => rt.LoadSceneNow(Scene);
 
     [Benchmark(Description = "Load floor")]
     public int LoadFloor()

@@ -30,8 +30,11 @@ public abstract class Component
         }
     }
 
-    /// <summary>Enabled and on an object that is active in the hierarchy of a loaded scene.</summary>
-    public bool IsLive => enabled && Owner is not null && Owner.ActiveInHierarchy;
+    /// <summary>Enabled and on an object that is active in the hierarchy of a loaded scene (and not destroyed).</summary>
+    public bool IsLive => enabled && !IsDestroyed && Owner is not null && Owner.ActiveInHierarchy;
+
+    /// <summary>Set at the commit point that took the component (or its object) out of the scene; it never comes back.</summary>
+    public bool IsDestroyed { get; internal set; }
 
     public Scene Scene => Owner.Scene ?? throw new InvalidOperationException($"'{Owner.Name}' is not in a scene");
     public Runtime Runtime => Scene.Runtime;

@@ -5,8 +5,13 @@ public readonly struct Wait
 {
     readonly float seconds;
     readonly bool nextFrame;
+    readonly Func<bool>? until;
+    readonly RoutineHandle other;
 
-    Wait(float seconds, bool nextFrame) { this.seconds = seconds; this.nextFrame = nextFrame; }
+    Wait(float seconds, bool nextFrame, Func<bool>? until = null, RoutineHandle other = default)
+    {
+        this.seconds = seconds; this.nextFrame = nextFrame; this.until = until; this.other = other;
+    }
 
     /// <summary>Resumes in the first frame after this many seconds of scaled game time have passed
     /// (0: the next frame in which the game is not frozen). Frozen while the time scale is 0 or the game is covered.</summary>
@@ -15,8 +20,27 @@ public readonly struct Wait
     /// <summary>Resumes in the next frame, frozen or not.</summary>
     public static Wait NextFrame => new(0, true);
 
+    /// <summary>
+    /// Resumes in the routine phase of the first frame after this one in which the condition holds, frozen or
+    /// not; the condition is asked once per frame, there. A condition that throws ends the routine (logged).
+    /// Keep the condition in a field when the routine runs often: a lambda that captures makes a new one each time.
+    /// </summary>
+    public static Wait Until(Func<bool> condition) => new(0, false, condition ?? throw new ArgumentNullException(nameof(condition)));
+
+    /// <summary>
+    /// Resumes once the other routine has ended: right after it, in the same step, when it runs to its end (or
+    /// fails); in the next routine phase after it was stopped; in the next frame's when it had already ended.
+    /// Yielding the handle itself (<c>yield return StartRoutine(...)</c>) does the same.
+    /// </summary>
+    public static Wait For(RoutineHandle routine) => new(0, false, null, routine);
+
+    public static implicit operator Wait(RoutineHandle routine) => For(routine);
+
     internal float SecondsValue => seconds;
     internal bool IsNextFrame => nextFrame;
+    internal Func<bool>? UntilValue => until;
+    internal RoutineHandle Other => other;
+    internal bool IsFor => other.routine is not null;
 }
 
 /// <summary>A started routine. Stopping a finished handle does nothing to any other routine.</summary>
@@ -38,12 +62,19 @@ internal sealed class Routine
     public bool WaitNextFrame;
     public double ResumeAt;     // scaled game time at which the wait ends, less the tolerance
     public long WaitedFrom;     // frame in which the current wait began
+    public Func<bool>? Until;   // the condition waited for, if any
+    public Routine? Awaited;    // the routine waited for, if any, as it was at that version
+    public int AwaitedVersion;
+    public int Waiters;         // routines that began to wait for this one (a hint: a finished run looks for them)
+
+    public bool AwaitedEnded => Awaited is { } a && (a.Version != AwaitedVersion || a.Done);
 }
 
 /// <summary>
 /// Runs the timed routines of one scene. A routine resumes in the routine phase of a frame
 /// (after every frame step) once its wait has ended; a routine is never resumed twice in one frame
-/// and never in the frame in which its wait began.
+/// and never in the frame in which its wait began, except a routine waiting for another
+/// (<see cref="Wait.For"/>), which resumes right after the other one ran to its end.
 /// </summary>
 public sealed class RoutineScheduler
 {
@@ -64,6 +95,7 @@ public sealed class RoutineScheduler
     {
         var r = pool.Count > 0 ? pool.Pop() : new Routine();
         r.Owner = owner; r.Body = body; r.Done = false; r.Version++;
+        r.Until = null; r.Awaited = null; r.Waiters = 0;
         running.Add(r);
         var handle = new RoutineHandle(r);
         Advance(r);
@@ -74,6 +106,15 @@ public sealed class RoutineScheduler
     {
         foreach (var r in running)
             if (r.Owner == owner && !r.Done) { r.Done = true; anyDone = true; }
+    }
+
+    /// <summary>Stops the routines of components that were destroyed.</summary>
+    internal void StopOfDestroyed()
+    {
+        foreach (var r in running)
+            if (!r.Done && r.Owner.IsDestroyed) { r.Done = true; anyDone = true; }
+        // outside the routine phase (the commit point), so the list can be compacted now
+        if (anyDone) Compact();
     }
 
     public int CountFor(Component owner)
@@ -93,7 +134,19 @@ public sealed class RoutineScheduler
             var r = running[i];
             if (r.Done) { anyDone = true; continue; } // stopped through its handle
             if (r.WaitedFrom >= clock.FrameCount) continue;
-            bool due = r.WaitNextFrame || (!clock.Covered && clock.TimeScale > 0 && clock.Time >= r.ResumeAt);
+            bool due;
+            if (r.Awaited is not null) due = r.AwaitedEnded;
+            else if (r.Until is { } until)
+            {
+                try { due = until(); }
+                catch (Exception e)
+                {
+                    runtime.ReportScriptError(r.Owner, "routine", e);
+                    r.Done = true; anyDone = true;
+                    continue;
+                }
+            }
+            else due = r.WaitNextFrame || (!clock.Covered && clock.TimeScale > 0 && clock.Time >= r.ResumeAt);
             if (due) Advance(r);
         }
         if (anyDone) Compact();
@@ -108,11 +161,35 @@ public sealed class RoutineScheduler
             runtime.ReportScriptError(r.Owner, "routine", e);
             more = false;
         }
-        if (!more || r.Done) { r.Done = true; anyDone = true; return; }
+        if (!more || r.Done)
+        {
+            r.Done = true; anyDone = true;
+            if (r.Waiters > 0) ResumeWaitersOf(r);
+            return;
+        }
         var w = r.Body.Current;
+        r.Until = w.UntilValue;
+        r.Awaited = null;
+        if (w.IsFor)
+        {
+            r.Awaited = w.Other.routine;
+            r.AwaitedVersion = w.Other.version;
+            if (!r.AwaitedEnded) r.Awaited!.Waiters++;
+        }
         r.WaitNextFrame = w.IsNextFrame;
         r.ResumeAt = runtime.Clock.Time + w.SecondsValue - (Epsilon + w.SecondsValue * RelativeTolerance);
         r.WaitedFrom = runtime.Clock.FrameCount;
+    }
+
+    /// <summary>The routines waiting for one that just ran to its end go on at once, in the order they were started.</summary>
+    void ResumeWaitersOf(Routine ended)
+    {
+        ended.Waiters = 0;
+        for (int i = 0; i < running.Count; i++)
+        {
+            var w = running[i];
+            if (!w.Done && w.Awaited == ended && w.AwaitedVersion == ended.Version) Advance(w);
+        }
     }
 
     void Compact()
@@ -122,7 +199,7 @@ public sealed class RoutineScheduler
         for (int i = 0; i < running.Count; i++)
         {
             var r = running[i];
-            if (r.Done) { r.Body = null!; r.Owner = null!; pool.Push(r); }
+            if (r.Done) { r.Body = null!; r.Owner = null!; r.Until = null; r.Awaited = null; pool.Push(r); }
             else running[w++] = r;
         }
         running.RemoveRange(w, running.Count - w);

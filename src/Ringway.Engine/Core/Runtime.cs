@@ -7,6 +7,33 @@ public interface ISceneSource
     /// <summary>Fills a fresh, not yet started scene with the objects of scene <paramref name="index"/>.</summary>
     void Populate(int index, Scene scene);
     string NameOf(int index);
+
+    /// <summary>
+    /// Fills a fresh, not yet started scene a slice at a time (<see cref="Runtime.PrepareScene"/>). A source that
+    /// cannot build in slices builds the whole scene in the first one.
+    /// </summary>
+    ISceneBuild BeginPopulate(int index, Scene scene) => new WholeSceneBuild(this, index, scene);
+
+    /// <summary>The prefab of that name, compiled when the content was read; null when there is none.</summary>
+    Prefab? FindPrefab(string name) => null;
+}
+
+/// <summary>A scene being built a slice at a time. Building runs no game code.</summary>
+public interface ISceneBuild
+{
+    /// <summary>Builds up to about <paramref name="budget"/> more pieces (objects, components, field values); true once the scene is whole.</summary>
+    bool Continue(int budget);
+}
+
+sealed class WholeSceneBuild(ISceneSource source, int index, Scene scene) : ISceneBuild
+{
+    bool done;
+
+    public bool Continue(int budget)
+    {
+        if (!done) { done = true; source.Populate(index, scene); }
+        return true;
+    }
 }
 
 /// <summary>Opens web addresses. Headless runs record them instead.</summary>
@@ -45,6 +72,12 @@ public sealed class Runtime
     readonly List<IGameCover> covers = new();
     double physicsAccumulator;
     int? pendingLoad;
+    // a scene being built ahead of its load (PrepareScene), not started
+    Scene? prepared;
+    ISceneBuild? preparing;
+
+    /// <summary>How many pieces of a prepared scene are built per frame.</summary>
+    public const int PrepareSlice = 200;
 
     public Runtime(ISceneSource scenes, ProgressStore store, int seed = 0, DebugLog? log = null)
     {
@@ -125,13 +158,62 @@ public sealed class Runtime
         pendingLoad = index;
     }
 
-    /// <summary>Loads a scene at once (used by hosts before the first frame and by tests).</summary>
+    /// <summary>
+    /// Starts building scene <paramref name="index"/> ahead of its load, a slice at the end of each frame, into a
+    /// scene that is not started: no script runs and nothing of the game changes until <see cref="LoadScene"/>
+    /// asks for it, which then takes the prepared scene (finishing its build at once if it is not whole yet). Asking
+    /// again for the scene being prepared changes nothing; asking for another one drops the first.
+    /// </summary>
+    public void PrepareScene(int index)
+    {
+        // an index out of the build is reported by the load that asks for it
+        if (index < 0 || index >= Scenes.SceneCount || prepared?.Index == index) return;
+        DropPrepared();
+        prepared = new Scene(this, index, Scenes.NameOf(index));
+        preparing = Scenes.BeginPopulate(index, prepared);
+    }
+
+    /// <summary>The index of the scene being prepared (or prepared whole), −1 when none.</summary>
+    public int PreparingIndex => prepared?.Index ?? -1;
+
+    /// <summary>True once the prepared scene is built whole.</summary>
+    public bool PreparedReady => prepared is not null && preparing is null;
+
+    void DropPrepared()
+    {
+        prepared?.Discard();
+        prepared = null;
+        preparing = null;
+    }
+
+    void BuildPreparedSlice()
+    {
+        if (preparing is { } b && b.Continue(PrepareSlice)) preparing = null;
+    }
+
+    /// <summary>The prefab of that name from the content, compiled when the content was read; null when there is none.</summary>
+    public Prefab? FindPrefab(string name) => Scenes.FindPrefab(name);
+
+    /// <summary>Loads a scene at once (used by hosts before the first frame and by tests); takes the scene prepared for it, if any.</summary>
     public Scene LoadSceneNow(int index)
     {
         pendingLoad = null;
-        Unload();
-        var scene = new Scene(this, index, Scenes.NameOf(index));
-        Scenes.Populate(index, scene);
+        Scene scene;
+        if (prepared is { } p && p.Index == index)
+        {
+            var build = preparing;
+            prepared = null; preparing = null;
+            Unload();
+            if (build is not null) while (!build.Continue(int.MaxValue)) { }
+            scene = p;
+        }
+        else
+        {
+            DropPrepared();
+            Unload();
+            scene = new Scene(this, index, Scenes.NameOf(index));
+            Scenes.Populate(index, scene);
+        }
         Current = scene;
         physicsAccumulator = 0;
         scene.Start();
@@ -168,10 +250,17 @@ public sealed class Runtime
     /// 6. creation steps of scripts that went live during physics;
     /// 7. the frame step of every live script;
     /// 8. the timed routines whose waits have ended;
-    /// 9. animations: every clip playing on a live component advances by frame time and writes its
+    /// 9. the commit point: the spawns (<see cref="Scene.Instantiate(Prefab, SceneObject?, System.Numerics.Vector3, System.Numerics.Quaternion)"/>)
+    ///    and destroys (<see cref="Scene.Destroy(SceneObject)"/>) asked for since the previous one, in the order
+    ///    asked: a spawned tree joins and gets its early creation and activation steps (its creation step comes at
+    ///    step 4 of the next frame); a destroyed one gets its deactivation and destroy steps and leaves the scene.
+    ///    So what the host reads after the frame has the new objects and not the destroyed ones;
+    /// 10. animations: every clip playing on a live component advances by frame time and writes its
     ///    pose (a clip played during this frame shows its first pose and starts advancing next frame);
-    /// 10. audio bookkeeping;
-    /// 11. the frame services (<see cref="AddFrameService"/>), with unscaled time. The host draws after this returns.
+    /// 11. audio bookkeeping;
+    /// 12. the frame services (<see cref="AddFrameService"/>), with unscaled time;
+    /// 13. a slice of the scene being prepared (<see cref="PrepareScene"/>). The host draws after this returns.
+    /// The steps of the scripts (5 and 7) run in the order the scripts joined the scene.
     /// </summary>
     public void RunFrame(float unscaledDelta)
     {
@@ -203,12 +292,7 @@ public sealed class Runtime
             steps++;
             clock.InPhysicsStep = true;
             clock.DeltaTime = GameClock.FixedStep;
-            var list = scene.physicsScripts;
-            for (int i = 0; i < list.Count; i++)
-            {
-                var s = list[i];
-                if (s.created && s.IsLive) Invoke(s, "physics step", static x => x.OnPhysicsStep());
-            }
+            scene.physicsScripts.Walk(this, physics: true);
             scene.Physics.Step(GameClock.FixedStep);
             clock.InPhysicsStep = false;
             clock.DeltaTime = delta;
@@ -217,17 +301,14 @@ public sealed class Runtime
 
         if (scene.HasPendingCreates) scene.RunPendingCreates();
 
-        var frame = scene.frameScripts;
-        for (int i = 0; i < frame.Count; i++)
-        {
-            var s = frame[i];
-            if (s.created && s.IsLive) Invoke(s, "frame step", static x => x.OnFrame());
-        }
+        scene.frameScripts.Walk(this, physics: false);
 
         scene.Routines.RunDue();
+        if (scene.HasPendingChanges) scene.CommitChanges();
         scene.StepAnimations(delta, clock.FrameCount);
         Audio.Update();
         for (int i = 0; i < frameServices.Count; i++) frameServices[i](unscaledDelta);
+        if (preparing is not null) BuildPreparedSlice();
     }
 
     /// <summary>Calls one call point; a script that throws is logged and the frame goes on.</summary>

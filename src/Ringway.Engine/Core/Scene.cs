@@ -1,5 +1,6 @@
 using System.Collections.Concurrent;
 using System.Diagnostics.CodeAnalysis;
+using System.Numerics;
 using System.Reflection;
 
 namespace Ringway.Engine;
@@ -17,16 +18,28 @@ public sealed class SceneEnvironment
 /// <summary>
 /// One loaded scene: its root objects in order, its scripts, its routines and its physics world.
 /// Everything here is discarded when another scene loads.
+/// Objects made from prefabs (<see cref="Instantiate(Prefab, SceneObject?, Vector3, Quaternion)"/>) and objects or
+/// components taken out (<see cref="Destroy(SceneObject)"/>) are queued and take effect together at the commit
+/// point of the frame (see <see cref="Runtime.RunFrame"/>).
 /// </summary>
 public sealed class Scene
 {
     static readonly ConcurrentDictionary<Type, (bool frame, bool physics)> StepOverrides = new();
 
     readonly List<SceneObject> roots = new();
-    internal readonly List<Script> frameScripts = new();
-    internal readonly List<Script> physicsScripts = new();
+    internal readonly StepList frameScripts = new();
+    internal readonly StepList physicsScripts = new();
     readonly List<Script> pendingCreate = new();
     readonly List<Component> allComponents = new();
+    /// <summary>Spawns and destroys asked for since the last commit point, in the order they were asked for.</summary>
+    readonly List<Change> changes = new();
+    readonly List<Component> doomed = new();
+    readonly List<SceneObject> doomedObjects = new();
+    long nextOrder;
+    bool discarded;
+
+    enum ChangeKind { Spawn, DestroyObject, DestroyComponent }
+    readonly record struct Change(ChangeKind Kind, SceneObject? Object, Component? Component);
     /// <summary>The clips playing on live components; nothing else is animated per frame.</summary>
     readonly List<ClipPlayer> animating = new();
 
@@ -45,12 +58,21 @@ public sealed class Scene
     public SceneEnvironment Environment { get; } = new();
     public bool Started { get; private set; }
     public IReadOnlyList<SceneObject> Roots => roots;
+    /// <summary>Every component in the scene, in the order it joined; destroyed ones leave it at the commit point.</summary>
     public IReadOnlyList<Component> AllComponents => allComponents;
+
+    /// <summary>
+    /// Bumped whenever a component or an object joins or leaves the scene. Anything that keeps lists made
+    /// from the scene's components (the widget list, the host's draw lists) rebuilds them when it changed:
+    /// a destroy and a spawn in one frame leave the count of components as it was, but not this.
+    /// </summary>
+    public int StructureVersion { get; private set; }
 
     /// <summary>Adds a whole tree as a new root object.</summary>
     public SceneObject AddRoot(SceneObject obj)
     {
         if (obj.Parent is not null || obj.Scene is not null) throw new InvalidOperationException($"'{obj.Name}' is already placed");
+        if (obj.IsDestroyed) throw new InvalidOperationException($"'{obj.Name}' was destroyed");
         roots.Add(obj);
         Attach(obj);
         return obj;
@@ -68,6 +90,7 @@ public sealed class Scene
         // and those register themselves
         var list = new List<Component>();
         GatherAll(obj, list);
+        StructureVersion++;
         foreach (var c in list) Register(c);
     }
 
@@ -80,15 +103,16 @@ public sealed class Scene
     internal void Register(Component c)
     {
         allComponents.Add(c);
+        StructureVersion++;
         c.OnAttached();
         if (c is Script s)
         {
             var t = s.GetType();
             if (!StepOverrides.TryGetValue(t, out var o))
                 StepOverrides[t] = o = (Overrides(t, nameof(Script.OnFrame)), Overrides(t, nameof(Script.OnPhysicsStep)));
-            var (frame, physics) = o;
-            if (frame) frameScripts.Add(s);
-            if (physics) physicsScripts.Add(s);
+            (s.hasFrameStep, s.hasPhysicsStep) = o;
+            // the steps run in the order the scripts joined the scene, whenever each one is live
+            s.order = nextOrder++;
         }
         if (Started) GoLive(c);
     }
@@ -166,6 +190,8 @@ public sealed class Scene
         c.OnLiveChanged(true);
         if (c is Script sc)
         {
+            if (sc.hasFrameStep) frameScripts.Add(sc);
+            if (sc.hasPhysicsStep) physicsScripts.Add(sc);
             // queued first, so that creations follow the order of activations, also of scripts that go live inside this one
             if (!sc.created && !pendingCreate.Contains(sc)) pendingCreate.Add(sc);
             Runtime.Invoke(sc, "activation", static x => x.OnActivate());
@@ -178,7 +204,12 @@ public sealed class Scene
         if (!c.wentLive || c.IsLive) return;
         c.wentLive = false;
         c.OnLiveChanged(false);
-        if (c is Script s) Runtime.Invoke(s, "deactivation", static x => x.OnDeactivate());
+        if (c is Script s)
+        {
+            if (s.hasFrameStep) frameScripts.Remove(s);
+            if (s.hasPhysicsStep) physicsScripts.Remove(s);
+            Runtime.Invoke(s, "deactivation", static x => x.OnDeactivate());
+        }
     }
 
     /// <summary>Runs the creation step of every script that went live and has not had one.</summary>
@@ -318,9 +349,178 @@ public sealed class Scene
         }
     }
 
+    /// <summary>
+    /// The end of the scene: once it has started, every script of it gets its destroy hook (in the order the scripts
+    /// joined), then its routines and its physics world go. Spawns and destroys still queued are dropped.
+    /// </summary>
     internal void Discard()
     {
+        if (discarded) return;
+        discarded = true;
+        changes.Clear();
+        if (Started)
+        {
+            var all = allComponents.ToArray();
+            foreach (var c in all)
+                if (c is Script s) Runtime.Invoke(s, "destroy", static x => x.OnDestroy());
+        }
         Routines.Clear();
         Physics.Dispose();
+    }
+
+    // ---- spawning and destroying ----
+
+    /// <summary>
+    /// Builds a new object tree from a prefab, placed at a world position and rotation, under
+    /// <paramref name="parent"/> or as a root. The tree is returned at once, whole, with its fields set, but it
+    /// joins the scene only at the next commit point of the frame: there it goes live as an object activated then
+    /// (early creation and activation at once, creation before its first frame step). Until then it is in no scene,
+    /// takes no call point and can be changed freely. A parent destroyed before the commit point takes it along.
+    /// </summary>
+    public SceneObject Instantiate(Prefab prefab, SceneObject? parent, Vector3 position, Quaternion rotation)
+    {
+        if (parent is not null && parent.Scene != this && !IsPendingSpawn(parent))
+            throw new InvalidOperationException($"cannot place '{prefab.Name}' under '{parent.Name}', which is not in scene {Name}");
+        var obj = prefab.Build();
+        if (parent is not null)
+        {
+            Matrix4x4.Invert(parent.WorldMatrix, out var inv);
+            obj.LocalPosition = Vector3.Transform(position, inv);
+            obj.LocalRotation = Quaternion.Inverse(parent.Rotation) * rotation;
+            obj.SetPendingParent(parent);
+        }
+        else
+        {
+            obj.LocalPosition = position;
+            obj.LocalRotation = rotation;
+        }
+        if (!discarded) changes.Add(new Change(ChangeKind.Spawn, obj, null));
+        return obj;
+    }
+
+    /// <summary>The prefab of that name from the content (see <see cref="Runtime.FindPrefab"/>), instantiated.</summary>
+    public SceneObject Instantiate(string prefab, SceneObject? parent, Vector3 position, Quaternion rotation) =>
+        Instantiate(Runtime.FindPrefab(prefab) ?? throw new ArgumentException($"there is no prefab \"{prefab}\"", nameof(prefab)), parent, position, rotation);
+
+    bool IsPendingSpawn(SceneObject o)
+    {
+        var top = o;
+        while (top.Parent is { } p) top = p;
+        foreach (var c in changes)
+            if (c.Kind == ChangeKind.Spawn && c.Object == top) return true;
+        return false;
+    }
+
+    /// <summary>
+    /// Takes an object and everything under it out of the scene at the next commit point of the frame: its live
+    /// scripts get their deactivation, then every script of it its destroy hook; its colliders and bodies leave the
+    /// physics world, its routines stop, its clips and sounds stop, and it leaves its parent and every list of
+    /// the scene. Until then it goes on as before. Destroying twice, or an object of another scene, does nothing.
+    /// </summary>
+    public void Destroy(SceneObject obj)
+    {
+        if (!discarded && !obj.IsDestroyed) changes.Add(new Change(ChangeKind.DestroyObject, obj, null));
+    }
+
+    /// <summary>Takes one component off its object at the next commit point, as <see cref="Destroy(SceneObject)"/> does for a tree.</summary>
+    public void Destroy(Component component)
+    {
+        if (!discarded && !component.IsDestroyed) changes.Add(new Change(ChangeKind.DestroyComponent, null, component));
+    }
+
+    internal bool HasPendingChanges => changes.Count > 0;
+
+    /// <summary>
+    /// The commit point: applies the queued spawns and destroys in the order they were asked for. Those that
+    /// the call points run here ask for are applied in the same commit.
+    /// </summary>
+    internal void CommitChanges()
+    {
+        if (changes.Count == 0) return;
+        for (int i = 0; i < changes.Count && !discarded; i++)
+        {
+            var ch = changes[i];
+            switch (ch.Kind)
+            {
+                case ChangeKind.Spawn: Spawn(ch.Object!); break;
+                case ChangeKind.DestroyObject: DestroyNow(ch.Object!); break;
+                case ChangeKind.DestroyComponent: DestroyNow(ch.Component!); break;
+            }
+        }
+        changes.Clear();
+    }
+
+    void Spawn(SceneObject obj)
+    {
+        if (obj.Scene is not null || obj.IsDestroyed) return; // placed by hand meanwhile, or destroyed
+        var parent = obj.Parent;
+        if (parent is not null && (parent.IsDestroyed || parent.Scene != this))
+        {
+            obj.MarkDestroyedTree();
+            return;
+        }
+        if (parent is null) roots.Add(obj);
+        else parent.LinkPendingChild(obj);
+        Attach(obj);
+    }
+
+    void DestroyNow(SceneObject root)
+    {
+        if (root.IsDestroyed || root.Scene != this) return;
+        doomed.Clear();
+        doomedObjects.Clear();
+        GatherTree(root, doomedObjects, doomed);
+        // from here on the tree is not live: each component that was told it went live is told it went dead
+        foreach (var o in doomedObjects) o.IsDestroyed = true;
+        for (int i = 0; i < doomed.Count; i++) GoDead(doomed[i]);
+        for (int i = 0; i < doomed.Count; i++)
+            if (doomed[i] is Script s) Runtime.Invoke(s, "destroy", static x => x.OnDestroy());
+        for (int i = 0; i < doomed.Count; i++) Release(doomed[i]);
+        if (root.Parent is { } p) p.UnlinkChild(root);
+        else roots.Remove(root);
+        root.SetSceneRecursive(null);
+        Forget();
+    }
+
+    void DestroyNow(Component c)
+    {
+        if (c.IsDestroyed || c.Owner?.Scene != this) return;
+        c.IsDestroyed = true;
+        GoDead(c);
+        if (c is Script s) Runtime.Invoke(s, "destroy", static x => x.OnDestroy());
+        Release(c);
+        c.Owner.RemoveComponentInternal(c);
+        Forget();
+    }
+
+    /// <summary>What is left of a destroyed component in the engine: physics, sound, clips.</summary>
+    void Release(Component c)
+    {
+        c.IsDestroyed = true;
+        switch (c)
+        {
+            case RigidBody rb: Physics.RemoveBody(rb); break;
+            case Collider col: Physics.RemoveCollider(col); break;
+            case AudioSource a: Runtime.Audio.Stop(a); break;
+            case Animation anim: anim.Stop(); break;
+        }
+        if (c is Script sc) { frameScripts.Remove(sc); physicsScripts.Remove(sc); }
+    }
+
+    /// <summary>Takes the destroyed components out of the scene's lists and stops their routines.</summary>
+    void Forget()
+    {
+        allComponents.RemoveAll(static c => c.IsDestroyed);
+        pendingCreate.RemoveAll(static s => s.IsDestroyed);
+        Routines.StopOfDestroyed();
+        StructureVersion++;
+    }
+
+    static void GatherTree(SceneObject o, List<SceneObject> objects, List<Component> into)
+    {
+        objects.Add(o);
+        var comps = o.Components;
+        for (int i = 0; i < comps.Count; i++) into.Add(comps[i]);
+        for (int i = 0; i < o.ChildCount; i++) GatherTree(o.GetChild(i), objects, into);
     }
 }

@@ -28,6 +28,9 @@ public sealed class SceneObject
     public SceneObject? Parent { get; private set; }
     public Scene? Scene { get; internal set; }
 
+    /// <summary>Set when the object (or a tree it was in) was taken out by <see cref="Engine.Scene.Destroy(SceneObject)"/>; it never comes back.</summary>
+    public bool IsDestroyed { get; internal set; }
+
     /// <summary>Bumped whenever this object's world pose may have changed (own or ancestor change).</summary>
     public int PoseVersion { get; private set; }
 
@@ -59,7 +62,7 @@ public sealed class SceneObject
     // ---- activation ----
 
     public bool ActiveSelf => activeSelf;
-    public bool ActiveInHierarchy => activeSelf && (Parent?.ActiveInHierarchy ?? true) && Scene is not null;
+    public bool ActiveInHierarchy => activeSelf && !IsDestroyed && (Parent?.ActiveInHierarchy ?? true) && Scene is not null;
 
     public void SetActive(bool value)
     {
@@ -76,9 +79,13 @@ public sealed class SceneObject
         if (component.Owner is not null) throw new InvalidOperationException("component already attached");
         component.Owner = this;
         components.Add(component);
-        Scene?.Register(component);
+        // a destroyed tree takes nothing in (a destroy hook adding a component)
+        if (IsDestroyed) component.IsDestroyed = true;
+        else Scene?.Register(component);
         return component;
     }
+
+    internal void RemoveComponentInternal(Component c) => components.Remove(c);
 
     public T AddComponent<T>() where T : Component, new() => AddComponent(new T());
 
@@ -150,11 +157,35 @@ public sealed class SceneObject
     public SceneObject Add(SceneObject child)
     {
         if (child.Parent is not null || child.Scene is not null) throw new InvalidOperationException("child already placed");
+        if (child.IsDestroyed || IsDestroyed) throw new InvalidOperationException($"'{(IsDestroyed ? Name : child.Name)}' was destroyed");
         child.Parent = this;
         children.Add(child);
         if (Scene is not null) Scene.Attach(child);
         child.MarkDirty();
         return child;
+    }
+
+    /// <summary>An instantiated tree waiting for the commit point: it knows its parent (for its world pose and path),
+    /// and the parent lists it as a child only once it joins.</summary>
+    internal void SetPendingParent(SceneObject parent) => Parent = parent;
+
+    internal void LinkPendingChild(SceneObject child)
+    {
+        children.Add(child);
+        child.MarkDirty();
+    }
+
+    internal void UnlinkChild(SceneObject child)
+    {
+        children.Remove(child);
+        child.Parent = null;
+    }
+
+    internal void MarkDestroyedTree()
+    {
+        IsDestroyed = true;
+        foreach (var c in components) c.IsDestroyed = true;
+        foreach (var c in children) c.MarkDestroyedTree();
     }
 
     internal void SetSceneRecursive(Scene? scene)

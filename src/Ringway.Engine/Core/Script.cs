@@ -4,7 +4,9 @@ namespace Ringway.Engine;
 
 /// <summary>
 /// Base of every game script. Override only the call points you use; the engine keeps separate
-/// lists of the scripts that have a frame step or a physics step, so the rest cost nothing.
+/// lists of the live scripts that have a frame step or a physics step, so the rest cost nothing.
+/// The steps of a frame run in the order the scripts joined the scene, whether they went dead and live
+/// again meanwhile or not.
 ///
 /// When each call point runs:
 /// <list type="bullet">
@@ -19,12 +21,20 @@ namespace Ringway.Engine;
 /// <item><see cref="OnOverlapBegin"/>, <see cref="OnOverlapStay"/>, <see cref="OnOverlapEnd"/>: trigger volumes,
 ///   after the world step; stay runs each step while overlapping.</item>
 /// <item><see cref="OnFrame"/>: once per frame, after the physics steps of that frame.</item>
+/// <item><see cref="OnDestroy"/>: once, when the script's object (or the script itself) is destroyed, at the
+///   frame's commit point, after the deactivation of a live script; and for every script of a scene that
+///   is discarded (a scene change), while its objects are still there.</item>
 /// </list>
-/// The whole order of a frame is written out in <see cref="Runtime.RunFrame"/>.
+/// <see cref="Instantiate(string, SceneObject?, Vector3, Quaternion)"/> and <see cref="Destroy(SceneObject)"/> are
+/// not at once: both wait for the commit point of the frame, which comes after the routines. The whole order
+/// of a frame is written out in <see cref="Runtime.RunFrame"/>.
 /// </summary>
 public abstract class Script : Component
 {
     internal bool earlyCreated, created;
+    internal bool hasFrameStep, hasPhysicsStep;
+    /// <summary>The place of the script among its scene's scripts, by when it joined: the order of the steps.</summary>
+    internal long order;
 
     public virtual void OnEarlyCreate() { }
     public virtual void OnCreate() { }
@@ -36,6 +46,7 @@ public abstract class Script : Component
     public virtual void OnOverlapBegin(Collider other) { }
     public virtual void OnOverlapStay(Collider other) { }
     public virtual void OnOverlapEnd(Collider other) { }
+    public virtual void OnDestroy() { }
 
     // ---- engine services, for brevity in scripts ----
 
@@ -55,6 +66,19 @@ public abstract class Script : Component
     protected SceneObject? Find(string name) => Scene.Find(name);
     protected SceneObject? FindWithTag(string tag) => Scene.FindWithTag(tag);
     protected void LoadScene(int index) => Runtime.LoadScene(index);
+
+    /// <summary>A new object tree from the prefab, at a world pose, under <paramref name="parent"/> (null: a root); it joins the scene at the commit point.</summary>
+    protected SceneObject Instantiate(string prefab, SceneObject? parent, Vector3 position, Quaternion rotation) =>
+        Scene.Instantiate(prefab, parent, position, rotation);
+
+    protected SceneObject Instantiate(Prefab prefab, SceneObject? parent, Vector3 position, Quaternion rotation) =>
+        Scene.Instantiate(prefab, parent, position, rotation);
+
+    /// <summary>Takes the object and everything under it out of the scene at the commit point.</summary>
+    protected void Destroy(SceneObject obj) => Scene.Destroy(obj);
+
+    /// <summary>Takes the component off its object at the commit point.</summary>
+    protected void Destroy(Component component) => Scene.Destroy(component);
     protected int CurrentSceneIndex => Runtime.SceneIndex;
 
     protected Vector3 Position { get => Owner.Position; set => Owner.Position = value; }

@@ -15,10 +15,12 @@ public sealed class SceneFileException(string message) : Exception(ControlText.E
 public sealed class SceneFileSource : ISceneSource
 {
     readonly ScenePlan[] scenes;
+    readonly Dictionary<string, Prefab> prefabs;
 
-    SceneFileSource(ScenePlan[] scenes, string contentDir)
+    SceneFileSource(ScenePlan[] scenes, Dictionary<string, Prefab> prefabs, string contentDir)
     {
         this.scenes = scenes;
+        this.prefabs = prefabs;
         ContentDir = contentDir;
     }
 
@@ -35,7 +37,9 @@ public sealed class SceneFileSource : ISceneSource
     public static SceneFileSource Load(string contentDir, IEnumerable<Assembly> componentAssemblies, ClipLibrary clips)
     {
         var types = new ComponentTypes(componentAssemblies);
-        return new SceneFileSource(new SceneLoader(contentDir, types, clips).LoadAll(), contentDir);
+        var loader = new SceneLoader(contentDir, types, clips);
+        var scenes = loader.LoadAll();
+        return new SceneFileSource(scenes, loader.Prefabs, contentDir);
     }
 
     public int SceneCount => scenes.Length;
@@ -45,4 +49,10 @@ public sealed class SceneFileSource : ISceneSource
 
     /// <summary>Builds the objects of scene <paramref name="index"/> into a fresh, not yet started scene.</summary>
     public void Populate(int index, Scene scene) => scenes[index].Populate(scene);
+
+    /// <summary>Builds scene <paramref name="index"/> a slice at a time (the objects, their components, their values).</summary>
+    public ISceneBuild BeginPopulate(int index, Scene scene) => new ScenePlan.Build(scenes[index], scene);
+
+    /// <summary>The prefab of that name (prefabs/NAME.json), compiled at load.</summary>
+    public Prefab? FindPrefab(string name) => prefabs.GetValueOrDefault(name);
 }

@@ -70,6 +70,7 @@ internal sealed partial class SceneLoader
                 plans.Add(ReadScene(rel, file[..^".json".Length]));
                 index++;
             }
+            CompilePrefabs();
             return plans.ToArray();
         }
         finally
@@ -90,6 +91,30 @@ internal sealed partial class SceneLoader
         {
             var name = Path.GetFileNameWithoutExtension(path);
             prefabs[name] = Parse("prefabs/" + Path.GetFileName(path));
+        }
+    }
+
+    /// <summary>Each prefab as a plan of its own, for instantiating at run time; filled by <see cref="LoadAll"/>.</summary>
+    public Dictionary<string, Prefab> Prefabs { get; } = new(StringComparer.Ordinal);
+
+    /// <summary>
+    /// Compiles every prefab on its own, once the scenes are read. A prefab that only reads well as a part of a scene
+    /// (it names objects outside itself) fails nothing here: it is kept with the reason, given when it is instantiated.
+    /// </summary>
+    void CompilePrefabs()
+    {
+        foreach (var (name, template) in prefabs)
+        {
+            objectCount = 0;
+            var ctx = new Ctx(Shown("prefabs/" + name + ".json"), null);
+            prefabStack.Push(name);
+            try
+            {
+                var root = ReadObject(template, null, ctx, null, name);
+                Prefabs[name] = new Prefab(name, Compile(name, ctx, new List<Node> { root }, new EnvironmentPlan()));
+            }
+            catch (SceneFileException e) { Prefabs[name] = new Prefab(name, e.Message); }
+            finally { prefabStack.Pop(); }
         }
     }
 

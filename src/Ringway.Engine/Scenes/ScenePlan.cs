@@ -19,31 +19,94 @@ internal sealed class ScenePlan
     public required int[] Roots { get; init; }
     public required EnvironmentPlan Environment { get; init; }
 
-    public void Populate(Scene scene)
+    public void Populate(Scene scene) => new Build(this, scene).Continue(int.MaxValue);
+
+    /// <summary>The objects of a prefab's plan, outside any scene: its one root.</summary>
+    public SceneObject BuildTree()
     {
-        var objs = new SceneObject[Objects.Length];
-        for (int i = 0; i < objs.Length; i++)
-        {
-            var p = Objects[i];
-            var o = new SceneObject(p.Name) { Tag = p.Tag, LocalPosition = p.Position, LocalRotation = p.Rotation, LocalScale = p.Scale };
-            if (!p.Active) o.SetActive(false);
-            if (p.Parent >= 0) objs[p.Parent].Add(o);
-            objs[i] = o;
-        }
-
-        var comps = new Component[Components.Length];
-        for (int i = 0; i < comps.Length; i++)
-        {
-            var p = Components[i];
-            comps[i] = objs[p.Owner].AddComponent(p.Create());
-        }
-
-        // Values go in before the scene sees the objects, so that engine components find them on attaching.
-        foreach (var a in Assignments) a.Apply(objs, comps);
-
-        Environment.ApplyTo(scene.Environment);
-        foreach (var r in Roots) scene.AddRoot(objs[r]);
+        var b = new Build(this, null);
+        b.Continue(int.MaxValue);
+        return b.Root;
     }
+
+    /// <summary>
+    /// One replay of the plan, a slice at a time: the objects, then the components, then the field values, then
+    /// (all at once) the roots join the scene. Nothing here runs game code but the components' constructors and
+    /// settable properties, as the plan was read; the scene is not started.
+    /// </summary>
+    public sealed class Build(ScenePlan plan, Scene? scene) : ISceneBuild
+    {
+        readonly SceneObject[] objs = new SceneObject[plan.Objects.Length];
+        readonly Component[] comps = new Component[plan.Components.Length];
+        int stage, at;
+
+        public SceneObject Root => objs[plan.Roots[0]];
+
+        public bool Continue(int budget)
+        {
+            while (budget > 0)
+            {
+                switch (stage)
+                {
+                    case 0:
+                        if (at == objs.Length) { stage++; at = 0; break; }
+                        var p = plan.Objects[at];
+                        var o = new SceneObject(p.Name) { Tag = p.Tag, LocalPosition = p.Position, LocalRotation = p.Rotation, LocalScale = p.Scale };
+                        if (!p.Active) o.SetActive(false);
+                        if (p.Parent >= 0) objs[p.Parent].Add(o);
+                        objs[at++] = o;
+                        budget--;
+                        break;
+                    case 1:
+                        if (at == comps.Length) { stage++; at = 0; break; }
+                        var c = plan.Components[at];
+                        comps[at++] = objs[c.Owner].AddComponent(c.Create());
+                        budget--;
+                        break;
+                    case 2:
+                        // values go in before the scene sees the objects, so that engine components find them on attaching
+                        if (at == plan.Assignments.Length) { stage++; at = 0; break; }
+                        plan.Assignments[at++].Apply(objs, comps);
+                        budget--;
+                        break;
+                    case 3:
+                        if (scene is not null)
+                        {
+                            plan.Environment.ApplyTo(scene.Environment);
+                            foreach (var r in plan.Roots) scene.AddRoot(objs[r]);
+                        }
+                        stage++;
+                        return true;
+                    default:
+                        return true;
+                }
+            }
+            return false;
+        }
+    }
+}
+
+/// <summary>
+/// A prefab of the content, compiled once when the content is read: instantiating it replays its plan, with
+/// nothing parsed or looked up by name (see <see cref="Scene.Instantiate(Prefab, SceneObject?, Vector3, Quaternion)"/>).
+/// </summary>
+public sealed class Prefab
+{
+    readonly ScenePlan? plan;
+    readonly string? problem;
+
+    internal Prefab(string name, ScenePlan plan) { Name = name; this.plan = plan; }
+
+    /// <summary>A prefab that reads well inside scenes but cannot stand alone (it names objects outside itself).</summary>
+    internal Prefab(string name, string problem) { Name = name; this.problem = problem; }
+
+    public string Name { get; }
+
+    /// <summary>Null when the prefab can be instantiated; otherwise why not.</summary>
+    public string? Problem => problem;
+
+    internal SceneObject Build() => plan is not null ? plan.BuildTree()
+        : throw new InvalidOperationException($"prefab \"{Name}\" cannot be instantiated on its own: {problem}");
 }
 
 internal sealed record ObjectPlan(string Name, string Tag, bool Active, Vector3 Position, Quaternion Rotation, Vector3 Scale, int Parent);

@@ -4,8 +4,8 @@ namespace Ringway.Engine;
 
 /// <summary>
 /// The widget objects of a scene in hierarchy (= drawing) order, each with the widget components
-/// it carries, collected once when a scene loads and again when objects are added. The host's
-/// renderer draws from it and <see cref="WidgetRouter"/> presses through it.
+/// it carries, collected once when a scene loads and again whenever objects or components join or leave it
+/// (<see cref="Scene.StructureVersion"/>). The host's renderer draws from it and <see cref="WidgetRouter"/> presses through it.
 /// </summary>
 public sealed class WidgetList
 {
@@ -26,7 +26,7 @@ public sealed class WidgetList
     readonly List<Modal> modals = new();
     readonly List<FocusScreen> screens = new();
     Scene? scene;
-    int componentCount = -1;
+    int structureVersion = -1;
 
     public IReadOnlyList<Entry> Entries => entries;
     public Scene? Scene => scene;
@@ -34,9 +34,9 @@ public sealed class WidgetList
     /// <summary>Brings the list up to date with the scene; cheap when nothing changed.</summary>
     public void Prepare(Scene current)
     {
-        if (current == scene && current.AllComponents.Count == componentCount) return;
+        if (current == scene && current.StructureVersion == structureVersion) return;
         scene = current;
-        componentCount = current.AllComponents.Count;
+        structureVersion = current.StructureVersion;
         entries.Clear();
         modals.Clear();
         screens.Clear();

@@ -113,7 +113,7 @@ public sealed class DrawList
     readonly List<Camera> cameras = new();
     int[] glowing = new int[16];
     Scene? scene;
-    int componentCount = -1;
+    int structureVersion = -1;
     bool stale;
 
     /// <summary>
@@ -136,12 +136,12 @@ public sealed class DrawList
         return (it.Centre, it.Radius, it.Renderer.color);
     }
 
-    /// <summary>Rebuilds the batches when the scene changed, gained components or a shape changed kind; true when it did.</summary>
+    /// <summary>Rebuilds the batches when the scene changed, gained or lost objects or components (its structure version) or a shape changed kind; true when it did.</summary>
     public bool Prepare(Scene current)
     {
-        if (current == scene && current.AllComponents.Count == componentCount && !stale) return false;
+        if (current == scene && current.StructureVersion == structureVersion && !stale) return false;
         scene = current;
-        componentCount = current.AllComponents.Count;
+        structureVersion = current.StructureVersion;
         stale = false;
         items.Clear(); casters.Clear(); cameras.Clear(); batches.Clear(); batchByKey.Clear();
         Shadows.Capacity = 0;

@@ -177,4 +177,72 @@ public class RoutineTests
         Assert.Contains("broken routine", errors[0]);
         Assert.Contains("host", errors[0]);
     }
+
+    [Theory]
+    // the frame (counted from the start) in which the condition turns true; the frame the routine resumes in
+    [InlineData(0, 1)]   // true from the start: not in the frame the wait began, the next one
+    [InlineData(3, 3)]
+    [InlineData(10, 10)]
+    public void Wait_until_resumes_in_the_routine_phase_of_the_first_frame_its_condition_holds(int trueFrom, int resumedAfter)
+    {
+        var (rt, host) = Setup();
+        var resumed = new List<long>();
+        long start = rt.Clock.FrameCount;
+        bool condition = false;
+        int asked = 0;
+        IEnumerator<Wait> Body()
+        {
+            yield return Wait.Until(() => { asked++; return condition; });
+            resumed.Add(rt.Clock.FrameCount - start);
+        }
+        condition = trueFrom == 0;
+        host.StartRoutine(Body());
+        rt.Clock.TimeScale = 0; // frozen or not: the condition is asked each frame
+        for (int f = 1; f <= 12; f++)
+        {
+            if (f == trueFrom) condition = true;
+            rt.RunFrame(1 / 60f);
+        }
+        Assert.Equal(new long[] { resumedAfter }, resumed);
+        Assert.Equal(resumedAfter, asked);
+    }
+
+    public enum OtherEnds { RunsToItsEnd, Stopped, AlreadyOver, Fails }
+
+    [Theory]
+    [InlineData(OtherEnds.RunsToItsEnd, "b ends@3 a goes on@3")]   // in the same step, right after it
+    [InlineData(OtherEnds.Fails, "b ends@3 a goes on@3")]
+    [InlineData(OtherEnds.Stopped, "a goes on@3")]                 // stopped in frame 3's frame step: that frame's routine phase
+    [InlineData(OtherEnds.AlreadyOver, "b ends@0 a goes on@1")]    // the next frame
+    public void A_routine_waiting_for_another_goes_on_once_that_one_is_over(OtherEnds how, string expected)
+    {
+        var (rt, host) = Setup();
+        long start = rt.Clock.FrameCount;
+        var journal = new List<string>();
+        void Note(string what) => journal.Add($"{what}@{rt.Clock.FrameCount - start}");
+        IEnumerator<Wait> B()
+        {
+            if (how != OtherEnds.AlreadyOver)
+                for (int i = 0; i < 3; i++) yield return Wait.NextFrame;
+            Note("b ends");
+            if (how == OtherEnds.Fails) throw new InvalidOperationException("b broke");
+        }
+        var b = new RoutineHandle[1];
+        IEnumerator<Wait> A()
+        {
+            b[0] = host.StartRoutine(B());
+            yield return b[0]; // a handle is a wait
+            Note("a goes on");
+            yield return Wait.For(b[0]); // over already: one frame more
+            Note("a again");
+        }
+        var a = host.StartRoutine(A());
+        for (int f = 1; f <= 6; f++)
+        {
+            if (f == 3 && how == OtherEnds.Stopped) b[0].Stop(); // as a frame step of frame 3 would
+            rt.RunFrame(1 / 60f);
+        }
+        Assert.Equal(expected + " a again@" + (int.Parse(expected[^1..]) + 1), string.Join(" ", journal));
+        Assert.False(a.Running);
+    }
 }
