@@ -66,7 +66,7 @@ public static partial class DesktopHost
             }
             shortcuts = game.EffectiveShortcuts(settings);
             buildShortcuts = game.Shortcuts;
-            router.SetShortcuts(shortcuts.Select(s => new ShortcutKey(s.Key, s.Handlers)));
+            router.SetShortcuts(shortcuts.Select(s => s.ForRouter()));
             devices.TiltEmulationByMouse = settings.TiltWithMouse;
             devices.Log = rt.Log;
 
@@ -252,18 +252,19 @@ public static partial class DesktopHost
         void OpenSettings() => frame.Open(HostScreen.Settings);
         void CloseSettings() => frame.Close(HostScreen.Settings);
 
+        IHostFrameEvents? Recording => recorder;
+
         void IHostFrameEvents.ScreenChanged(HostScreen screen, bool open, bool byScene)
         {
-            // those a scene's button opened open again by themselves in a replay
-            if (!byScene) recorder?.Screen(help: screen == HostScreen.Help, open);
+            Recording?.ScreenChanged(screen, open, byScene);
             if (screen != HostScreen.Settings) return;
             if (open) ui.Swallow(); // the click that opened the screen is not also a click on it
             else { ui.ResetFocus(); Save(); }
         }
 
-        void IHostFrameEvents.Blocked() => recorder?.Block();
-        void IHostFrameEvents.AdClosed() => recorder?.AdClose();
-        void IHostFrameEvents.CloseButton() => recorder?.CloseButton();
+        void IHostFrameEvents.Blocked() => Recording?.Blocked();
+        void IHostFrameEvents.AdClosed() => Recording?.AdClosed();
+        void IHostFrameEvents.CloseButton() => Recording?.CloseButton();
 
         /// <summary>While the right mouse button tilts the device: a level ring where the drag began and a line to the pointer.</summary>
         void DrawTilt()

@@ -75,7 +75,7 @@ public static partial class DesktopHost
                 }
             }
             recorder = new RunRecorder();
-            var build = buildShortcuts.Select(s => new ShortcutKey(s.Key, s.Handlers)).ToList();
+            var build = buildShortcuts.Select(s => s.ForRouter()).ToList();
             recorder.Begin(rt, options.Boot.Seed, options.StartScene, router.Shortcuts, build, settings.HouseAds);
             keeper = new ReplayKeeper(recorder, rt, Replay, ReplayFolder);
             keeper.SavedByPlayer += path => { savedNotice = "Replay saved: replays/" + Path.GetFileName(path); savedNoticeUntil = GetTime() + 3; };
@@ -147,7 +147,7 @@ public static partial class DesktopHost
             else rt.Log.Warning($"replay {p.Message}");
             frame.AnswersSceneButtons = true;
             // the player's own keys and the window's ad networks again, whatever the scenario set
-            router.SetShortcuts(shortcuts.Select(s => new ShortcutKey(s.Key, s.Handlers)));
+            router.SetShortcuts(shortcuts.Select(s => s.ForRouter()));
             if (ads is not null) ads.Networks.Headless = false;
         }
 

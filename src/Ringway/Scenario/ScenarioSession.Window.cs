@@ -188,8 +188,11 @@ internal sealed partial class ScenarioSession
         hostFrame!.CloseButton(hostContent!.CloseHandlers);
     }
 
-    /// <summary><c>shortcut KEY HANDLER...</c> sets the handlers of a key's shortcut (a new key goes last); <c>shortcut clear</c> empties the table.</summary>
-    [ScenarioCommand("shortcut", "shortcut KEY HANDLER... | shortcut clear")]
+    /// <summary>
+    /// <c>shortcut KEY [role:ROLE]... HANDLER...</c> sets a key's shortcut: the buttons' roles it looks for first, then
+    /// its handlers (a new key goes last); <c>shortcut clear</c> empties the table.
+    /// </summary>
+    [ScenarioCommand("shortcut", "shortcut KEY [role:ROLE]... HANDLER... | shortcut clear")]
     void Shortcut(CommandArgs a)
     {
         if (a.Count == 1 && a.Text(0) == "clear") shortcutTable.Clear();
@@ -197,10 +200,13 @@ internal sealed partial class ScenarioSession
         {
             if (a.Count < 2) throw Broken($"usage: {a.Usage}");
             var key = ParseKey(a.Text(0)) ?? throw a.Bad($"unknown key \"{a.Text(0)}\"");
-            var handlers = Enumerable.Range(1, a.Count - 1).Select(a.Text).ToArray();
+            var words = Enumerable.Range(1, a.Count - 1).Select(a.Text).ToArray();
+            var roles = words.Where(w => w.StartsWith(RoleWord, StringComparison.Ordinal)).Select(w => w[RoleWord.Length..]).ToArray();
+            if (roles.Any(r => r.Length == 0)) throw a.Bad($"write a button's role after \"{RoleWord}\", like {RoleWord}back");
+            var entry = new ShortcutKey(key, words.Where(w => !w.StartsWith(RoleWord, StringComparison.Ordinal)).ToArray()) { Roles = roles };
             int at = shortcutTable.FindIndex(s => s.Key == key);
-            if (at >= 0) shortcutTable[at] = new ShortcutKey(key, handlers);
-            else shortcutTable.Add(new ShortcutKey(key, handlers));
+            if (at >= 0) shortcutTable[at] = entry;
+            else shortcutTable.Add(entry);
         }
         Runtime.Widgets.SetShortcuts(shortcutTable);
     }
@@ -241,6 +247,9 @@ internal sealed partial class ScenarioSession
         });
         pointerWentDown = pointerWentUp = blockFrame = adCloseDue = false;
     }
+
+    /// <summary>A word of a "shortcut" line that names a button role rather than a handler.</summary>
+    internal const string RoleWord = "role:";
 
     static string Number(float v) => v.ToString("R", CultureInfo.InvariantCulture);
 }
