@@ -11,7 +11,8 @@ public static partial class DesktopHost
 {
     /// <summary>
     /// The window and its frame: read the devices, route them to the widgets (or to the window's own
-    /// screens), run the engine's frame, draw. What the window knows of the game comes from content
+    /// screens), run the engine's frame, draw; the routing order, the window's screens and what hears of
+    /// a scene change are the <see cref="HostFrame"/>'s. What the window knows of the game comes from content
     /// (<see cref="HostContent"/>, the shortcut table, the scenes' own buttons).
     /// </summary>
     sealed partial class Window : IDisposable, IHostFrameEvents
