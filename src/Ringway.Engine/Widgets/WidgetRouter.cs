@@ -2,8 +2,15 @@ using System.Numerics;
 
 namespace Ringway.Engine;
 
-/// <summary>A key that presses the live button bound to the first of its handlers that has one (held as long as the key is).</summary>
-public sealed record ShortcutKey(Key Key, IReadOnlyList<string> Handlers);
+/// <summary>
+/// A key that presses a live button, held as long as the key is: the topmost button of the first of its
+/// <see cref="Roles"/> that one has (<see cref="Button.role"/>), else the one bound to the first of its
+/// handlers that has one.
+/// </summary>
+public sealed record ShortcutKey(Key Key, IReadOnlyList<string> Handlers)
+{
+    public IReadOnlyList<string> Roles { get; init; } = Array.Empty<string>();
+}
 
 /// <summary>A gamepad as the menus read it: held states, written by the host before each frame.</summary>
 public struct MenuPad
@@ -207,12 +214,33 @@ public sealed partial class WidgetRouter
 
     static bool IsArrow(Key k) => k is Key.UpArrow or Key.DownArrow or Key.LeftArrow or Key.RightArrow;
 
-    /// <summary>The button a shortcut presses now: the topmost live one bound to its first handler that has one (inside an open dialog).</summary>
+    /// <summary>
+    /// The button a shortcut presses now (inside an open dialog): the topmost live one of its first role that
+    /// has one, else the topmost live one bound to its first handler that has one.
+    /// </summary>
     public Pressable? Target(ShortcutKey s)
     {
         Prepare();
+        var roles = s.Roles;
+        for (int i = 0; i < roles.Count; i++)
+            if (FindByRole(roles[i]) is { } b) return b;
         foreach (var h in s.Handlers)
             if (Widgets.FindByHandler(h) is { } p) return p;
+        return null;
+    }
+
+    /// <summary>The topmost live interactable button of this role, inside the open dialog when one is open (as a handler's is found).</summary>
+    public Button? FindByRole(string role)
+    {
+        Prepare();
+        var modal = Widgets.TopModal()?.Owner;
+        var list = Widgets.Entries;
+        for (int i = list.Count - 1; i >= 0; i--)
+        {
+            if (list[i].Button is not { IsLive: true, interactable: true } b || b.role != role || !list[i].Rect.IsLive) continue;
+            if (modal is not null && !WidgetList.Under(b.Owner, modal)) continue;
+            return b;
+        }
         return null;
     }
 

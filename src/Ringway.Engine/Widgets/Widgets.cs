@@ -159,6 +159,13 @@ public sealed class Button : Pressable
 {
     public Color color = new(60, 110, 200);
     public Color pressedColor = new(40, 80, 160);
+    /// <summary>
+    /// What the button is to a screen or dialog, for the keys that press it wherever it is (a shortcut's
+    /// <see cref="ShortcutKey.Roles"/>): "back" (Escape, gamepad B: back, cancel, no, pause), "accept" (Enter,
+    /// gamepad A: OK, yes, play, next), "dismiss" (a notice's only button, which either of them closes).
+    /// None by default.
+    /// </summary>
+    public string? role;
 }
 
 /// <summary>A slider with a value between its minimum and maximum.</summary>

@@ -11,10 +11,11 @@ public static partial class DesktopHost
 {
     /// <summary>
     /// The window and its frame: read the devices, route them to the widgets (or to the window's own
-    /// screens), run the engine's frame, draw. What the window knows of the game comes from content
+    /// screens), run the engine's frame, draw; the routing order, the window's screens and what hears of
+    /// a scene change are the <see cref="HostFrame"/>'s. What the window knows of the game comes from content
     /// (<see cref="HostContent"/>, the shortcut table, the scenes' own buttons).
     /// </summary>
-    sealed partial class Window : IDisposable
+    sealed partial class Window : IDisposable, IHostFrameEvents
     {
         readonly Runtime rt;
         readonly WidgetRouter router;
@@ -30,7 +31,7 @@ public static partial class DesktopHost
         readonly LogConsole console;
         readonly DeviceInput devices = new();
         readonly IReadOnlyList<Shortcut> shortcuts, buildShortcuts;
-        readonly HostPause pause;
+        readonly HostFrame frame;
         readonly RaylibAudio? audio;
         readonly AdOverlay? ads;
         readonly HelpOverlay help;
@@ -38,7 +39,7 @@ public static partial class DesktopHost
         readonly FrameStats stats = new();
         readonly Bench.FrameLog? frameLog;
         long frameCount;
-        bool showHelp, showSettings, pendingShot, screenshotDone;
+        bool pendingShot, screenshotDone;
         readonly int openedWidth, openedHeight;
         double started;
 
@@ -47,7 +48,6 @@ public static partial class DesktopHost
             this.rt = rt; this.options = options; this.settings = settings;
             this.settingsFile = settingsFile; this.logFile = logFile;
             router = rt.Widgets;
-            pause = new HostPause(rt.Clock);
             host = HostContent.Load(options.Boot.ContentDir, rt.Log);
 
             if (!IsWindowReady()) Open(options, settings);
@@ -67,8 +67,7 @@ public static partial class DesktopHost
             }
             shortcuts = game.EffectiveShortcuts(settings);
             buildShortcuts = game.Shortcuts;
-            router.SetShortcuts(shortcuts.Select(s => new ShortcutKey(s.Key, s.Handlers)));
-            router.HostScreenRequested += OpenHostScreen;
+            router.SetShortcuts(shortcuts.Select(s => s.ForRouter()));
             devices.TiltEmulationByMouse = settings.TiltWithMouse;
             devices.Log = rt.Log;
 
@@ -83,6 +82,7 @@ public static partial class DesktopHost
                     audio.SetVolumes(settings.MasterVolume, settings.MusicVolume, settings.EffectsVolume);
                 }
             }
+            frame = new HostFrame(rt, this, ads is null ? null : new HouseAdCover(ads.Networks), audio);
             help = HelpOverlay.For(host.HelpLines, shortcuts, settings.TiltWithMouse);
             if (options.FrameLog is { } logPath) frameLog = Bench.FrameLog.Open(logPath, rt.Log);
             saved = settings.Clone();
@@ -143,10 +143,7 @@ public static partial class DesktopHost
         bool CloseAsksTheGame()
         {
             if (host.CloseHandlers.Count == 0) return false;
-            CloseHostScreens();
-            recorder?.CloseButton();
-            router.CancelAll();
-            return router.PressFirst(host.CloseHandlers);
+            return frame.CloseButton(host.CloseHandlers);
         }
 
         void Frame()
@@ -154,7 +151,6 @@ public static partial class DesktopHost
             float dt = MathF.Min(GetFrameTime(), MaxFrameTime);
             // a replay being watched runs its own frames, until the player takes over
             if (playback is not null && PlaybackFrame(dt)) return;
-            var scene = rt.Current!;
             int w = GetRenderWidth(), h = GetRenderHeight();
             var screen = ReferenceScreen.Fit(w, h);
             UiCanvas.For(rt).Rect = UiCanvas.ForWindow(w, h);
@@ -169,38 +165,17 @@ public static partial class DesktopHost
             // route them
             var refMouse = screen.ToReference(devices.Mouse);
             recorder?.Pointer(refMouse, devices.MouseWentDown, devices.MouseDown, devices.MouseWentUp, PressTarget(refMouse, devices.MouseWentDown));
-            Route(refMouse, dt, hostKey);
-            // run the frame
-            rt.RunFrame(dt);
+            // the help screen dims the game: a click closes it and presses nothing beneath
+            if (frame.HelpOpen && !frame.SettingsOpen && devices.MouseWentDown) { CloseHelp(); hostKey = true; }
+            // route them and run the frame (HostFrame: the order of a frame)
+            frame.Frame(new HostFrameInput
+            {
+                Dt = dt, Pointer = refMouse, HostUsedInput = hostKey, BackWent = devices.Pressed(KeyboardKey.Escape) || padBackWent,
+                PointerWentDown = devices.MouseWentDown, PointerDown = devices.MouseDown, PointerWentUp = devices.MouseWentUp,
+            });
             AfterFrame();
-            if (rt.Current != scene) audio?.SceneChanged(rt.Current);
             // draw
             Draw(screen, w, h);
-        }
-
-        /// <summary>The frame's presses: to an ad that covers the game, to the window's own screens, or to the game's widgets.</summary>
-        void Route(Vector2 refMouse, float dt, bool hostKeyUsed)
-        {
-            if (showSettings || showHelp || hostKeyUsed)
-            {
-                // the help screen dims the game: a click closes it and presses nothing beneath
-                if (showHelp && !showSettings && devices.MouseWentDown) CloseHelp();
-                if (!showSettings && !showHelp) recorder?.Block(); // a replay would not know this frame was kept from the game
-                router.Keys(dt, blocked: true);
-                return;
-            }
-            if (ads is { Covers: true })
-            {
-                // a full-screen ad takes every press until it closes; a button held when it opened is let go
-                router.CancelAll();
-                router.Keys(dt, blocked: true);
-                if (devices.MouseWentDown) ads.Press(refMouse);
-                // Escape (or gamepad B) closes an interstitial and skips a video, as their close and skip buttons do
-                else if (devices.Pressed(KeyboardKey.Escape) || padBackWent) { recorder?.AdClose(); ads.Networks.CloseShown(); }
-                return;
-            }
-            router.Keys(dt);
-            router.Pointer(refMouse, devices.MouseWentDown, devices.MouseDown, devices.MouseWentUp);
         }
 
         void Draw(ReferenceScreen screen, int w, int h)
@@ -210,10 +185,10 @@ public static partial class DesktopHost
             BeginDrawing();
             scene3d.Draw(scene, w, h);
             widgetRenderer.Draw(router.Widgets, screen);
-            if (!showSettings && !showHelp) RouterDrawing.FocusRing(router.Focus, screen);
+            if (!frame.AnyScreenOpen) RouterDrawing.FocusRing(router.Focus, screen);
             ads?.Draw(screen);
-            if (showSettings) DrawSettings();
-            if (showHelp) help.Draw(ui, text, screen, w, h);
+            if (frame.SettingsOpen) DrawSettings();
+            if (frame.HelpOpen) help.Draw(ui, text, screen, w, h);
             if (devices.Tilting) DrawTilt();
             DrawPlayback(screen, w, marks: namedShot is null); // a replay's own screenshots show the game alone
             DrawSavedNotice(screen);
@@ -228,8 +203,8 @@ public static partial class DesktopHost
         /// <summary>The window's own keys; true when one of them closed a window screen (Escape), so the game does not see it.</summary>
         bool HostKeys()
         {
-            if (devices.Pressed(KeyboardKey.F1)) { if (showHelp) CloseHelp(); else OpenHelp(); }
-            if (devices.Pressed(KeyboardKey.F2)) { if (showSettings) CloseSettings(); else OpenSettings(); }
+            if (devices.Pressed(KeyboardKey.F1)) { if (frame.HelpOpen) CloseHelp(); else OpenHelp(); }
+            if (devices.Pressed(KeyboardKey.F2)) { if (frame.SettingsOpen) CloseSettings(); else OpenSettings(); }
             if (devices.Pressed(KeyboardKey.F3)) { settings.ShowFps = !settings.ShowFps; Save(); }
             if (devices.Pressed(KeyboardKey.F12)) pendingShot = true;
             if (devices.Pressed(KeyboardKey.F9)) saveRequested = true; // the run so far, as a replay (after this frame)
@@ -248,7 +223,7 @@ public static partial class DesktopHost
             }
             padBackWent = router.Pad.Back && !padBackWas;
             padBackWas = router.Pad.Back;
-            if (showSettings)
+            if (frame.SettingsOpen)
             {
                 // the settings screen answers the arrows, Enter and the gamepad's d-pad and A like the menus
                 var pad = router.Pad;
@@ -259,10 +234,10 @@ public static partial class DesktopHost
                             devices.PressedOrRepeated(KeyboardKey.Right) | Went(pad.Right, ref padWas[3]),
                             devices.Pressed(KeyboardKey.Enter) | Went(pad.Accept, ref padWas[4]));
             }
-            if ((devices.Pressed(KeyboardKey.Escape) || padBackWent) && (showSettings || showHelp))
+            if ((devices.Pressed(KeyboardKey.Escape) || padBackWent) && frame.AnyScreenOpen)
             {
                 // Escape closes the window's own screens first; the game sees it only when none is open
-                if (showSettings) CloseSettings(); else CloseHelp();
+                if (frame.SettingsOpen) CloseSettings(); else CloseHelp();
                 return true;
             }
             return false;
@@ -271,58 +246,26 @@ public static partial class DesktopHost
         bool padBackWas, padBackWent;
         readonly bool[] padWas = new bool[5];
 
-        /// <summary>A scene's button asked for one of the window's screens (<see cref="HostScreens"/>).</summary>
-        void OpenHostScreen(HostScreen s)
+        // The help and settings screens open and close in the host frame (which stops a running level while
+        // one is open); the window records them, and the settings screen takes its focus and saves.
+        void OpenHelp() => frame.Open(HostScreen.Help);
+        void CloseHelp() => frame.Close(HostScreen.Help);
+        void OpenSettings() => frame.Open(HostScreen.Settings);
+        void CloseSettings() => frame.Close(HostScreen.Settings);
+
+        IHostFrameEvents? Recording => recorder;
+
+        void IHostFrameEvents.ScreenChanged(HostScreen screen, bool open, bool byScene)
         {
-            screenFromScene = true;
-            if (s == HostScreen.Settings) { if (!showSettings) OpenSettings(); }
-            else if (!showHelp) OpenHelp();
-            screenFromScene = false;
+            Recording?.ScreenChanged(screen, open, byScene);
+            if (screen != HostScreen.Settings) return;
+            if (open) ui.Swallow(); // the click that opened the screen is not also a click on it
+            else { ui.ResetFocus(); Save(); }
         }
 
-        // The help and settings screens stop a running level while open (HostPause).
-        void OpenHelp()
-        {
-            if (showHelp) return;
-            showHelp = true;
-            RecordScreen(help: true, open: true);
-            pause.Hold();
-            router.CancelAll();
-        }
-
-        void CloseHelp()
-        {
-            if (!showHelp) return;
-            showHelp = false;
-            RecordScreen(help: true, open: false);
-            pause.Release();
-        }
-
-        void OpenSettings()
-        {
-            if (showSettings) return;
-            showSettings = true;
-            RecordScreen(help: false, open: true);
-            pause.Hold();
-            ui.Swallow(); // the click that opened the screen is not also a click on it
-            router.CancelAll();
-        }
-
-        void CloseSettings()
-        {
-            if (!showSettings) return;
-            showSettings = false;
-            RecordScreen(help: false, open: false);
-            ui.ResetFocus();
-            pause.Release();
-            Save();
-        }
-
-        void CloseHostScreens()
-        {
-            CloseSettings();
-            CloseHelp();
-        }
+        void IHostFrameEvents.Blocked() => Recording?.Blocked();
+        void IHostFrameEvents.AdClosed() => Recording?.AdClosed();
+        void IHostFrameEvents.CloseButton() => Recording?.CloseButton();
 
         /// <summary>While the right mouse button tilts the device: a level ring where the drag began and a line to the pointer.</summary>
         void DrawTilt()
@@ -363,7 +306,7 @@ public static partial class DesktopHost
 
         public void Dispose()
         {
-            router.HostScreenRequested -= OpenHostScreen;
+            frame.Detach();
             rt.Audio.Output = null;
             audio?.Dispose();
             frameLog?.Dispose(); // a run that stops on a fault still leaves its frame log written out

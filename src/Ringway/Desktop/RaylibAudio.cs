@@ -10,7 +10,7 @@ namespace Ringway.Desktop;
 /// own alias as its voice (play, loop, stop). Looping sources and long clips count as music for
 /// the volume settings, everything else as effects.
 /// </summary>
-sealed unsafe class RaylibAudio : IAudioOutput, IDisposable
+sealed unsafe class RaylibAudio : IAudioOutput, IHostAudio, IDisposable
 {
     const int OneShotVoices = 6;
     /// <summary>A clip at least this long (seconds) is music, whatever plays it.</summary>

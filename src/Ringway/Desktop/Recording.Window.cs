@@ -22,7 +22,7 @@ public static partial class DesktopHost
         ReplayKeeper? keeper;
         ScenarioSession? playback;
         string playbackFile = "";
-        bool saveRequested, screenFromScene;
+        bool saveRequested;
         string? namedShot;
         double playbackBudget;
         string savedNotice = "";
@@ -67,7 +67,7 @@ public static partial class DesktopHost
                     var so = new ScenarioOptions { CreateRuntime = (_, _) => rt, Driven = host };
                     playback = new ScenarioSession(file, new BootOptions { DataDir = options.Boot.DataDir, ContentDir = options.Boot.ContentDir, Seed = options.Boot.Seed, Platform = rt.Input.Platform }, TextWriter.Null, so);
                     playback.Start(lines);
-                    router.HostScreenRequested -= OpenHostScreen; // the replay opens the window's screens as they were opened
+                    frame.AnswersSceneButtons = false; // the replay opens the window's screens as they were opened
                     rt.Log.Info($"replay {file}: playing ({lines.Length} lines); Tab plays it faster, any other key or a click takes over");
                     if (playback.Advance()) return true;
                     EndPlayback();
@@ -75,7 +75,7 @@ public static partial class DesktopHost
                 }
             }
             recorder = new RunRecorder();
-            var build = buildShortcuts.Select(s => new ShortcutKey(s.Key, s.Handlers)).ToList();
+            var build = buildShortcuts.Select(s => s.ForRouter()).ToList();
             recorder.Begin(rt, options.Boot.Seed, options.StartScene, router.Shortcuts, build, settings.HouseAds);
             keeper = new ReplayKeeper(recorder, rt, Replay, ReplayFolder);
             keeper.SavedByPlayer += path => { savedNotice = "Replay saved: replays/" + Path.GetFileName(path); savedNoticeUntil = GetTime() + 3; };
@@ -105,12 +105,6 @@ public static partial class DesktopHost
             return router.Widgets.PointerTarget(refMouse)?.Owner;
         }
 
-        // The window's own screens, as the recording hears of them: those a scene's button opened open again by themselves in a replay.
-        void RecordScreen(bool help, bool open)
-        {
-            if (!screenFromScene) recorder?.Screen(help, open);
-        }
-
         /// <summary>
         /// A frame of the replay being watched: at the recorded pace (the frames' own lengths against real
         /// time; faster while Tab is held), drawn as the window draws. False when the player took over this
@@ -128,7 +122,6 @@ public static partial class DesktopHost
                 EndPlayback(tookOver: true);
                 return false;
             }
-            var scene = rt.Current;
             playbackBudget += realDelta * (IsKeyDown(KeyboardKey.Tab) ? FastForward : 1);
             int ran = 0;
             while (ran < MostFramesPerDraw && namedShot is null && p.Advance() && playbackBudget >= p.FrameLength)
@@ -138,8 +131,7 @@ public static partial class DesktopHost
                 ran++;
             }
             if (ran == MostFramesPerDraw) playbackBudget = 0; // the drawing cannot keep up: slower, never a burst
-            if (p.Ended) EndPlayback();
-            if (rt.Current != scene) audio?.SceneChanged(rt.Current);
+            if (p.Ended) EndPlayback(); // a scene the replay loaded told the audio itself (HostFrame)
             var screen = ReferenceScreen.Fit(GetRenderWidth(), GetRenderHeight());
             Draw(screen, GetRenderWidth(), GetRenderHeight());
             return true;
@@ -153,9 +145,9 @@ public static partial class DesktopHost
             if (tookOver) { }
             else if (p.Status == ScenarioRunner.Passed) rt.Log.Info($"replay {playbackFile}: {(p.Line >= p.LineCount ? "ended as recorded (every expectation held)" : "stopped")}");
             else rt.Log.Warning($"replay {p.Message}");
-            router.HostScreenRequested += OpenHostScreen;
+            frame.AnswersSceneButtons = true;
             // the player's own keys and the window's ad networks again, whatever the scenario set
-            router.SetShortcuts(shortcuts.Select(s => new ShortcutKey(s.Key, s.Handlers)));
+            router.SetShortcuts(shortcuts.Select(s => s.ForRouter()));
             if (ads is not null) ads.Networks.Headless = false;
         }
 

@@ -83,7 +83,7 @@ public sealed class ReplayContent
 /// in which nothing changed only counts up the last "frames" line, so a steady frame appends nothing;
 /// records go into preallocated blocks, so recording allocates nothing per frame.
 /// </summary>
-public sealed class RunRecorder
+public sealed class RunRecorder : IHostFrameEvents
 {
     public const int BlockSize = 16384;
 
@@ -146,7 +146,7 @@ public sealed class RunRecorder
         {
             // the player's own shortcut keys press other buttons than the build's: the replay carries the table
             header.Add("shortcut clear");
-            foreach (var s in shortcuts) header.Add($"shortcut {s.Key} {string.Join(' ', s.Handlers.Select(Word))}");
+            foreach (var s in shortcuts) header.Add($"shortcut {s.Key} {string.Join(' ', s.Roles.Select(r => Word(Scenario.ScenarioSession.RoleWord + r)).Concat(s.Handlers.Select(Word)))}");
         }
         // the player's switch, whatever the next player's is
         if (rt.GetService<Ringway.Packages.Ads.HouseAdNetworks>() is not null) header.Add(houseAds ? "ads enabled on" : "ads enabled off");
@@ -154,7 +154,7 @@ public sealed class RunRecorder
     }
 
     static bool SameShortcuts(IReadOnlyList<ShortcutKey> a, IReadOnlyList<ShortcutKey> b) =>
-        a.Count == b.Count && a.Zip(b).All(p => p.First.Key == p.Second.Key && p.First.Handlers.SequenceEqual(p.Second.Handlers));
+        a.Count == b.Count && a.Zip(b).All(p => p.First.Key == p.Second.Key && p.First.Roles.SequenceEqual(p.Second.Roles) && p.First.Handlers.SequenceEqual(p.Second.Handlers));
 
     /// <summary>The widgets' canvas the window set for this frame (its shape places the widgets anchored to its edges).</summary>
     public void Canvas((float X, float Y, float W, float H) rect)
@@ -210,6 +210,15 @@ public sealed class RunRecorder
     public void AdClose() => Add(Kind.AdClose, 0);
     public void CloseButton() => Add(Kind.CloseButton, 0);
     public void AdsEnabled(bool on) => Add(Kind.AdsEnabled, on ? 1 : 0);
+
+    // what the host frame did: a screen a scene's button opened opens again by itself in the replay
+    void IHostFrameEvents.ScreenChanged(HostScreen screen, bool open, bool byScene)
+    {
+        if (!byScene) Screen(help: screen == HostScreen.Help, open);
+    }
+    void IHostFrameEvents.Blocked() => Block();
+    void IHostFrameEvents.AdClosed() => AdClose();
+    void IHostFrameEvents.CloseButton() => CloseButton();
 
     /// <summary>After the engine's frame: a key let go and pressed again within it, and one frame more.</summary>
     public void EndFrame(Runtime rt, ReplayContent content)

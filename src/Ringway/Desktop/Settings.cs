@@ -5,8 +5,17 @@ using Ringway.Engine;
 
 namespace Ringway.Desktop;
 
-/// <summary>A key that presses the on-screen button bound to the first of its handlers that has a live one.</summary>
-public sealed record Shortcut(Key Key, IReadOnlyList<string> Handlers, string Description);
+/// <summary>
+/// A key that presses an on-screen button: the live one of the first of its roles that has one (the buttons'
+/// own "role", such as "back" or "accept"), else the one bound to the first of its handlers that has a live one.
+/// </summary>
+public sealed record Shortcut(Key Key, IReadOnlyList<string> Handlers, string Description)
+{
+    public IReadOnlyList<string> Roles { get; init; } = Array.Empty<string>();
+
+    /// <summary>The key as the widget router presses with it.</summary>
+    public ShortcutKey ForRouter() => new(Key, Handlers) { Roles = Roles };
+}
 
 /// <summary>
 /// The player's own settings, kept in settings.json in the config folder. Every field has its
@@ -112,6 +121,12 @@ public sealed class PlayerSettings
         {
             w.WriteStartObject();
             w.WriteString("key", s.Key.ToString());
+            if (s.Roles.Count > 0)
+            {
+                w.WriteStartArray("roles");
+                foreach (var r in s.Roles) w.WriteStringValue(r);
+                w.WriteEndArray();
+            }
             w.WriteStartArray("handlers");
             foreach (var h in s.Handlers) w.WriteStringValue(h);
             w.WriteEndArray();
@@ -133,9 +148,11 @@ public sealed class PlayerSettings
         foreach (var e in v.EnumerateArray())
         {
             string at = $"{where}: shortcuts[{i++}]";
+            // a key that presses buttons by their roles alone needs no handlers
+            bool byRoles = e.ValueKind == JsonValueKind.Object && e.TryGetProperty("roles", out _);
             if (e.ValueKind != JsonValueKind.Object
                 || !e.TryGetProperty("key", out var k) || k.ValueKind != JsonValueKind.String
-                || !e.TryGetProperty("handlers", out var hs) || hs.ValueKind != JsonValueKind.Array)
+                || !(e.TryGetProperty("handlers", out var hs) ? hs.ValueKind == JsonValueKind.Array : byRoles))
             {
                 log.Warning($"{at} needs a \"key\" name and a \"handlers\" list; ignored");
                 continue;
@@ -146,11 +163,21 @@ public sealed class PlayerSettings
                 continue;
             }
             var handlers = new List<string>();
-            foreach (var h in hs.EnumerateArray())
-                if (h.ValueKind == JsonValueKind.String && h.GetString() is { Length: > 0 } s) handlers.Add(s);
-                else log.Warning($"{at}: a handler must be a method name, found {Kind(h)}; ignored");
+            if (hs.ValueKind == JsonValueKind.Array)
+                foreach (var h in hs.EnumerateArray())
+                    if (h.ValueKind == JsonValueKind.String && h.GetString() is { Length: > 0 } s) handlers.Add(s);
+                    else log.Warning($"{at}: a handler must be a method name, found {Kind(h)}; ignored");
+            var roles = new List<string>();
+            if (e.TryGetProperty("roles", out var rs))
+            {
+                if (rs.ValueKind != JsonValueKind.Array) log.Warning($"{at}: 'roles' must be a list of button roles (like \"back\" or \"accept\"), found {Kind(rs)}; ignored");
+                else
+                    foreach (var r in rs.EnumerateArray())
+                        if (r.ValueKind == JsonValueKind.String && r.GetString() is { Length: > 0 } name) roles.Add(name);
+                        else log.Warning($"{at}: a role must be a word like \"back\", found {Kind(r)}; ignored");
+            }
             string does = e.TryGetProperty("does", out var d) && d.ValueKind == JsonValueKind.String ? d.GetString()! : "";
-            list.Add(new Shortcut(key, handlers, does));
+            list.Add(new Shortcut(key, handlers, does) { Roles = roles });
         }
         return list;
     }

@@ -6,18 +6,18 @@ using Ringway.Engine;
 namespace Ringway.Scenario;
 
 // Frames as the window runs them, for runs recorded in the window (replays). After "window" each frame
-// does what the window's frame does with what it read from the devices: the pointer (as "pointer" last
-// set it) goes through the widget router after the keys; while one of the window's own screens is open
-// (help, settings) the game takes no presses and its time stands still; a full-screen ad takes the
-// pointer and, as in the window, holds the game's time still until it closes (the runtime asks the
-// networks, the same rule in both); the ad networks load on frame time as they do in the window. A window
+// is the window's own frame (HostFrame) with what the lines read for the devices: the pointer (as
+// "pointer" last set it) goes through the widget router after the keys; while one of the window's own
+// screens is open (help, settings) the game takes no presses and its time stands still; a full-screen ad
+// takes the pointer and, as in the window, holds the game's time still until it closes (the runtime asks
+// the networks, the same rule in both); the ad networks load on frame time as they do in the window. A window
 // that plays a scenario (ringway --replay) runs the frames itself: Advance runs the lines up to the next
 // frame, OneDueFrame runs it.
 internal sealed partial class ScenarioSession
 {
     bool windowFrames;
-    HostPause? hostPause;
-    bool hostHelp, hostSettings, blockFrame, adCloseDue;
+    HostFrame? hostFrame;
+    bool blockFrame, adCloseDue;
     Vector2 pointer;
     bool pointerDown, pointerWentDown, pointerWentUp;
     MenuPad pad;
@@ -37,8 +37,8 @@ internal sealed partial class ScenarioSession
     public int LineCount => drivenLines.Length;
     /// <summary>The length of the frame that is due.</summary>
     public float FrameLength => frameLength;
-    public bool HostHelpOpen => hostHelp;
-    public bool HostSettingsOpen => hostSettings;
+    public bool HostHelpOpen => hostFrame?.HelpOpen ?? false;
+    public bool HostSettingsOpen => hostFrame?.SettingsOpen ?? false;
     public Vector2 PointerPosition => pointer;
     public bool PointerHeld => pointerDown;
 
@@ -87,14 +87,11 @@ internal sealed partial class ScenarioSession
     /// <summary>The player takes over: the scenario ends where it is and lets go of the window's screens it held.</summary>
     public void Stop()
     {
-        if (hostHelp || hostSettings) hostPause?.Release();
-        hostHelp = hostSettings = false;
-        if (runtime is not null)
-        {
-            // the window's runtime lives on under the player: this scenario hears no more of it
-            runtime.Widgets.HostScreenRequested -= OpenHostScreen;
-            runtime.Log.Written -= Heard;
-        }
+        hostFrame?.CloseAll();
+        // the window's runtime lives on under the player: this scenario hears no more of it
+        hostFrame?.Detach();
+        hostFrame = null;
+        if (runtime is not null) runtime.Log.Written -= Heard;
         logSinceDump.Clear();
         logSinceExpect.Clear();
         if (!Ended) End(ScenarioRunner.Passed, null);
@@ -117,32 +114,10 @@ internal sealed partial class ScenarioSession
         if (windowFrames) return;
         var rt = Runtime;
         windowFrames = true;
-        hostPause = new HostPause(rt.Clock);
         hostContent = HostContent.Load(boot.ContentDir, rt.Log);
         if (adNetworks is not null) adNetworks.Headless = false;
-        rt.Widgets.HostScreenRequested += OpenHostScreen;
-    }
-
-    /// <summary>A scene button asked for one of the window's screens: as the window, it opens, pauses and lets go of what was held.</summary>
-    void OpenHostScreen(HostScreen s)
-    {
-        if (s == HostScreen.Settings) OpenScreen(ref hostSettings);
-        else OpenScreen(ref hostHelp);
-    }
-
-    void OpenScreen(ref bool open)
-    {
-        if (open) return;
-        open = true;
-        hostPause!.Hold();
-        Runtime.Widgets.CancelAll();
-    }
-
-    void CloseScreen(ref bool open)
-    {
-        if (!open) return;
-        open = false;
-        hostPause!.Release();
+        // a scene button that asks for one of the window's screens opens it, as in the window
+        hostFrame = new HostFrame(rt, ads: adNetworks is null ? null : new HouseAdCover(adNetworks));
     }
 
     void NeedWindow(CommandArgs a)
@@ -190,10 +165,9 @@ internal sealed partial class ScenarioSession
     {
         a.Arity(2, 2);
         NeedWindow(a);
-        bool help = a.Choice(0, "the window's screen", "help", "settings") == 0;
+        var screen = a.Choice(0, "the window's screen", "help", "settings") == 0 ? HostScreen.Help : HostScreen.Settings;
         bool open = a.Choice(1, "open or closed", "open", "closed") == 0;
-        if (help) { if (open) OpenScreen(ref hostHelp); else CloseScreen(ref hostHelp); }
-        else { if (open) OpenScreen(ref hostSettings); else CloseScreen(ref hostSettings); }
+        if (open) hostFrame!.Open(screen); else hostFrame!.Close(screen);
     }
 
     /// <summary>The window keeps the next frame's presses from the game (the key or click that closed one of its screens).</summary>
@@ -211,15 +185,14 @@ internal sealed partial class ScenarioSession
     {
         a.Arity(0, 0);
         NeedWindow(a);
-        CloseScreen(ref hostSettings);
-        CloseScreen(ref hostHelp);
-        var router = Runtime.Widgets;
-        router.CancelAll();
-        router.PressFirst(hostContent!.CloseHandlers);
+        hostFrame!.CloseButton(hostContent!.CloseHandlers);
     }
 
-    /// <summary><c>shortcut KEY HANDLER...</c> sets the handlers of a key's shortcut (a new key goes last); <c>shortcut clear</c> empties the table.</summary>
-    [ScenarioCommand("shortcut", "shortcut KEY HANDLER... | shortcut clear")]
+    /// <summary>
+    /// <c>shortcut KEY [role:ROLE]... HANDLER...</c> sets a key's shortcut: the buttons' roles it looks for first, then
+    /// its handlers (a new key goes last); <c>shortcut clear</c> empties the table.
+    /// </summary>
+    [ScenarioCommand("shortcut", "shortcut KEY [role:ROLE]... HANDLER... | shortcut clear")]
     void Shortcut(CommandArgs a)
     {
         if (a.Count == 1 && a.Text(0) == "clear") shortcutTable.Clear();
@@ -227,10 +200,13 @@ internal sealed partial class ScenarioSession
         {
             if (a.Count < 2) throw Broken($"usage: {a.Usage}");
             var key = ParseKey(a.Text(0)) ?? throw a.Bad($"unknown key \"{a.Text(0)}\"");
-            var handlers = Enumerable.Range(1, a.Count - 1).Select(a.Text).ToArray();
+            var words = Enumerable.Range(1, a.Count - 1).Select(a.Text).ToArray();
+            var roles = words.Where(w => w.StartsWith(RoleWord, StringComparison.Ordinal)).Select(w => w[RoleWord.Length..]).ToArray();
+            if (roles.Any(r => r.Length == 0)) throw a.Bad($"write a button's role after \"{RoleWord}\", like {RoleWord}back");
+            var entry = new ShortcutKey(key, words.Where(w => !w.StartsWith(RoleWord, StringComparison.Ordinal)).ToArray()) { Roles = roles };
             int at = shortcutTable.FindIndex(s => s.Key == key);
-            if (at >= 0) shortcutTable[at] = new ShortcutKey(key, handlers);
-            else shortcutTable.Add(new ShortcutKey(key, handlers));
+            if (at >= 0) shortcutTable[at] = entry;
+            else shortcutTable.Add(entry);
         }
         Runtime.Widgets.SetShortcuts(shortcutTable);
     }
@@ -260,27 +236,20 @@ internal sealed partial class ScenarioSession
         options.Driven?.Screenshot?.Invoke(name);
     }
 
-    /// <summary>One frame as the window runs it (DesktopHost's Frame and Route), with the devices as the lines before set them.</summary>
+    /// <summary>One frame as the window runs it (<see cref="HostFrame"/>), with the devices as the lines before set them.</summary>
     void WindowFrame(Runtime rt)
     {
-        var router = rt.Widgets;
-        router.Pad = pad;
-        if (hostHelp || hostSettings || blockFrame) router.Keys(frameLength, blocked: true);
-        else if (adNetworks is { Headless: false, Showing: not null } ads)
+        rt.Widgets.Pad = pad;
+        hostFrame!.Frame(new HostFrameInput
         {
-            router.CancelAll();
-            router.Keys(frameLength, blocked: true);
-            if (pointerWentDown) AdOverlayLayout.Press(ads, pointer);
-            else if (adCloseDue) ads.CloseShown();
-        }
-        else
-        {
-            router.Keys(frameLength);
-            router.Pointer(pointer, pointerWentDown, pointerDown, pointerWentUp);
-        }
-        rt.RunFrame(frameLength);
+            Dt = frameLength, Pointer = pointer, PointerWentDown = pointerWentDown, PointerDown = pointerDown, PointerWentUp = pointerWentUp,
+            HostUsedInput = blockFrame, BackWent = adCloseDue,
+        });
         pointerWentDown = pointerWentUp = blockFrame = adCloseDue = false;
     }
+
+    /// <summary>A word of a "shortcut" line that names a button role rather than a handler.</summary>
+    internal const string RoleWord = "role:";
 
     static string Number(float v) => v.ToString("R", CultureInfo.InvariantCulture);
 }

@@ -187,7 +187,7 @@ internal sealed partial class ScenarioSession
         // the build's shortcut keys, as in the window (a player's own keys do not come into a scenario)
         if (File.Exists(Path.Combine(boot.ContentDir, Ringway.Desktop.GameSettings.FileName)))
         {
-            shortcutTable = Ringway.Desktop.GameSettings.Load(boot.ContentDir, rt.Log).Shortcuts.Select(s => new ShortcutKey(s.Key, s.Handlers)).ToList();
+            shortcutTable = Ringway.Desktop.GameSettings.Load(boot.ContentDir, rt.Log).Shortcuts.Select(s => s.ForRouter()).ToList();
             rt.Widgets.SetShortcuts(shortcutTable);
         }
         return rt;

@@ -9,8 +9,8 @@ namespace Ringway.Tests.Desktop;
 
 /// <summary>
 /// The window's frame with devices given by the test: the input state as DeviceInput leaves it, the
-/// pointer, the help screen, and a full-screen ad taking the presses, in the order DesktopHost runs them,
-/// with the recorder hearing what the window's hooks tell it.
+/// pointer, the help screen, and a full-screen ad taking the presses, through the window's own HostFrame,
+/// with the recorder hearing what the host frame tells it.
 /// </summary>
 sealed class SyntheticWindow
 {
@@ -21,8 +21,7 @@ sealed class SyntheticWindow
     public readonly string ReplayFolder;
     /// <summary>The clock the keeper names its files by.</summary>
     public static readonly DateTime Now = new(2026, 12, 24, 10, 15, 0);
-    readonly HostPause pause;
-    bool help;
+    readonly HostFrame host;
     Vector2 mouse;
     bool mouseDown;
     /// <summary>The widgets' canvas the window's shape gives (the reference screen at 16:9).</summary>
@@ -34,10 +33,10 @@ sealed class SyntheticWindow
         var content = TestPaths.RepoContent();
         Rt = GameBoot.Create(new BootOptions { DataDir = dataDir, Seed = seed, ContentDir = content });
         Rt.Audio.RecordPlays = false;
-        var shortcuts = GameSettings.Load(content, Rt.Log).Shortcuts.Select(s => new ShortcutKey(s.Key, s.Handlers)).ToList();
+        var shortcuts = GameSettings.Load(content, Rt.Log).Shortcuts.Select(s => s.ForRouter()).ToList();
         Rt.Widgets.SetShortcuts(shortcuts);
         Replay = HostContent.Load(content, Rt.Log).Replay;
-        pause = new HostPause(Rt.Clock);
+        host = new HostFrame(Rt, Recorder, Rt.GetService<Ringway.Packages.Ads.HouseAdNetworks>() is { } ads ? new HouseAdCover(ads) : null);
         foreach (var (k, v) in store) Rt.Store.SetInt(k, v);
         Recorder.Begin(Rt, seed, scene, shortcuts, shortcuts, houseAds: true);
         ReplayFolder = Path.Combine(dataDir, "replays");
@@ -56,32 +55,14 @@ sealed class SyntheticWindow
         if (button is { } b) mouseDown = b;
         Recorder.Inputs(dt, Rt.Input, default);
         Recorder.Pointer(mouse, wentDown, mouseDown, wentUp, null);
-        var router = Rt.Widgets;
-        var ads = Rt.GetService<Ringway.Packages.Ads.HouseAdNetworks>();
-        if (help) router.Keys(dt, blocked: true);
-        else if (ads is { Showing: not null })
-        {
-            router.CancelAll();
-            router.Keys(dt, blocked: true);
-            if (wentDown) AdOverlayLayout.Press(ads, mouse);
-        }
-        else
-        {
-            router.Keys(dt);
-            router.Pointer(mouse, wentDown, mouseDown, wentUp);
-        }
-        Rt.RunFrame(dt);
+        host.Frame(new HostFrameInput { Dt = dt, Pointer = mouse, PointerWentDown = wentDown, PointerDown = mouseDown, PointerWentUp = wentUp });
         Recorder.EndFrame(Rt, Replay);
         Keeper.AfterFrame(Now);
     }
 
     public void Help(bool open)
     {
-        if (open == help) return;
-        help = open;
-        Recorder.Screen(help: true, open);
-        if (open) { pause.Hold(); Rt.Widgets.CancelAll(); }
-        else pause.Release();
+        if (open) host.Open(HostScreen.Help); else host.Close(HostScreen.Help);
     }
 }
 

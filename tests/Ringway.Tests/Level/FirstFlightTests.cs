@@ -48,7 +48,7 @@ public class FirstFlightTests
     public void Enter_through_the_objective_and_the_controls_dialog_picks_button_steering_whether_the_focus_shows_or_not(bool focusShown)
     {
         var (rt, scene, log) = GameplaySceneTests.Load(1);
-        rt.Widgets.SetShortcuts(GameSettings.Load(TestPaths.RepoContent(), rt.Log).Shortcuts.Select(s => new ShortcutKey(s.Key, s.Handlers)));
+        rt.Widgets.SetShortcuts(GameSettings.Load(TestPaths.RepoContent(), rt.Log).Shortcuts.Select(s => s.ForRouter()));
         if (focusShown)
         {
             Tap(rt, Key.DownArrow); // the focus shows, on OK
