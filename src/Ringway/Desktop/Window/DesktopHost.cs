@@ -1,37 +1,8 @@
-using System.Runtime.InteropServices;
 using Ringway.Engine;
 using Ringway.Packages.Ads;
 using static Raylib_cs.Raylib;
 
 namespace Ringway.Desktop;
-
-public sealed class DesktopOptions
-{
-    public BootOptions Boot = new();
-    /// <summary>Window size for this run; null keeps the player's saved size (1280x720 at first).</summary>
-    public int? Width, Height;
-    /// <summary>True or false overrides the saved fullscreen choice for this run.</summary>
-    public bool? Fullscreen;
-    public int StartScene;
-    /// <summary>Ends the run after this many seconds of real time (for tests and demos).</summary>
-    public double? QuitAfter;
-    /// <summary>Writes a screenshot to this file once <see cref="ScreenshotAfter"/> seconds have passed.</summary>
-    public string? ScreenshotFile;
-    public double ScreenshotAfter = 1;
-    /// <summary>Folder for F12 screenshots; null: the player's pictures folder.</summary>
-    public string? ScreenshotDir;
-    public bool NoAudio;
-    /// <summary>Uncapped frame rate, and the frame times and draw counts of the run logged at the end.</summary>
-    public bool FrameStats;
-    /// <summary>A scenario to play in the window (a saved replay, say) instead of reading the devices, until the player takes over.</summary>
-    public string? ReplayFile;
-    /// <summary>Writes each frame's time, draw calls and triangles to this file (one line a frame).</summary>
-    public string? FrameLog;
-    /// <summary>Called once the first frame is drawn (the bench times the start-up with it).</summary>
-    public Action? FirstFrameDrawn;
-    /// <summary>Makes the runtime instead of <see cref="GameBoot.Create"/> (tools that show scenes built in code).</summary>
-    public Func<Runtime>? RuntimeFactory;
-}
 
 /// <summary>The game in a native window.</summary>
 public static partial class DesktopHost
@@ -148,29 +119,5 @@ public static partial class DesktopHost
     static void Echo(LogEntry e)
     {
         if (e.Level != LogLevel.Info) Console.Error.WriteLine($"ringway: {LogFile.Level(e.Level).ToLowerInvariant()}: {ControlText.Escape(e.Text)}");
-    }
-}
-
-sealed class WindowUnavailableException(string message) : Exception(message);
-
-/// <summary>Opens and closes a connection to an X display, to learn whether a window could open there.</summary>
-static unsafe class X11Probe
-{
-    public static bool CanOpen(string display)
-    {
-        if (!NativeLibrary.TryLoad("libX11.so.6", out var lib)) return false;
-        try
-        {
-            var open = (delegate* unmanaged[Cdecl]<byte*, IntPtr>)NativeLibrary.GetExport(lib, "XOpenDisplay");
-            var close = (delegate* unmanaged[Cdecl]<IntPtr, int>)NativeLibrary.GetExport(lib, "XCloseDisplay");
-            var name = System.Text.Encoding.UTF8.GetBytes(display + "\0");
-            IntPtr dpy;
-            fixed (byte* p = name) dpy = open(p);
-            if (dpy == IntPtr.Zero) return false;
-            close(dpy);
-            return true;
-        }
-        catch (EntryPointNotFoundException) { return false; }
-        finally { NativeLibrary.Free(lib); }
     }
 }

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Ringway.Engine;
-using Ringway.Packages.Ads;
 
 namespace Ringway.Desktop;
 
@@ -193,12 +192,4 @@ public sealed class HostFrame
         AnswersSceneButtons = false;
         rt.SceneLoaded -= Loaded;
     }
-}
-
-/// <summary>The house ad networks' full-screen ad, as the host frame routes to it (its buttons are laid out as the window draws them).</summary>
-public sealed class HouseAdCover(HouseAdNetworks networks) : IHostAdCover
-{
-    public bool Covers => !networks.Headless && networks.Showing is not null;
-    public void Press(Vector2 reference) => AdOverlayLayout.Press(networks, reference);
-    public void Close() => networks.CloseShown();
 }

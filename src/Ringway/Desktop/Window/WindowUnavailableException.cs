@@ -1,0 +1,3 @@
+namespace Ringway.Desktop;
+
+sealed class WindowUnavailableException(string message) : Exception(message);
