@@ -170,7 +170,8 @@ public static class BenchCommand
                 var material = scene3d.DrawMaterial;
                 void Batch(Batch b)
                 {
-                    if (b.Count == 0) return;
+                    // the bare loop draws the unit shapes only: a batch of a model file has no unit mesh
+                    if (b.Count == 0 || b.Mesh < 0) return;
                     var mesh = scene3d.MeshOf(b.Mesh);
                     DrawMeshInstanced(mesh, material, b.Instances, b.Count);
                     calls++;

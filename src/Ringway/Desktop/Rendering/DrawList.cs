@@ -17,6 +17,10 @@ public sealed class Batch
     public readonly MeshTexture Texture;
     /// <summary>Shapes that are not fully opaque: their batches are drawn after the opaque ones.</summary>
     public readonly bool Translucent;
+    /// <summary>The loaded model drawn in place of a unit mesh (its meshes all take these instances), or -1; <see cref="Mesh"/> is then -1.</summary>
+    public readonly int Model = -1;
+    /// <summary>The loaded picture laid over the mesh or model (in place of the pattern), or -1.</summary>
+    public readonly int Image = -1;
     public Matrix4x4[] Instances = new Matrix4x4[4];
     /// <summary>How many of <see cref="Instances"/> are in view this frame.</summary>
     public int Count;
@@ -27,6 +31,10 @@ public sealed class Batch
     internal float Largest;
 
     public Batch(int mesh, MeshTexture texture, bool translucent) { Mesh = mesh; Texture = texture; Translucent = translucent; }
+    public Batch(int mesh, MeshTexture texture, bool translucent, int model, int image) : this(mesh, texture, translucent) { Model = model; Image = image; }
+
+    /// <summary>Drawn with a picture (a model's own or a renderer's image) rather than a colour and a pattern.</summary>
+    public bool Pictured => Model >= 0 || Image >= 0;
 
     internal void Reserve() => Capacity++;
     internal void Allocate()
@@ -57,9 +65,25 @@ public sealed class Batch
 /// scene loads (or gains components), each shape's world matrix kept until its object's pose, size,
 /// offset or rotation changes, and each frame the shapes in view copied into their batch. Objects with a
 /// rigid body (and shapes flagged <c>shadow</c>) get a blob on the ground. Nothing is allocated per frame.
+/// A renderer's model and image files are resolved by <see cref="IAssets"/> while the batches are built
+/// (the GPU side loads each file there, once); one that did not load leaves the shape (or the plain colour).
 /// </summary>
 public sealed class DrawList
 {
+    /// <summary>The GPU side's loaded files, by number.</summary>
+    public interface IAssets
+    {
+        /// <summary>The number of the loaded model and its bounds in its own units, or -1 when the file did not load.</summary>
+        int Model(ModelAsset asset, out Vector3 min, out Vector3 max);
+        /// <summary>The number of the loaded picture, or -1 when the file did not load.</summary>
+        int Image(TextureAsset asset);
+    }
+
+    readonly IAssets? assets;
+
+    /// <summary>Without assets every renderer draws its shape in its colour.</summary>
+    public DrawList(IAssets? assets = null) => this.assets = assets;
+
     /// <summary>Mesh keys: the four unit meshes; a torus is <see cref="TorusBase"/> plus its thickness key.</summary>
     public const int Box = 0, Sphere = 1, Cylinder = 2, Plane = 3, TorusBase = 16;
     /// <summary>The ground blobs lie this high, above asphalt (0.03) and pavements (0.12).</summary>
@@ -68,6 +92,8 @@ public sealed class DrawList
     public const float GlowMaxRadius = 0.5f;
     /// <summary>Added to a mesh key: the same mesh with fewer facets, for a round shape small on screen; and with fewest, for a dot.</summary>
     public const int Far = 1 << 12, Dot = 1 << 13;
+    /// <summary>Added to a mesh key: the mesh with texture coordinates for a picture.</summary>
+    public const int Pictured = 1 << 14;
     /// <summary>A round shape whose bounding radius is less than this fraction of its distance uses its coarse mesh (about 25 pixels across at 720 lines).</summary>
     public const float FarRatio = 0.02f;
     /// <summary>Under this fraction (about 8 pixels across) a round shape is a dot: a handful of facets.</summary>
@@ -85,7 +111,14 @@ public sealed class DrawList
         public Vector3 Size, Offset, Rotation;
         public MeshShape Shape;
         public MeshTexture Texture;
+        /// <summary>What the renderer asked for when the batches were built (whether or not it loaded).</summary>
+        public ModelAsset? Model;
+        public TextureAsset? Image;
+        /// <summary>A unit mesh key, or -1 for a model.</summary>
         public int Mesh;
+        /// <summary>The centre of the mesh's bounds (a model's; zero for the unit meshes) and half their diagonal.</summary>
+        public Vector3 BoundsCentre;
+        public float HalfDiagonal;
         /// <summary>The world transform in raylib's (transposed) convention, colour row still zero.</summary>
         public Matrix4x4 World;
         public Vector3 Centre;
@@ -109,7 +142,7 @@ public sealed class DrawList
     readonly List<Item> items = new();
     readonly List<Caster> casters = new();
     readonly List<Batch> batches = new();
-    readonly Dictionary<(int, MeshTexture, bool), Batch> batchByKey = new();
+    readonly Dictionary<(int, MeshTexture, bool, int, int), Batch> batchByKey = new();
     readonly List<Camera> cameras = new();
     int[] glowing = new int[16];
     Scene? scene;
@@ -129,6 +162,8 @@ public sealed class DrawList
     public int GlowCount { get; private set; }
     /// <summary>Shapes drawn this frame, and the meshes a GPU side must have ready.</summary>
     public int Drawn { get; private set; }
+    /// <summary>Whether any batch draws a picture (a model or an image).</summary>
+    public bool HasPictures { get; private set; }
 
     public (Vector3 Centre, float Radius, EngineColor Color) Glow(int i)
     {
@@ -150,14 +185,23 @@ public sealed class DrawList
             if (c is Camera cam) cameras.Add(cam);
             else if (c is MeshRenderer r)
             {
-                AddItems(r);
+                int image = r.image is { } picture && assets is not null ? assets.Image(picture) : -1;
+                if (r.model is { } file && assets is not null && assets.Model(file, out var min, out var max) is var model and >= 0)
+                {
+                    AddModel(r, model, image, min, max);
+                    // the footprint of the model's bounds, scaled by size
+                    if (r.shadow) AddCaster(r, new Vector3((max.X - min.X) * r.size.X, 0, (max.Z - min.Z) * r.size.Z), r.offset + (min + max) * 0.5f * r.size);
+                    continue;
+                }
+                AddItems(r, image);
                 if (r.shadow) AddCaster(r, new Vector3(r.size.X, 0, r.shape is MeshShape.Sphere or MeshShape.Torus ? r.size.X : r.size.Z), r.offset);
             }
             else if (c is RigidBody rb && FirstBox(rb.Owner) is { } box) AddCaster(rb, box.size, box.center);
         }
         // opaque before translucent; otherwise the order the shapes came in
         batches.Sort((a, b) => a.Translucent.CompareTo(b.Translucent));
-        foreach (var b in batches) b.Allocate();
+        HasPictures = false;
+        foreach (var b in batches) { b.Allocate(); HasPictures |= b.Pictured; }
         Shadows.Allocate();
         if (glowing.Length < items.Count) glowing = new int[items.Count];
         return true;
@@ -166,7 +210,7 @@ public sealed class DrawList
     /// <summary>The mesh keys the batches use, for making the meshes.</summary>
     public IEnumerable<int> MeshKeys()
     {
-        foreach (var b in batches) yield return b.Mesh;
+        foreach (var b in batches) if (b.Mesh >= 0) yield return b.Mesh;
         yield return Plane;
     }
 
@@ -182,38 +226,55 @@ public sealed class DrawList
         Shadows.Reserve();
     }
 
-    void AddItems(MeshRenderer r)
+    void AddItems(MeshRenderer r, int image)
     {
         switch (r.shape)
         {
             case MeshShape.Capsule:
-                Add(r, Cylinder, 0); Add(r, Sphere, 1); Add(r, Sphere, 2);
+                Add(r, Cylinder, 0, image); Add(r, Sphere, 1, image); Add(r, Sphere, 2, image);
                 break;
             case MeshShape.Torus:
-                Add(r, TorusKey(r.size), 0);
+                Add(r, TorusKey(r.size), 0, image);
                 break;
             default:
-                Add(r, r.shape switch { MeshShape.Box => Box, MeshShape.Sphere => Sphere, MeshShape.Cylinder => Cylinder, _ => Plane }, 0);
+                Add(r, r.shape switch { MeshShape.Box => Box, MeshShape.Sphere => Sphere, MeshShape.Cylinder => Cylinder, _ => Plane }, 0, image);
                 break;
         }
     }
 
-    void Add(MeshRenderer r, int mesh, byte part)
+    void Add(MeshRenderer r, int mesh, byte part, int image)
     {
-        var batch = BatchFor(mesh, r);
+        int drawn = image >= 0 ? mesh | Pictured : mesh;
+        var batch = BatchFor(drawn, r, -1, image);
         // round shapes have a coarser mesh for when they are small on screen
         bool round = mesh != Box && mesh != Plane;
-        var far = round ? BatchFor(mesh | Far, r) : null;
-        var dot = round ? BatchFor(mesh | Dot, r) : null;
-        items.Add(new Item { Renderer = r, Batch = batch, FarBatch = far, DotBatch = dot, Shape = r.shape, Texture = r.texture, Mesh = mesh, Part = part, PoseVersion = -1 });
+        var far = round ? BatchFor(drawn | Far, r, -1, image) : null;
+        var dot = round ? BatchFor(drawn | Dot, r, -1, image) : null;
+        items.Add(new Item
+        {
+            Renderer = r, Batch = batch, FarBatch = far, DotBatch = dot, Shape = r.shape, Texture = r.texture, Model = r.model, Image = r.image,
+            Mesh = mesh, HalfDiagonal = 0.8661f, Part = part, PoseVersion = -1,
+        });
     }
 
-    Batch BatchFor(int mesh, MeshRenderer r)
+    /// <summary>A model drawn whole in one batch of its own (with its picture): no coarser meshes, its bounds its own.</summary>
+    void AddModel(MeshRenderer r, int model, int image, Vector3 min, Vector3 max)
     {
-        var key = (mesh, r.texture, r.color.A < 255);
+        var batch = BatchFor(-1, r, model, image);
+        items.Add(new Item
+        {
+            Renderer = r, Batch = batch, Shape = r.shape, Texture = r.texture, Model = r.model, Image = r.image,
+            Mesh = -1, BoundsCentre = (min + max) * 0.5f, HalfDiagonal = 0.5f * (max - min).Length(), PoseVersion = -1,
+        });
+    }
+
+    Batch BatchFor(int mesh, MeshRenderer r, int model, int image)
+    {
+        // a picture takes the place of the pattern
+        var key = (mesh, model >= 0 || image >= 0 ? MeshTexture.None : r.texture, r.color.A < 255, model, image);
         if (!batchByKey.TryGetValue(key, out var batch))
         {
-            batch = new Batch(key.mesh, key.texture, key.Item3);
+            batch = new Batch(key.mesh, key.Item2, key.Item3, model, image);
             batchByKey[key] = batch;
             batches.Add(batch);
         }
@@ -243,14 +304,15 @@ public sealed class DrawList
             var r = it.Renderer;
             if (!r.IsLive) continue;
             // a script changed what the shape is drawn with: sorted again next frame
-            if (r.shape != it.Shape || r.texture != it.Texture || (r.shape == MeshShape.Torus && r.size != it.Size && TorusKey(r.size) != it.Mesh)) { stale = true; continue; }
+            if (r.shape != it.Shape || r.texture != it.Texture || r.model != it.Model || r.image != it.Image
+                || (it.Mesh >= 0 && r.shape == MeshShape.Torus && r.size != it.Size && TorusKey(r.size) != it.Mesh)) { stale = true; continue; }
             Refresh(ref it);
             // the batch order goes by every live shape, in view or not, so that it stays put while the camera turns
             // (shapes that meet in a plane would flicker if the order flipped)
             if (it.Radius > it.Batch.Largest) it.Batch.Largest = it.Radius;
             if (it.FarBatch is { } f && it.Radius > f.Largest) f.Largest = it.DotBatch!.Largest = it.Radius;
             if (!view.Contains(it.Centre, it.Radius)) continue;
-            if (it.Part == 0 && r.shape == MeshShape.Capsule && it.Local.M22 == 0) continue;
+            if (it.Part == 0 && it.Mesh >= 0 && r.shape == MeshShape.Capsule && it.Local.M22 == 0) continue;
             if (r.emissive && it.Radius <= GlowMaxRadius) glowing[GlowCount++] = i;
             float distance = Vector3.Distance(eye, it.Centre);
             if (it.Radius < distance * TinyRatio) continue;
@@ -316,7 +378,8 @@ public sealed class DrawList
         if (it.PoseVersion == -1 || it.Size != r.size || it.Offset != r.offset || it.Rotation != r.rotation)
         {
             it.Size = r.size; it.Offset = r.offset; it.Rotation = r.rotation;
-            it.Local = LocalMatrix(r.shape, r.size, it.Part) * Matrix4x4.CreateFromQuaternion(MathUtil.FromEuler(r.rotation)) * Matrix4x4.CreateTranslation(r.offset);
+            // a model in its own units, scaled by size
+            it.Local = (it.Mesh < 0 ? Matrix4x4.CreateScale(r.size) : LocalMatrix(r.shape, r.size, it.Part)) * Matrix4x4.CreateFromQuaternion(MathUtil.FromEuler(r.rotation)) * Matrix4x4.CreateTranslation(r.offset);
             it.PoseVersion = int.MinValue;
         }
         var owner = r.Owner;
@@ -325,12 +388,12 @@ public sealed class DrawList
             var world = it.Local * owner.WorldMatrix;
             it.World = Matrix4x4.Transpose(world);
             it.PoseVersion = owner.PoseVersion;
-            // every unit mesh lies within ±0.5 on each axis about its origin once placed by LocalMatrix
-            it.Centre = world.Translation;
+            // every unit mesh lies within ±0.5 on each axis about its origin once placed by LocalMatrix; a model within its bounds
+            it.Centre = it.Mesh < 0 ? Vector3.Transform(it.BoundsCentre, world) : world.Translation;
             float sx = new Vector3(world.M11, world.M12, world.M13).Length();
             float sy = new Vector3(world.M21, world.M22, world.M23).Length();
             float sz = new Vector3(world.M31, world.M32, world.M33).Length();
-            it.Radius = 0.8661f * MathF.Max(sx, MathF.Max(sy, sz));
+            it.Radius = it.HalfDiagonal * MathF.Max(sx, MathF.Max(sy, sz));
             // the unit meshes are 1 across: a cylinder round Y, a torus in XY, a sphere every way
             it.Round = 0.5f * (it.Mesh == Cylinder ? MathF.Max(sx, sz) : it.Mesh >= TorusBase ? MathF.Max(sx, sy) : MathF.Max(sx, MathF.Max(sy, sz)));
         }

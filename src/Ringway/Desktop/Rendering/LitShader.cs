@@ -2,8 +2,8 @@ namespace Ringway.Desktop;
 
 /// <summary>
 /// The shader of the 3D view, drawing instanced: sunlight plus ambient, exp² fog towards the sky,
-/// unlit emissive shapes, and the patterns laid over a shape's colour (windows, asphalt, paving) or the
-/// ground blob. Each instance's colour rides in the bottom row of its matrix (alpha plus 2 when emissive).
+/// unlit emissive shapes, and the patterns laid over a shape's colour (windows, asphalt, paving), the
+/// ground blob, or a picture (a renderer's image, or a model's own texture) tinted by the colour. Each instance's colour rides in the bottom row of its matrix (alpha plus 2 when emissive).
 /// One program per pattern, so that a plain shape pays for no pattern: on a software renderer every
 /// pixel of the city goes through the fragment shader, and a branch it need not take still costs.
 /// The light is worked out per vertex (the faces are flat, so it is the same as per pixel), and the fog
@@ -11,8 +11,8 @@ namespace Ringway.Desktop;
 /// </summary>
 static class LitShader
 {
-    /// <summary>Pattern numbers, the same as <see cref="Ringway.Engine.MeshTexture"/>, and the ground blob.</summary>
-    public const int Plain = 0, Windows = 1, Asphalt = 2, Pavement = 3, Blob = 4, Count = 5;
+    /// <summary>Pattern numbers, the same as <see cref="Ringway.Engine.MeshTexture"/>, the ground blob and a picture.</summary>
+    public const int Plain = 0, Windows = 1, Asphalt = 2, Pavement = 3, Blob = 4, Pictured = 5, Count = 6;
 
     public static string Vertex(int surface) => $"#version 330\n#define SURFACE {surface}\n" + VertexBody;
     public static string Fragment(int surface) => $"#version 330\n#define SURFACE {surface}\n" + FragmentBody;
@@ -37,7 +37,7 @@ static class LitShader
         #if SURFACE == 3
         flat out float top;
         #endif
-        #if SURFACE == 4
+        #if SURFACE == 4 || SURFACE == 5
         out vec2 uv;
         #endif
         void main()
@@ -63,7 +63,7 @@ static class LitShader
         #if SURFACE == 3
             top = vertexNormal.y > 0.5 ? 1.0 : 0.0;
         #endif
-        #if SURFACE == 4
+        #if SURFACE == 4 || SURFACE == 5
             uv = vertexTexCoord;
         #endif
             gl_Position = mvp * w;
@@ -81,8 +81,13 @@ static class LitShader
         #if SURFACE == 3
         flat in float top;
         #endif
-        #if SURFACE == 4
+        #if SURFACE == 4 || SURFACE == 5
         in vec2 uv;
+        #endif
+        #if SURFACE == 5
+        // raylib binds the material's picture and colour (a model's own, or white) to these
+        uniform sampler2D texture0;
+        uniform vec4 colDiffuse;
         #endif
         uniform vec3 cameraPos;
         uniform vec3 fogColor;
@@ -105,6 +110,7 @@ static class LitShader
             finalColor = vec4(0.0, 0.0, 0.0, tint.a * (1.0 - smoothstep(0.35, 1.0, d)) * keep);
         #else
             vec3 base = tint.rgb;
+            float alpha = tint.a;
             vec3 rgb;
         #if SURFACE == 1
             float shine = 0.0;
@@ -141,10 +147,15 @@ static class LitShader
                 base *= mix(0.96, mix(0.8, shade, slab), fade);
             }
             rgb = base * light;
+        #elif SURFACE == 5
+            vec4 picture = texture(texture0, uv) * colDiffuse;
+            base *= picture.rgb;
+            alpha *= picture.a;
+            rgb = base * light;
         #else
             rgb = base * light;
         #endif
-            finalColor = vec4(mix(fogColor, rgb, keep), tint.a);
+            finalColor = vec4(mix(fogColor, rgb, keep), alpha);
         #endif
         }
         """;

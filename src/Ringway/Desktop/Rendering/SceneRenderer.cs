@@ -15,10 +15,20 @@ namespace Ringway.Desktop;
 /// nothing else (a mesh once drawn instanced no longer draws one at a time).
 /// Small emissive shapes (signal lamps, head and indicator lights) get a soft glow around them, so a
 /// lit lamp stands out from a dark one even far down the road; vehicles stand on a soft blob of shadow.
+/// A renderer's model and picture files are loaded when a scene that names them is prepared, each file
+/// once for the whole run, and unloaded with the renderer; their batches go through the pictured shader.
 /// </summary>
-sealed unsafe class SceneRenderer : IDisposable
+sealed unsafe class SceneRenderer : IDisposable, DrawList.IAssets
 {
-    readonly DrawList list = new();
+    readonly DrawList list;
+    readonly DebugLog log;
+    /// <summary>The files loaded so far, by full path: their number in <see cref="models"/> or <see cref="pictures"/>, or -1 when it did not load.</summary>
+    readonly Dictionary<string, int> loaded = new(StringComparer.Ordinal);
+    readonly List<Model> models = new();
+    readonly List<(Vector3 Min, Vector3 Max)> modelBounds = new();
+    readonly List<Texture2D> pictures = new();
+    /// <summary>The default material's own white texture, put back after a pictured batch.</summary>
+    Texture2D white;
     readonly Dictionary<int, Mesh> meshes = new();
     readonly ViewVolume view = new();
     /// <summary>One program per pattern (<see cref="LitShader"/>), each with its uniform locations.</summary>
@@ -42,6 +52,8 @@ sealed unsafe class SceneRenderer : IDisposable
 
     public SceneRenderer(DebugLog log)
     {
+        this.log = log;
+        list = new DrawList(this);
         lit = true;
         for (int i = 0; i < LitShader.Count; i++)
         {
@@ -53,6 +65,7 @@ sealed unsafe class SceneRenderer : IDisposable
         }
         if (!lit) log.Error("the lighting shader did not compile; the 3D view stays empty");
         material = LoadMaterialDefault();
+        white = material.Maps[(int)MaterialMapIndex.Albedo].Texture;
 
         var img = GenImageGradientRadial(64, 64, 0f, new RlColor(255, 255, 255, 255), new RlColor(255, 255, 255, 0));
         glow = LoadTextureFromImage(img);
@@ -68,21 +81,69 @@ sealed unsafe class SceneRenderer : IDisposable
             if (!meshes.ContainsKey(key)) meshes[key] = MakeMesh(key);
     }
 
+    int DrawList.IAssets.Model(ModelAsset asset, out Vector3 min, out Vector3 max)
+    {
+        if (!loaded.TryGetValue(asset.FullPath, out int n))
+        {
+            n = -1;
+            var m = LoadModel(asset.FullPath);
+            bool ok = m.MeshCount > 0 && m.Meshes != null;
+            for (int i = 0; ok && i < m.MeshCount; i++) ok = m.Meshes[i].VertexCount > 0 && m.Meshes[i].VaoId != 0;
+            if (ok)
+            {
+                var box = GetModelBoundingBox(m);
+                n = models.Count;
+                models.Add(m);
+                modelBounds.Add((box.Min, box.Max));
+            }
+            else
+            {
+                if (m.MeshCount > 0 || m.MaterialCount > 0) UnloadModel(m);
+                log.Warning($"model {asset.Path}: the file could not be read as a model; its objects draw their shape instead");
+            }
+            loaded[asset.FullPath] = n;
+        }
+        (min, max) = n >= 0 ? modelBounds[n] : default;
+        return n;
+    }
+
+    int DrawList.IAssets.Image(TextureAsset asset)
+    {
+        if (!loaded.TryGetValue(asset.FullPath, out int n))
+        {
+            n = -1;
+            var t = LoadTexture(asset.FullPath);
+            if (IsTextureValid(t))
+            {
+                // mipmaps: a picture far away averages out rather than shimmering
+                GenTextureMipmaps(ref t);
+                SetTextureFilter(t, TextureFilter.Trilinear);
+                n = pictures.Count;
+                pictures.Add(t);
+            }
+            else log.Warning($"picture {asset.Path}: the file could not be read as a picture; its objects draw their colour instead");
+            loaded[asset.FullPath] = n;
+        }
+        return n;
+    }
+
     static Mesh MakeMesh(int key)
     {
         // the facets of each level of detail: full, far (under about 25 pixels across), a dot (under 8)
         int level = (key & DrawList.Dot) != 0 ? 2 : (key & DrawList.Far) != 0 ? 1 : 0;
-        int shape = key & ~(DrawList.Far | DrawList.Dot);
+        // under a picture: the same shape with texture coordinates that show it upright (UnitMeshes)
+        bool pictured = (key & DrawList.Pictured) != 0;
+        int shape = key & ~(DrawList.Far | DrawList.Dot | DrawList.Pictured);
         switch (shape)
         {
-            case DrawList.Box: return GenMeshCube(1, 1, 1);
-            case DrawList.Sphere: return level switch { 0 => UnitMeshes.Sphere(8, 12), 1 => UnitMeshes.Sphere(4, 6), _ => UnitMeshes.Sphere(2, 4) };
-            case DrawList.Cylinder: return UnitMeshes.Cylinder(level switch { 0 => 14, 1 => 6, _ => 4 });
+            case DrawList.Box: return pictured ? UnitMeshes.PicturedBox() : GenMeshCube(1, 1, 1);
+            case DrawList.Sphere: return level switch { 0 => UnitMeshes.Sphere(8, 12, pictured), 1 => UnitMeshes.Sphere(4, 6, pictured), _ => UnitMeshes.Sphere(2, 4, pictured) };
+            case DrawList.Cylinder: return UnitMeshes.Cylinder(level switch { 0 => 14, 1 => 6, _ => 4 }, pictured);
             case DrawList.Plane: return GenMeshPlane(1, 1, 1, 1);
         }
         // a torus of outer diameter 1 with this tube thickness ratio, lying in XY
         float thickness = (shape - DrawList.TorusBase) / 200f;
-        return level switch { 0 => UnitMeshes.Torus(thickness, 28, 10), 1 => UnitMeshes.Torus(thickness, 16, 6), _ => UnitMeshes.Torus(thickness, 8, 4) };
+        return level switch { 0 => UnitMeshes.Torus(thickness, 28, 10, pictured), 1 => UnitMeshes.Torus(thickness, 16, 6, pictured), _ => UnitMeshes.Torus(thickness, 8, 4, pictured) };
     }
 
     /// <summary>The live camera with the highest priority, or null.</summary>
@@ -130,6 +191,7 @@ sealed unsafe class SceneRenderer : IDisposable
         float density = MathF.Max(0, env.FogDensity);
         for (int i = 0; lit && i < LitShader.Count; i++)
         {
+            if (i == LitShader.Pictured && !list.HasPictures) continue;
             var sh = shaders[i];
             SetShaderValue(sh, locs[i, LocSunDir], env.SunDirection, ShaderUniformDataType.Vec3);
             SetShaderValue(sh, locs[i, LocAmbient], amb, ShaderUniformDataType.Vec3);
@@ -154,7 +216,8 @@ sealed unsafe class SceneRenderer : IDisposable
                 var b = batches[i];
                 // the blobs lie on the ground: after everything opaque, before what can be seen through
                 if (b.Translucent && !blobsDone) { DrawBlobs(); blobsDone = true; }
-                DrawBatch(b, (int)b.Texture);
+                if (b.Pictured) DrawPictured(b);
+                else DrawBatch(b, (int)b.Texture);
             }
             if (!blobsDone) DrawBlobs();
         }
@@ -170,6 +233,44 @@ sealed unsafe class SceneRenderer : IDisposable
         DrawMeshInstanced(mesh, material, b.Instances, b.Count);
         DrawCalls++;
         Triangles += mesh.TriangleCount * b.Count;
+    }
+
+    /// <summary>
+    /// A batch with a picture: a unit mesh under the renderer's image, or each mesh of a model under its own
+    /// material's picture and colour (or the renderer's image in white), all instanced like the shapes.
+    /// </summary>
+    void DrawPictured(Batch b)
+    {
+        if (b.Count == 0) return;
+        material.Shader = shaders[LitShader.Pictured];
+        ref var map = ref material.Maps[(int)MaterialMapIndex.Albedo];
+        if (b.Model < 0)
+        {
+            map.Texture = pictures[b.Image];
+            var mesh = meshes[b.Mesh];
+            DrawMeshInstanced(mesh, material, b.Instances, b.Count);
+            DrawCalls++;
+            Triangles += mesh.TriangleCount * b.Count;
+        }
+        else
+        {
+            var m = models[b.Model];
+            for (int i = 0; i < m.MeshCount; i++)
+            {
+                if (b.Image >= 0) { map.Texture = pictures[b.Image]; map.Color = RlColor.White; }
+                else
+                {
+                    var own = m.Materials[m.MeshMaterial == null ? 0 : m.MeshMaterial[i]].Maps[(int)MaterialMapIndex.Albedo];
+                    map.Texture = own.Texture.Id != 0 ? own.Texture : white;
+                    map.Color = own.Color;
+                }
+                DrawMeshInstanced(m.Meshes[i], material, b.Instances, b.Count);
+                DrawCalls++;
+                Triangles += m.Meshes[i].TriangleCount * b.Count;
+            }
+        }
+        map.Texture = white;
+        map.Color = RlColor.White;
     }
 
     void DrawBlobs()
@@ -231,6 +332,20 @@ sealed unsafe class SceneRenderer : IDisposable
     {
         foreach (var m in meshes.Values) UnloadMesh(m);
         meshes.Clear();
+        // a model's own pictures are left to the caller by raylib's unload
+        var own = new HashSet<uint>();
+        foreach (var m in models)
+        {
+            for (int i = 0; i < m.MaterialCount; i++)
+                for (int k = 0; k < 12 && m.Materials[i].Maps != null; k++)
+                {
+                    var t = m.Materials[i].Maps[k].Texture;
+                    if (t.Id != 0 && t.Id != white.Id && own.Add(t.Id)) UnloadTexture(t);
+                }
+            UnloadModel(m);
+        }
+        foreach (var t in pictures) UnloadTexture(t);
+        models.Clear(); modelBounds.Clear(); pictures.Clear(); loaded.Clear();
         UnloadTexture(glow);
         foreach (var sh in shaders) if (IsShaderValid(sh)) UnloadShader(sh);
     }

@@ -10,27 +10,60 @@ namespace Ringway.Desktop;
 /// sphere and torus repeat each vertex for every triangle that uses it (three to six times as many).
 /// Sphere: diameter 1 about the origin; cylinder: diameter 1 from y = 0 to 1; torus: outer diameter 1
 /// with the given tube thickness, standing in the XY plane.
+/// The meshes of shapes under a picture (<c>pictured</c>) carry texture coordinates that show it the right
+/// way up and the right way round from outside: once on each face of a box (v down from the top edge; the
+/// top face with its top edge at -Z), once around a sphere, a cylinder's side and a torus (u growing
+/// anticlockwise seen from above, or about Z for the torus; v from the top down, or around the tube),
+/// with their seam vertices doubled so the picture closes up; a cylinder's caps show it whole.
 /// </summary>
 static unsafe class UnitMeshes
 {
-    public static Mesh Sphere(int rings, int slices)
+    /// <summary>A box of edge 1 about the origin, for a picture (the plain box is raylib's own cube).</summary>
+    public static Mesh PicturedBox()
     {
         var b = new Builder();
+        // each face: its normal, the way right and the way up on it seen from outside
+        ReadOnlySpan<(Vector3 N, Vector3 R, Vector3 U)> faces =
+        [
+            (Vector3.UnitZ, Vector3.UnitX, Vector3.UnitY), (-Vector3.UnitZ, -Vector3.UnitX, Vector3.UnitY),
+            (Vector3.UnitX, -Vector3.UnitZ, Vector3.UnitY), (-Vector3.UnitX, Vector3.UnitZ, Vector3.UnitY),
+            (Vector3.UnitY, Vector3.UnitX, -Vector3.UnitZ), (-Vector3.UnitY, Vector3.UnitX, Vector3.UnitZ),
+        ];
+        foreach (var (n, r, u) in faces)
+        {
+            int first = -1;
+            for (int v = 0; v <= 1; v++)
+                for (int h = 0; h <= 1; h++)
+                {
+                    int i = b.Vertex(0.5f * n + (h - 0.5f) * r + (0.5f - v) * u, n, new Vector2(h, v));
+                    if (first < 0) first = i;
+                }
+            b.Triangle(first, first + 1, first + 3);
+            b.Triangle(first, first + 3, first + 2);
+        }
+        return b.Upload();
+    }
+
+    public static Mesh Sphere(int rings, int slices, bool pictured = false)
+    {
+        var b = new Builder();
+        // a picture needs the seam twice: at u = 0 and at u = 1
+        int columns = pictured ? slices + 1 : slices;
         for (int r = 0; r <= rings; r++)
         {
             float t = MathF.PI * r / rings;
-            for (int s = 0; s < slices; s++)
+            for (int s = 0; s < columns; s++)
             {
                 float p = MathF.Tau * s / slices;
                 var n = new Vector3(MathF.Sin(t) * MathF.Cos(p), MathF.Cos(t), MathF.Sin(t) * MathF.Sin(p));
-                b.Vertex(n * 0.5f, n, new Vector2(s / (float)slices, r / (float)rings));
+                b.Vertex(n * 0.5f, n, new Vector2(pictured ? 1 - s / (float)slices : s / (float)slices, r / (float)rings));
             }
         }
         for (int r = 0; r < rings; r++)
             for (int s = 0; s < slices; s++)
             {
-                int a = r * slices + s, c = r * slices + (s + 1) % slices;
-                int a2 = a + slices, c2 = c + slices;
+                int a = r * columns + s, c = r * columns + (pictured ? s + 1 : (s + 1) % slices);
+                int a2 = a + columns, c2 = c + columns;
                 if (r > 0) b.Triangle(a, c, a2);
                 if (r < rings - 1) b.Triangle(c, c2, a2);
             }
@@ -38,21 +71,22 @@ static unsafe class UnitMeshes
     }
 
     /// <summary>A tube with smooth sides and flat caps.</summary>
-    public static Mesh Cylinder(int slices)
+    public static Mesh Cylinder(int slices, bool pictured = false)
     {
         var b = new Builder();
+        int columns = pictured ? slices + 1 : slices;
         for (int y = 0; y <= 1; y++)
-            for (int s = 0; s < slices; s++)
+            for (int s = 0; s < columns; s++)
             {
                 float p = MathF.Tau * s / slices;
                 var n = new Vector3(MathF.Cos(p), 0, MathF.Sin(p));
-                b.Vertex(n * 0.5f + new Vector3(0, y, 0), n, new Vector2(s / (float)slices, 1 - y));
+                b.Vertex(n * 0.5f + new Vector3(0, y, 0), n, new Vector2(pictured ? 1 - s / (float)slices : s / (float)slices, 1 - y));
             }
         for (int s = 0; s < slices; s++)
         {
-            int a = s, c = (s + 1) % slices;
-            b.Triangle(a, c, a + slices);
-            b.Triangle(c, c + slices, a + slices);
+            int a = s, c = pictured ? s + 1 : (s + 1) % slices;
+            b.Triangle(a, c, a + columns);
+            b.Triangle(c, c + columns, a + columns);
         }
         for (int y = 0; y <= 1; y++)
         {
@@ -61,7 +95,9 @@ static unsafe class UnitMeshes
             for (int s = 0; s < slices; s++)
             {
                 float p = MathF.Tau * s / slices;
-                b.Vertex(new Vector3(0.5f * MathF.Cos(p), y, 0.5f * MathF.Sin(p)), up, new Vector2(0.5f + 0.5f * MathF.Cos(p), 0.5f + 0.5f * MathF.Sin(p)));
+                // the top seen from above with -Z at the picture's top, the bottom from below with +Z there
+                var uv = pictured ? new Vector2(0.5f + 0.5f * MathF.Cos(p), 0.5f + (y == 1 ? 0.5f : -0.5f) * MathF.Sin(p)) : new Vector2(0.5f + 0.5f * MathF.Cos(p), 0.5f + 0.5f * MathF.Sin(p));
+                b.Vertex(new Vector3(0.5f * MathF.Cos(p), y, 0.5f * MathF.Sin(p)), up, uv);
             }
             for (int s = 0; s < slices; s++) b.Triangle(centre, centre + 1 + s, centre + 1 + (s + 1) % slices);
         }
@@ -69,15 +105,16 @@ static unsafe class UnitMeshes
     }
 
     /// <param name="thickness">Tube thickness over outer diameter (0..0.5).</param>
-    public static Mesh Torus(float thickness, int around, int tube)
+    public static Mesh Torus(float thickness, int around, int tube, bool pictured = false)
     {
         var b = new Builder();
         float centreLine = (1 - thickness) / 2, radius = thickness / 2;
-        for (int i = 0; i < around; i++)
+        int rings = pictured ? around + 1 : around, sides = pictured ? tube + 1 : tube;
+        for (int i = 0; i < rings; i++)
         {
             float a = MathF.Tau * i / around;
             var dir = new Vector3(MathF.Cos(a), MathF.Sin(a), 0);
-            for (int j = 0; j < tube; j++)
+            for (int j = 0; j < sides; j++)
             {
                 float t = MathF.Tau * j / tube;
                 var n = dir * MathF.Cos(t) + new Vector3(0, 0, MathF.Sin(t));
@@ -87,8 +124,8 @@ static unsafe class UnitMeshes
         for (int i = 0; i < around; i++)
             for (int j = 0; j < tube; j++)
             {
-                int i2 = (i + 1) % around, j2 = (j + 1) % tube;
-                int a = i * tube + j, c = i2 * tube + j, d = i2 * tube + j2, e = i * tube + j2;
+                int i2 = pictured ? i + 1 : (i + 1) % around, j2 = pictured ? j + 1 : (j + 1) % tube;
+                int a = i * sides + j, c = i2 * sides + j, d = i2 * sides + j2, e = i * sides + j2;
                 b.Triangle(a, c, d);
                 b.Triangle(a, d, e);
             }
