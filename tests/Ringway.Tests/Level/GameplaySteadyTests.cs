@@ -21,7 +21,7 @@ public class GameplaySteadyTests
         var (rt, scene, log) = GameplaySceneTests.Load(3);
         At(scene, "Canvas/ObjectiveDialog/Ok").GetComponent<Button>()!.Press();
         At(scene, "Canvas/Controls/ControlDialog/Panel/Buttons").GetComponent<Button>()!.Press();
-        Assert.True(Constants.starttime);
+        Assert.True(GameState.Of(rt).starttime);
 
         var firstGreens = scene.AllObjects()
             .SelectMany(o => o.Components.OfType<ChowkSignalManager>())
