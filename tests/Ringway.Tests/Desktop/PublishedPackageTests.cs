@@ -10,6 +10,8 @@ namespace Ringway.Tests.Desktop;
 /// suite's scenarios exactly as the game in the tests plays them, keeps its progress, draws its main menu in a
 /// window at the size its settings give, saves a setting changed on its settings screen and quits cleanly.
 /// </summary>
+[Trait("Tier", Tiers.Package)]
+[Collection(RealWindowCollection.Name)]
 public class PublishedPackageTests
 {
     /// <summary>Loads, clicks, the handlers of buttons, inspect and get (fields found by name), a whole level

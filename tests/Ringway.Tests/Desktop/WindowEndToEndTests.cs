@@ -10,6 +10,8 @@ namespace Ringway.Tests.Desktop;
 /// the main menu draws its splash and then its buttons, a click on Play opens mode selection, resizing keeps the layout, F12 saves
 /// a screenshot, and the window's close request ends the game cleanly.
 /// </summary>
+[Trait("Tier", Tiers.Window)]
+[Collection(RealWindowCollection.Name)]
 public partial class WindowEndToEndTests
 {
     // what the content's first two screens show (scenes/mainmenu.json, scenes/modeselection.json): the splash
