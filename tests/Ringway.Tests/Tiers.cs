@@ -17,11 +17,12 @@ static class Tiers
 }
 
 /// <summary>
-/// The cases that play the game in a real window (and the packaging ones, which do too): one at a time, since
-/// they drive their windows in real time and a busy machine would change what they see.
+/// The cases of the Window, Package and Soak tiers: one at a time, and apart from the fast cases. They play the
+/// built game in real time (windows driven by real events, a flight kept to a rhythm in seconds), which a machine
+/// busy with other cases would slow under them.
 /// </summary>
 [CollectionDefinition(Name, DisableParallelization = true)]
-public sealed class RealWindowCollection
+public sealed class OneAtATimeCollection
 {
-    public const string Name = "Real window";
+    public const string Name = "One at a time";
 }

@@ -11,7 +11,7 @@ namespace Ringway.Tests.Desktop;
 /// window at the size its settings give, saves a setting changed on its settings screen and quits cleanly.
 /// </summary>
 [Trait("Tier", Tiers.Package)]
-[Collection(RealWindowCollection.Name)]
+[Collection(OneAtATimeCollection.Name)]
 public class PublishedPackageTests
 {
     /// <summary>Loads, clicks, the handlers of buttons, inspect and get (fields found by name), a whole level

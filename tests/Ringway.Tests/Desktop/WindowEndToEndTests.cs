@@ -11,7 +11,7 @@ namespace Ringway.Tests.Desktop;
 /// a screenshot, and the window's close request ends the game cleanly.
 /// </summary>
 [Trait("Tier", Tiers.Window)]
-[Collection(RealWindowCollection.Name)]
+[Collection(OneAtATimeCollection.Name)]
 public partial class WindowEndToEndTests
 {
     // what the content's first two screens show (scenes/mainmenu.json, scenes/modeselection.json): the splash

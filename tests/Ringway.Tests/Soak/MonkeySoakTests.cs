@@ -14,6 +14,7 @@ namespace Ringway.Tests.Soak;
 /// A few minutes of game time here; RINGWAY_SOAK_MINUTES=60 makes it an hour (see the README).
 /// </summary>
 [Trait("Tier", Tiers.Soak)]
+[Collection(OneAtATimeCollection.Name)]
 public sealed class MonkeySoakTests(ITestOutputHelper output)
 {
     const int DefaultMinutes = 5;
