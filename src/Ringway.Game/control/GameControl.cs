@@ -236,20 +236,18 @@ public sealed class GameControl : Script
 
     public void rightSignal(SceneObject? btn) => Indicator(clickFirst: true, lamp: 0, rightSignalActiveBtn);
 
-    public void ParkingSignal(SceneObject? btn) => Indicator(clickFirst: true, lamp: BothLamps, parkingSignalActiveBtn);
-
-    const int BothLamps = -1;
+    public void ParkingSignal(SceneObject? btn) => Indicator(clickFirst: true, lamp: null, parkingSignalActiveBtn);
 
     /// <summary>One indicator button: the click and the reset of every lamp (the left button resets before its
     /// click, the other two after it), then, when that turned the toggle on, the lamp (child 0 right, 1 left, or
-    /// both, blinked together by their parent) starts blinking with the button's own lit overlay.</summary>
-    void Indicator(bool clickFirst, int lamp, SceneObject activeBtn)
+    /// null for both, blinked together by their parent) starts blinking with the button's own lit overlay.</summary>
+    void Indicator(bool clickFirst, int? lamp, SceneObject activeBtn)
     {
         if (clickFirst) Click();
         ResetSignalLights();
         if (!clickFirst) Click();
         if (!isactive) return;
-        if (lamp == BothLamps)
+        if (lamp is not { } one)
         {
             carsignals.GetChild(0).SetActive(true);
             carsignals.GetChild(1).SetActive(true);
@@ -259,7 +257,7 @@ public sealed class GameControl : Script
         else
         {
             carsignals.SetActive(true);
-            StartRoutine(Signalactivated(carsignals.GetChild(lamp), activeBtn));
+            StartRoutine(Signalactivated(carsignals.GetChild(one), activeBtn));
         }
     }
 
