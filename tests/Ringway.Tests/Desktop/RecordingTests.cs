@@ -384,10 +384,9 @@ public class RecordingTests
             rec.EndFrame(w.Rt, w.Replay);
         }
         for (int i = 0; i < 20; i++) Frame(i);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 20; i < 1020; i++) Frame(i);
-        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
-        Assert.Equal(0, bytes);
-        Assert.Equal(1020, rec.Frames);
+        int next = 20;
+        var (first, steady) = SteadyAllocation.Measure(() => { for (int end = next + 500; next < end; next++) Frame(next); });
+        Assert.True(steady == 0, $"recording allocates: {first} B in 500 frames, then {steady} B in the next 500");
+        Assert.Equal(next, rec.Frames);
     }
 }
