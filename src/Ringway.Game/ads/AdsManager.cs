@@ -10,8 +10,9 @@ namespace Ringway.Game;
 ///
 /// The ids, the key and the links are per-build settings: the values of content/ads.json replace whatever
 /// the scene wrote into these fields. The banner view and the current interstitial belong to the run (its
-/// <see cref="GameState"/>) and outlive scene loads; the two handler flags belong to one facade object, so a facade in a later scene attaches
-/// its handlers afresh (and the cache network then logs each event once per facade; that is intended).
+/// <see cref="GameState"/>) and outlive scene loads; the two handler flags belong to one facade object, so a
+/// facade in a later scene attaches its handlers afresh (and the cache network then logs each event once per
+/// facade; that is intended).
 /// Every operation returns at once: nothing waits for an ad to load, show or close.
 /// </summary>
 public sealed class AdsManager : Script

@@ -145,10 +145,11 @@ internal sealed partial class ScenarioSession
         return order.Select(n => byName[n]).ToArray();
     }
 
-    /// <summary>Where the field stands in its class: its metadata token, when the build keeps one (a natively
-    /// compiled game has none, and lists the fields in declared order already).</summary>
+    /// <summary>A field inspect shows, or a static property that stands for one: its name and how to read it.</summary>
     sealed record InspectedField(string Name, bool IsStatic, Func<object?, object?> Read);
 
+    /// <summary>Where the field stands in its class: its metadata token, when the build keeps one (a natively
+    /// compiled game has none, and lists the fields in declared order already).</summary>
     static int DeclaredOrder(FieldInfo f) => f.HasMetadataToken() ? f.MetadataToken : 0;
 
     /// <summary>How many active objects carry the tag: {"tag": ..., "count": N}.</summary>

@@ -11,7 +11,7 @@ public class AdsManagerTests
     public void Creation_publishes_the_instance_takes_the_build_settings_and_runs_InitAllAds_in_order()
     {
         var f = new AdsFixture();
-        Assert.Same(f.Rt.Current!.Find("AdsManager")!.GetComponent<AdsManager>(), AdsManager.instance);
+        Assert.Same(f.Rt.Current!.Find("AdsManager")!.GetComponent<AdsManager>(), f.State.adsManager);
         // the settings file wins over the value the scene wrote
         Assert.Equal("test-app", f.Ads.AppAndroidId);
         Assert.Equal("test-app", f.Net.Display.AppId);
@@ -46,7 +46,7 @@ public class AdsManagerTests
             net.Headless = net.Fill = true;
             rt.LoadSceneNow(0);
             rt.RunFrame(1 / 60f);
-            Assert.Same(rt.Current!.Find("AdsManager")!.GetComponent<AdsManager>(), AdsManager.instance);
+            Assert.Same(rt.Current!.Find("AdsManager")!.GetComponent<AdsManager>(), GameState.Of(rt).adsManager);
             Assert.Equal(net.Config.AppId, net.Display.AppId);
             Assert.Equal(Path.Combine(AppContext.BaseDirectory, "content", "ads.json"), net.Config.Source);
             Assert.NotNull(net.Display.BannerOnScreen);
@@ -66,7 +66,7 @@ public class AdsManagerTests
         net.Headless = true;
         rt.LoadSceneNow(0);
         Assert.Equal("scene-app", net.Display.AppId);
-        AdsManager.instance!.RateUs();
+        GameState.Of(rt).adsManager!.RateUs();
         Assert.Equal(new[] { "https://scene.example/rate" }, ((RecordingUrlOpener)rt.Urls).Opened);
     }
 
@@ -215,7 +215,7 @@ public class AdsManagerTests
         var old = f.Ads;
         f.Rt.LoadSceneNow(0);
         f.Rt.RunFrame(0.02f);
-        Assert.NotSame(old, AdsManager.instance);
+        Assert.NotSame(old, f.State.adsManager);
         Assert.Same(banner, f.State.bannerView);
         Assert.Equal(5, f.State.interstitial!.HandlerCount);
     }
@@ -474,10 +474,10 @@ public class AdsManagerTests
         var f = new AdsFixture(fill: true);
         f.Rt.LoadSceneNow(1);
         f.TakeLog();
-        AdsManager.instance!.ShowRewardedVideo_Callback();
+        f.State.adsManager!.ShowRewardedVideo_Callback();
         f.Net.Update(0);
-        AdsManager.instance.RateUs();
-        AdsManager.instance.HideBannerAd();
+        f.State.adsManager!.RateUs();
+        f.State.adsManager!.HideBannerAd();
         Assert.Equal(100, f.Cash);
         Assert.Equal(new[] { "Video completed - Offer a reward to the player" }, f.TakeLog());
         Assert.Single(f.Urls.Opened);

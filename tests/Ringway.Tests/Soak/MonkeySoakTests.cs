@@ -13,8 +13,6 @@ namespace Ringway.Tests.Soak;
 /// the time scale to what the dialogs ask, keep its routines bounded and its memory flat after warm-up.
 /// A few minutes of game time here; RINGWAY_SOAK_MINUTES=60 makes it an hour (see the README).
 /// </summary>
-[Trait("Tier", Tiers.Soak)]
-[Collection(OneAtATimeCollection.Name)]
 public sealed class MonkeySoakTests(ITestOutputHelper output)
 {
     const int DefaultMinutes = 5;
