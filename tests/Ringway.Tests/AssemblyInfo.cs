@@ -1,5 +1,6 @@
 using Xunit;
 
-// The game keeps its flags in statics (as the game does on every screen), and scenario runs
-// in this process share them: tests run one at a time so that none sees another's flags.
-[assembly: CollectionBehavior(DisableTestParallelization = true)]
+// Test classes run in parallel (one collection per class). Each runtime keeps the game's state itself and each
+// case makes its own data folder; the slow tiers' cases share one collection (OneAtATimeCollection) and run one
+// at a time.
+[assembly: CollectionBehavior(CollectionBehavior.CollectionPerClass)]

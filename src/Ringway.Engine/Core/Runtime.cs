@@ -79,6 +79,20 @@ public sealed class Runtime
     /// <summary>How many pieces of a prepared scene are built per frame.</summary>
     public const int PrepareSlice = 200;
 
+    [ThreadStatic] static Runtime? ambient;
+
+    /// <summary>
+    /// The runtime whose game code last ran on this thread: every point where a runtime calls into the game (its
+    /// frame, scene loads, the scripts' call points, button handlers and contact events) makes itself the one, so
+    /// game code that keeps its flags under static names finds its own run's. Written only when it changes.
+    /// </summary>
+    public static Runtime? Ambient => ambient;
+
+    void Enter()
+    {
+        if (!ReferenceEquals(ambient, this)) ambient = this;
+    }
+
     public Runtime(ISceneSource scenes, ProgressStore store, int seed = 0, DebugLog? log = null)
     {
         Log = log ?? new DebugLog();
@@ -197,6 +211,7 @@ public sealed class Runtime
     /// <summary>Loads a scene at once (used by hosts before the first frame and by tests); takes the scene prepared for it, if any.</summary>
     public Scene LoadSceneNow(int index)
     {
+        Enter();
         pendingLoad = null;
         Scene scene;
         if (prepared is { } p && p.Index == index)
@@ -224,6 +239,7 @@ public sealed class Runtime
     /// <summary>Makes an empty started scene that tests can fill by hand.</summary>
     public Scene NewEmptyScene(int index = 0, string name = "test")
     {
+        Enter();
         Unload();
         var scene = new Scene(this, index, name);
         Current = scene;
@@ -264,6 +280,7 @@ public sealed class Runtime
     /// </summary>
     public void RunFrame(float unscaledDelta)
     {
+        Enter();
         if (pendingLoad is { } load) LoadSceneNow(load);
         var scene = Current ?? throw new InvalidOperationException("no scene is loaded");
 
@@ -314,6 +331,7 @@ public sealed class Runtime
     /// <summary>Calls one call point; a script that throws is logged and the frame goes on.</summary>
     internal void Invoke<T>(T script, string callPoint, Action<T> call) where T : Script
     {
+        Enter();
         try { call(script); }
         catch (Exception e) { ReportScriptError(script, callPoint, e); }
     }
@@ -321,6 +339,7 @@ public sealed class Runtime
     /// <summary>Runs a piece of game code on behalf of a component (button handlers, contact events).</summary>
     public void Guard(Component owner, string callPoint, Action call)
     {
+        Enter();
         try { call(); }
         catch (Exception e) { ReportScriptError(owner, callPoint, e); }
     }

@@ -82,6 +82,22 @@ public sealed class ProgressStore
         if (filePath != null) Save();
     }
 
+    /// <summary>
+    /// Several keys in one write: the file is replaced once, so a game killed meanwhile keeps either all of
+    /// them or none (what goes together, such as a vehicle bought and the cash it cost).
+    /// </summary>
+    public void SetInts(params ReadOnlySpan<(string Key, int Value)> writes)
+    {
+        bool changed = unsaved;
+        foreach (var (key, value) in writes)
+        {
+            if (values.TryGetValue(key, out var old) && old == value) continue;
+            values[key] = value;
+            changed = true;
+        }
+        if (changed && filePath != null) Save();
+    }
+
     public bool HasKey(string key) => values.ContainsKey(key);
 
     /// <summary>Every key and value, in ordinal key order.</summary>

@@ -9,14 +9,19 @@ namespace Ringway.Game;
 /// same scene can already use it in their own creation steps.
 ///
 /// The ids, the key and the links are per-build settings: the values of content/ads.json replace whatever
-/// the scene wrote into these fields. The banner view and the current interstitial are statics and outlive
-/// scene loads; the two handler flags belong to one facade object, so a facade in a later scene attaches
-/// its handlers afresh (and the cache network then logs each event once per facade; that is intended).
+/// the scene wrote into these fields. The banner view and the current interstitial belong to the run (its
+/// <see cref="GameState"/>) and outlive scene loads; the two handler flags belong to one facade object, so a
+/// facade in a later scene attaches its handlers afresh (and the cache network then logs each event once per
+/// facade; that is intended).
 /// Every operation returns at once: nothing waits for an ad to load, show or close.
 /// </summary>
 public sealed class AdsManager : Script
 {
-    public static AdsManager? instance;
+    public static AdsManager? instance
+    {
+        get => GameState.Current.adsManager;
+        set => GameState.Current.adsManager = value;
+    }
 
     public string AppAndroidId = "";
     public string BannerAndroidId = "";
@@ -28,8 +33,17 @@ public sealed class AdsManager : Script
     public string moreAppsLink = "";
     public string privacyPolicyLink = "";
 
-    static BannerView? bannerView;
-    static InterstitialAd? interstitial;
+    static BannerView? bannerView
+    {
+        get => GameState.Current.bannerView;
+        set => GameState.Current.bannerView = value;
+    }
+
+    static InterstitialAd? interstitial
+    {
+        get => GameState.Current.interstitial;
+        set => GameState.Current.interstitial = value;
+    }
 
     bool isHandleEvents;
     bool isHandlleCacheEvent;
@@ -48,8 +62,7 @@ public sealed class AdsManager : Script
             runtime.Log.Warning($"{Owner.Path} AdsManager: no ad networks are installed; every ad operation does nothing");
             return;
         }
-        // One runtime is one run of the game. Handles left by another runtime in the same process
-        // (headless runs one after another) belong to that run's networks, not to ours.
+        // Handles made through networks this runtime no longer has belong to those networks, not to ours.
         if (bannerView is not null && bannerView.Network != networks.Display) bannerView = null;
         if (interstitial is not null && interstitial.Network != networks.Display) interstitial = null;
         TakeBuildSettings(networks.Config);
@@ -281,15 +294,4 @@ public sealed class AdsManager : Script
     void didCacheInterstitial(string location) => Info("didCacheInterstitial: " + location);
 
     void Info(string text) => runtime?.Log.Info(text);
-
-    /// <summary>Tests start each case from a fresh process's statics.</summary>
-    internal static void ResetStatics()
-    {
-        instance = null;
-        bannerView = null;
-        interstitial = null;
-    }
-
-    internal static BannerView? BannerHandle => bannerView;
-    internal static InterstitialAd? InterstitialHandle => interstitial;
 }

@@ -232,39 +232,32 @@ public sealed class GameControl : Script
     }
 
     // The three indicator buttons share one toggle: with one blinking, any of them turns all off.
-    public void leftSignal(SceneObject? btn)
-    {
-        ResetSignalLights();
-        Click();
-        if (isactive)
-        {
-            carsignals.SetActive(true);
-            StartRoutine(Signalactivated(carsignals.GetChild(1), leftSignalActiveBtn));
-        }
-    }
+    public void leftSignal(SceneObject? btn) => Indicator(clickFirst: false, lamp: 1, leftSignalActiveBtn);
 
-    public void rightSignal(SceneObject? btn)
-    {
-        Click();
-        ResetSignalLights();
-        if (isactive)
-        {
-            carsignals.SetActive(true);
-            StartRoutine(Signalactivated(carsignals.GetChild(0), rightSignalActiveBtn));
-        }
-    }
+    public void rightSignal(SceneObject? btn) => Indicator(clickFirst: true, lamp: 0, rightSignalActiveBtn);
 
-    public void ParkingSignal(SceneObject? btn)
+    public void ParkingSignal(SceneObject? btn) => Indicator(clickFirst: true, lamp: null, parkingSignalActiveBtn);
+
+    /// <summary>One indicator button: the click and the reset of every lamp (the left button resets before its
+    /// click, the other two after it), then, when that turned the toggle on, the lamp (child 0 right, 1 left, or
+    /// null for both, blinked together by their parent) starts blinking with the button's own lit overlay.</summary>
+    void Indicator(bool clickFirst, int? lamp, SceneObject activeBtn)
     {
-        Click();
+        if (clickFirst) Click();
         ResetSignalLights();
-        if (isactive)
+        if (!clickFirst) Click();
+        if (!isactive) return;
+        if (lamp is not { } one)
         {
-            // both lamps lit, and their parent blinks them together
             carsignals.GetChild(0).SetActive(true);
             carsignals.GetChild(1).SetActive(true);
             carsignals.SetActive(false);
-            StartRoutine(Signalactivated(carsignals, parkingSignalActiveBtn));
+            StartRoutine(Signalactivated(carsignals, activeBtn));
+        }
+        else
+        {
+            carsignals.SetActive(true);
+            StartRoutine(Signalactivated(carsignals.GetChild(one), activeBtn));
         }
     }
 

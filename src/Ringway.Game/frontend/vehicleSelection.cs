@@ -85,10 +85,8 @@ public sealed class vehicleSelection : Script
         int p = vehicleprices[vehiclecount];
         int cash = Store.GetInt(StoreKeys.cash);
         if (cash < p) return;
-        // the vehicle before the price: each write is saved at once, and a game killed between the two must
-        // not have taken the player's cash for nothing
-        Store.SetInt(StoreKeys.VehicleLock(vehiclecount), 1);
-        Store.SetInt(StoreKeys.cash, cash - p);
+        // the vehicle and its price in one write: a game killed during a purchase has either both or neither
+        Store.SetInts((StoreKeys.VehicleLock(vehiclecount), 1), (StoreKeys.cash, cash - p));
         setcash();
         SetLock();
     }

@@ -16,7 +16,11 @@ public sealed class LevelManager : Script
     public SceneObject? parkingpos;
 
     /// <summary>Ring target of the level being played; 0 when there is none. Reset on every creation of the gameplay scene.</summary>
-    public static int TotalRings;
+    public static int TotalRings
+    {
+        get => GameState.Current.TotalRings;
+        set => GameState.Current.TotalRings = value;
+    }
 
     public TextLabel? cashtext;
 

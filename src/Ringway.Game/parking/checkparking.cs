@@ -30,7 +30,12 @@ public sealed class checkparking : Script
     SceneObject? parkingobj;
     public GameCompleteScript? gamecond;
     SceneObject? passenger;
-    public static bool parksucces;
+    /// <summary>The level's parking is done (kept in the run's <see cref="GameState"/>).</summary>
+    public static bool parksucces
+    {
+        get => GameState.Current.parksucces;
+        set => GameState.Current.parksucces = value;
+    }
     bool done;
     public CameraController? campos;
     bool done1;

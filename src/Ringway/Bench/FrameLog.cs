@@ -21,7 +21,8 @@ sealed class FrameLog : IDisposable
     {
         try
         {
-            var w = new StreamWriter(path, append: false) { AutoFlush = false };
+            // each line is written out as its frame ends, so that a watcher (the window tests) counts frames as they come
+            var w = new StreamWriter(path, append: false) { AutoFlush = true };
             w.WriteLine("frame_ms draw_calls triangles");
             return new FrameLog(w, log);
         }

@@ -91,7 +91,7 @@ internal sealed partial class ScenarioSession
                 w.WriteString("type", type.Name);
                 w.WriteNull("path");
                 w.WriteStartObject("fields");
-                foreach (var f in fields) if (f.IsStatic) { w.WritePropertyName(f.Name); JsonOut.Value(w, f.GetValue(null)); }
+                foreach (var f in fields) if (f.IsStatic) { w.WritePropertyName(f.Name); JsonOut.Value(w, f.Read(null)); }
                 w.WriteEndObject();
             });
             return;
@@ -104,7 +104,7 @@ internal sealed partial class ScenarioSession
                 w.WriteBoolean("active", c.Owner.ActiveInHierarchy);
                 w.WriteBoolean("enabled", c.Enabled);
                 w.WriteStartObject("fields");
-                foreach (var f in fields) { w.WritePropertyName(f.Name); JsonOut.Value(w, f.GetValue(f.IsStatic ? null : c)); }
+                foreach (var f in fields) { w.WritePropertyName(f.Name); JsonOut.Value(w, f.Read(f.IsStatic ? null : c)); }
                 if (c is RigidBody rb)
                 {
                     // read through the body, so a moving one shows what the physics gives it now
@@ -118,24 +118,35 @@ internal sealed partial class ScenarioSession
     /// <summary>
     /// The fields inspect shows: those of the type and of its bases up to the engine's own Component and
     /// Script (a box collider's centre and size come from Collider), the base's first, each in declared
-    /// order; a field a subclass hides shows the subclass's.
+    /// order; a field a subclass hides shows the subclass's. The game's run-wide values (Constants.starttime and
+    /// the like) are static properties over the runtime's game state: they show as static fields, after the fields
+    /// of their class.
     /// </summary>
     [UnconditionalSuppressMessage("Trimming", "IL2075", Justification = "the engine's, the packages' and the game's assemblies are kept whole in a trimmed build, with every member of every type")]
-    static FieldInfo[] InspectedFields(Type type)
+    static InspectedField[] InspectedFields(Type type)
     {
         var chain = new List<Type>();
         for (var t = type; t is not null && t != typeof(Component) && t != typeof(Script) && t != typeof(object); t = t.BaseType) chain.Add(t);
         chain.Reverse();
-        var byName = new Dictionary<string, FieldInfo>(StringComparer.Ordinal);
+        var byName = new Dictionary<string, InspectedField>(StringComparer.Ordinal);
         var order = new List<string>();
+        void Add(InspectedField f)
+        {
+            if (!byName.ContainsKey(f.Name)) order.Add(f.Name);
+            byName[f.Name] = f;
+        }
         foreach (var t in chain)
+        {
             foreach (var f in t.GetFields(AnyField | BindingFlags.DeclaredOnly).Where(f => !f.IsDefined(typeof(CompilerGeneratedAttribute))).OrderBy(DeclaredOrder))
-            {
-                if (!byName.ContainsKey(f.Name)) order.Add(f.Name);
-                byName[f.Name] = f;
-            }
+                Add(new InspectedField(f.Name, f.IsStatic, f.GetValue));
+            foreach (var p in t.GetProperties(BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Static | BindingFlags.DeclaredOnly))
+                if (p.GetMethod is not null && p.GetIndexParameters().Length == 0) Add(new InspectedField(p.Name, true, p.GetValue));
+        }
         return order.Select(n => byName[n]).ToArray();
     }
+
+    /// <summary>A field inspect shows, or a static property that stands for one: its name and how to read it.</summary>
+    sealed record InspectedField(string Name, bool IsStatic, Func<object?, object?> Read);
 
     /// <summary>Where the field stands in its class: its metadata token, when the build keeps one (a natively
     /// compiled game has none, and lists the fields in declared order already).</summary>

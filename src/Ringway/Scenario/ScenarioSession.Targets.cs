@@ -143,6 +143,7 @@ internal sealed partial class ScenarioSession
     /// <summary>The value of a field of the one live component of the type, or of the static field.</summary>
     object? FieldValue(Type type, string name, string spec)
     {
+        if (FindField(type, name) is null && FindStaticProperty(type, name) is { } p) return p.GetValue(null);
         var f = FindField(type, name) ?? throw Broken($"{spec}: {type.Name} has no field \"{name}\"");
         if (f.IsStatic) return f.GetValue(null);
         var c = OneComponent(type, spec);
@@ -152,6 +153,7 @@ internal sealed partial class ScenarioSession
     /// <summary>The value of a field of the component of the type on one object.</summary>
     object? FieldValueOn(SceneObject o, Type type, string name, string spec)
     {
+        if (FindField(type, name) is null && FindStaticProperty(type, name) is { } p) return p.GetValue(null);
         var f = FindField(type, name) ?? throw Broken($"{spec}: {type.Name} has no field \"{name}\"");
         if (f.IsStatic) return f.GetValue(null);
         var c = o.GetComponent(type) ?? throw Broken($"{spec}: {o.Path} has no {type.Name}");
@@ -166,6 +168,12 @@ internal sealed partial class ScenarioSession
             if (t.GetField(name, AnyField | BindingFlags.DeclaredOnly) is { } f) return f;
         return null;
     }
+
+    /// <summary>A static property read as a field: the game's run-wide flags (Constants.starttime and the like) are
+    /// static properties over the runtime's own game state, read here for the runtime of this session.</summary>
+    [UnconditionalSuppressMessage("Trimming", "IL2070", Justification = "the engine's, the packages' and the game's assemblies are kept whole in a trimmed build, with every member of every type")]
+    static PropertyInfo? FindStaticProperty(Type type, string name) =>
+        type.GetProperty(name, BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Static) is { GetMethod: not null } p ? p : null;
 
     Component OneComponent(Type type, string spec)
     {

@@ -14,7 +14,6 @@ public class AdScenarioCommandTests
     {
         CreateRuntime = (o, log) =>
         {
-            AdsManager.ResetStatics();
             var rt = new Runtime(new Engine.CodeScenes(scene =>
             {
                 var ads = scene.AddRoot(new SceneObject("AdsManager")).AddComponent(new AdsManager());

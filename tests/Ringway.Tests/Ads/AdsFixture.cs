@@ -12,6 +12,8 @@ namespace Ringway.Tests.Ads;
 sealed class AdsFixture
 {
     public readonly Runtime Rt;
+    /// <summary>The run's ad facade, banner view and interstitial.</summary>
+    public GameState State => GameState.Of(Rt);
     public readonly HouseAdNetworks Net;
     public readonly AdsManager Ads;
     public readonly List<LogEntry> Log = new();
@@ -37,7 +39,6 @@ sealed class AdsFixture
 
     public AdsFixture(bool headless = true, bool fill = false, AdConfig? config = null, bool install = true)
     {
-        AdsManager.ResetStatics();
         Rt = new Runtime(new CodeScenes(AddFacade, _ => { }), ProgressStore.InMemory());
         Rt.Urls = Urls;
         Rt.Log.Written += Log.Add;
@@ -47,7 +48,7 @@ sealed class AdsFixture
         Rt.LoadSceneNow(0);
         Rt.RunFrame(0.02f);
         Net.Update(0);
-        Ads = AdsManager.instance!;
+        Ads = State.adsManager!;
     }
 
     void AddFacade(Scene s) => s.AddRoot(new SceneObject("AdsManager")).AddComponent(new AdsManager { AppAndroidId = "scene-app" });

@@ -11,13 +11,13 @@ public class AdsManagerTests
     public void Creation_publishes_the_instance_takes_the_build_settings_and_runs_InitAllAds_in_order()
     {
         var f = new AdsFixture();
-        Assert.Same(f.Rt.Current!.Find("AdsManager")!.GetComponent<AdsManager>(), AdsManager.instance);
+        Assert.Same(f.Rt.Current!.Find("AdsManager")!.GetComponent<AdsManager>(), f.State.adsManager);
         // the settings file wins over the value the scene wrote
         Assert.Equal("test-app", f.Ads.AppAndroidId);
         Assert.Equal("test-app", f.Net.Display.AppId);
-        Assert.Equal("test-banner", AdsManager.BannerHandle!.UnitId);
-        Assert.Equal(AdSize.SmartBanner, AdsManager.BannerHandle.Size);
-        Assert.Equal(AdPosition.Top, AdsManager.BannerHandle.Position);
+        Assert.Equal("test-banner", f.State.bannerView!.UnitId);
+        Assert.Equal(AdSize.SmartBanner, f.State.bannerView.Size);
+        Assert.Equal(AdPosition.Top, f.State.bannerView.Position);
         Assert.Equal(new[]
         {
             "display/initialize",
@@ -37,7 +37,6 @@ public class AdsManagerTests
     [Fact]
     public void The_main_menu_carries_the_facade_and_boot_installs_the_networks_with_the_shipped_settings()
     {
-        AdsManager.ResetStatics();
         var data = Path.Combine(Path.GetTempPath(), "ringway-ads-" + Guid.NewGuid().ToString("N"));
         try
         {
@@ -47,7 +46,7 @@ public class AdsManagerTests
             net.Headless = net.Fill = true;
             rt.LoadSceneNow(0);
             rt.RunFrame(1 / 60f);
-            Assert.Same(rt.Current!.Find("AdsManager")!.GetComponent<AdsManager>(), AdsManager.instance);
+            Assert.Same(rt.Current!.Find("AdsManager")!.GetComponent<AdsManager>(), GameState.Of(rt).adsManager);
             Assert.Equal(net.Config.AppId, net.Display.AppId);
             Assert.Equal(Path.Combine(AppContext.BaseDirectory, "content", "ads.json"), net.Config.Source);
             Assert.NotNull(net.Display.BannerOnScreen);
@@ -61,14 +60,13 @@ public class AdsManagerTests
     [Fact]
     public void Without_a_settings_file_the_scene_values_stand()
     {
-        AdsManager.ResetStatics();
         var rt = new Runtime(new Engine.CodeScenes(s => s.AddRoot(new SceneObject("AdsManager"))
             .AddComponent(new AdsManager { AppAndroidId = "scene-app", rateUsLink = "https://scene.example/rate" })), ProgressStore.InMemory());
         var net = HouseAdNetworks.Install(rt, new AdConfig());
         net.Headless = true;
         rt.LoadSceneNow(0);
         Assert.Equal("scene-app", net.Display.AppId);
-        AdsManager.instance!.RateUs();
+        GameState.Of(rt).adsManager!.RateUs();
         Assert.Equal(new[] { "https://scene.example/rate" }, ((RecordingUrlOpener)rt.Urls).Opened);
     }
 
@@ -188,13 +186,13 @@ public class AdsManagerTests
     {
         var f = new AdsFixture(fill: true);
         Assert.Single(f.TakeLog(), l => l.StartsWith("Interstitialload success"));
-        var first = AdsManager.InterstitialHandle!;
+        var first = f.State.interstitial!;
         Assert.Equal(5, first.HandlerCount);
         f.TakeOps();
         f.Ads.ShowInterstitialAd();
-        var second = AdsManager.InterstitialHandle!;
+        var second = f.State.interstitial!;
         f.Ads.ShowInterstitialAd();
-        var third = AdsManager.InterstitialHandle!;
+        var third = f.State.interstitial!;
         var ops = f.TakeOps();
         Assert.Equal(2, ops.Count(o => o == "display/create interstitial"));
         Assert.Equal(2, ops.Count(o => o == "display/show interstitial")); // the first, then the second
@@ -213,13 +211,13 @@ public class AdsManagerTests
     public void A_facade_in_a_later_scene_attaches_its_handlers_afresh_and_reuses_the_banner_view()
     {
         var f = new AdsFixture(fill: true);
-        var banner = AdsManager.BannerHandle;
+        var banner = f.State.bannerView;
         var old = f.Ads;
         f.Rt.LoadSceneNow(0);
         f.Rt.RunFrame(0.02f);
-        Assert.NotSame(old, AdsManager.instance);
-        Assert.Same(banner, AdsManager.BannerHandle);
-        Assert.Equal(5, AdsManager.InterstitialHandle!.HandlerCount);
+        Assert.NotSame(old, f.State.adsManager);
+        Assert.Same(banner, f.State.bannerView);
+        Assert.Equal(5, f.State.interstitial!.HandlerCount);
     }
 
     [Fact]
@@ -227,17 +225,23 @@ public class AdsManagerTests
     {
         var first = new AdsFixture(fill: true);
         first.TakeOps();
-        var oldBanner = AdsManager.BannerHandle;
-        // statics not reset, as in headless runs one after another
+        var oldBanner = first.State.bannerView;
+        var oldFacade = first.State.adsManager;
+        // a second run of the game in this process, as headless runs one after another
         var rt = new Runtime(new Engine.CodeScenes(s => s.AddRoot(new SceneObject("AdsManager")).AddComponent(new AdsManager())), ProgressStore.InMemory());
         var net = HouseAdNetworks.Install(rt, AdsFixture.Config());
         net.Headless = net.Fill = true;
         rt.LoadSceneNow(0);
         rt.RunFrame(0.02f);
-        Assert.NotSame(oldBanner, AdsManager.BannerHandle);
-        Assert.Same(net.Display, AdsManager.BannerHandle!.Network);
-        Assert.Same(net.Display, AdsManager.InterstitialHandle!.Network);
+        var second = GameState.Of(rt);
+        Assert.NotSame(oldBanner, second.bannerView);
+        Assert.Same(net.Display, second.bannerView!.Network);
+        Assert.Same(net.Display, second.interstitial!.Network);
+        Assert.NotSame(oldFacade, second.adsManager);
         Assert.Empty(first.TakeOps());
+        // and the first run's own are as it left them
+        Assert.Same(oldBanner, first.State.bannerView);
+        Assert.Same(oldFacade, first.State.adsManager);
     }
 
     [Fact]
@@ -264,18 +268,18 @@ public class AdsManagerTests
     {
         var f = new AdsFixture(fill: true, config: AdsFixture.Config(interstitialId: ""));
         Assert.Contains("Interstitial Failed to load: no ad unit id", f.TakeLog());
-        Assert.False(AdsManager.InterstitialHandle!.IsLoaded());
+        Assert.False(f.State.interstitial!.IsLoaded());
     }
 
     [Fact]
     public void ShowInterstitialAd_while_the_interstitial_still_loads_shows_nothing_and_drops_it()
     {
         var f = new AdsFixture(headless: false);
-        var loading = AdsManager.InterstitialHandle!;
+        var loading = f.State.interstitial!;
         f.Net.Update(1f);
         f.Ads.ShowInterstitialAd();
         Assert.Null(f.Net.Showing);
-        Assert.NotSame(loading, AdsManager.InterstitialHandle);
+        Assert.NotSame(loading, f.State.interstitial);
         Assert.DoesNotContain("display/show interstitial", f.TakeOps());
     }
 
@@ -403,8 +407,8 @@ public class AdsManagerTests
     public void DestroyAllAds_clears_the_handles_so_the_next_request_makes_new_ones()
     {
         var f = new AdsFixture(fill: true);
-        var banner = AdsManager.BannerHandle!;
-        var inter = AdsManager.InterstitialHandle!;
+        var banner = f.State.bannerView!;
+        var inter = f.State.interstitial!;
         Assert.Same(banner, f.Net.Display.BannerOnScreen);
         f.TakeOps();
         f.Ads.DestroyAllAds();
@@ -414,10 +418,10 @@ public class AdsManagerTests
         Assert.Null(f.Net.Display.BannerOnScreen);
         f.Ads.ShowBannerAd();   // no banner view now: nothing to show, nothing breaks
         f.Ads.InitAllAds();
-        Assert.NotSame(banner, AdsManager.BannerHandle);
-        Assert.NotSame(inter, AdsManager.InterstitialHandle);
-        Assert.Same(AdsManager.BannerHandle, f.Net.Display.BannerOnScreen);
-        Assert.True(AdsManager.InterstitialHandle!.IsLoaded());
+        Assert.NotSame(banner, f.State.bannerView);
+        Assert.NotSame(inter, f.State.interstitial);
+        Assert.Same(f.State.bannerView, f.Net.Display.BannerOnScreen);
+        Assert.True(f.State.interstitial!.IsLoaded());
     }
 
     [Fact]
@@ -470,10 +474,10 @@ public class AdsManagerTests
         var f = new AdsFixture(fill: true);
         f.Rt.LoadSceneNow(1);
         f.TakeLog();
-        AdsManager.instance!.ShowRewardedVideo_Callback();
+        f.State.adsManager!.ShowRewardedVideo_Callback();
         f.Net.Update(0);
-        AdsManager.instance.RateUs();
-        AdsManager.instance.HideBannerAd();
+        f.State.adsManager!.RateUs();
+        f.State.adsManager!.HideBannerAd();
         Assert.Equal(100, f.Cash);
         Assert.Equal(new[] { "Video completed - Offer a reward to the player" }, f.TakeLog());
         Assert.Single(f.Urls.Opened);

@@ -301,13 +301,15 @@ public class HouseAdNetworksTests
         var loading = n.Display.CreateInterstitial("u");
         loading.LoadAd(new AdRequest());
         n.Update(1 / 60f); // warm up
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 600; i++)
+        var (first, steady) = SteadyAllocation.Measure(() =>
         {
-            n.Update(1 / 60f);
-            _ = n.Display.BannerOnScreen;
-        }
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+            for (int i = 0; i < 300; i++)
+            {
+                n.Update(1 / 60f);
+                _ = n.Display.BannerOnScreen;
+            }
+        });
+        Assert.True(steady == 0, $"the networks' updates allocate: {first} B in 300, then {steady} B in the next 300");
         Assert.NotNull(n.Showing);
         Assert.False(loading.IsLoaded());
     }

@@ -26,7 +26,6 @@ sealed class BusSim
 
     public BusSim(Vector3? start = null, float headingDeg = 0)
     {
-        ControlFixture.ResetStatics();
         Rt = new Runtime(new CodeScenes(_ => { }), ProgressStore.InMemory());
         Rt.Input.Platform = Platform.Android; // steering comes from the input values alone
         var scene = Rt.NewEmptyScene();

@@ -103,6 +103,20 @@ public class CameraClearanceTests(ITestOutputHelper output)
         Verify(watch, view);
     }
 
+    /// <summary>Never in or behind a building, a roof or the ground; never in a prop, and behind one (on the
+    /// camera's half of the view) no longer than it takes to ease in front of it; no pull in or out of more than
+    /// 1.5 m in a 20 ms frame.</summary>
+    internal static void Verify(ViewWatch w, string view)
+    {
+        Assert.True(w.InsideSolid == 0 && w.BehindSolid == 0 && w.InsideProp == 0, $"{view}: {w}");
+        Assert.True(w.LongestBehindProp <= 10, $"{view}: {w}");
+        Assert.True(w.LargestPull <= 1.5f, $"{view}: {w}");
+    }
+}
+
+/// <summary>The camera on a whole flight, beside the drives of <see cref="CameraClearanceTests"/>.</summary>
+public class CameraClearanceFlightTests(ITestOutputHelper output)
+{
     [Fact]
     public void On_the_flight_of_level_15_the_camera_keeps_out_of_buildings_and_props_and_pulls_in_smoothly()
     {
@@ -127,16 +141,6 @@ public class CameraClearanceTests(ITestOutputHelper output)
         Assert.True(ScenarioRunner.Run(file, null, new StringWriter(), stderr, options) == 0, stderr.ToString());
         Assert.True(watch!.Frames > 4000);
         output.WriteLine(watch.ToString());
-        Verify(watch, "flight");
-    }
-
-    /// <summary>Never in or behind a building, a roof or the ground; never in a prop, and behind one (on the
-    /// camera's half of the view) no longer than it takes to ease in front of it; no pull in or out of more than
-    /// 1.5 m in a 20 ms frame.</summary>
-    static void Verify(ViewWatch w, string view)
-    {
-        Assert.True(w.InsideSolid == 0 && w.BehindSolid == 0 && w.InsideProp == 0, $"{view}: {w}");
-        Assert.True(w.LongestBehindProp <= 10, $"{view}: {w}");
-        Assert.True(w.LargestPull <= 1.5f, $"{view}: {w}");
+        CameraClearanceTests.Verify(watch, "flight");
     }
 }

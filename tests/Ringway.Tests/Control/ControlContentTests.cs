@@ -58,7 +58,6 @@ public class ControlContentTests
 
         public Game()
         {
-            ControlFixture.ResetStatics();
             foreach (var name in new[] { "bus", "drivecontrols", "button", "keycap" })
                 content.Prefab(name, File.ReadAllText(Path.Combine(TestPaths.RepoContent(), "prefabs", name + ".json")));
             content.Scene(SceneText);
@@ -67,7 +66,7 @@ public class ControlContentTests
             Rt = new Runtime(src, ProgressStore.InMemory());
             Rt.Input.Platform = Platform.Android;
             Scene = Rt.LoadSceneNow(0);
-            AdsManager.instance ??= Scene.FindPath("AdsManager")!.GetComponent<AdsManager>();
+            GameState.Of(Rt).adsManager ??= Scene.FindPath("AdsManager")!.GetComponent<AdsManager>();
             Rt.RunFrame(0.02f);
         }
 
@@ -111,8 +110,8 @@ public class ControlContentTests
         g.Press("Canvas/ObjectiveDialog/Ok");
         Assert.True(g.Obj(D + "ControlDialog").ActiveSelf);
         g.Press(D + "ControlDialog/Panel/Buttons");
-        Assert.True(Constants.starttime);
-        Assert.False(Constants.tiltcontrol);
+        Assert.True(GameState.Of(g.Rt).starttime);
+        Assert.False(GameState.Of(g.Rt).tiltcontrol);
         Assert.True(g.Obj(D + "SteerControls").ActiveSelf);
         Assert.Equal(Vector3.One, g.Obj(D + "ControlDialog/Panel/Buttons").LocalScale);
 

@@ -15,6 +15,8 @@ namespace Ringway.Tests.Control;
 sealed class ControlFixture
 {
     public readonly Runtime Rt;
+    /// <summary>The run's game flags and ad facade.</summary>
+    public GameState State => GameState.Of(Rt);
     public readonly Scene Scene;
     public readonly GameControl Gc;
     public readonly SceneObject Bus;
@@ -26,19 +28,11 @@ sealed class ControlFixture
     public readonly GameCompleteScript Outcome;
     public readonly SoundManager Sound;
 
-    public static void ResetStatics()
-    {
-        Constants.starttime = false;
-        Constants.tiltcontrol = false;
-        AdsManager.instance = null;
-    }
-
     /// <summary>The house ad networks, with a video ready at once, when the fixture was asked for them.</summary>
     public readonly HouseAdNetworks? Ads;
 
     public ControlFixture(int mode = 0, bool busActive = true, bool videoReady = false)
     {
-        ResetStatics();
         Rt = new Runtime(new CodeScenes(_ => { }, _ => { }), ProgressStore.InMemory());
         Rt.Store.SetInt("Mode", mode);
         if (videoReady)
@@ -47,7 +41,7 @@ sealed class ControlFixture
         }
         Scene = Rt.NewEmptyScene(index: 1, name: "gameplay");
         // the outcome controller and the pause button reach the ad facade through its instance
-        AdsManager.instance = Scene.AddRoot(new SceneObject("AdsManager")).AddComponent(new AdsManager());
+        State.adsManager = Scene.AddRoot(new SceneObject("AdsManager")).AddComponent(new AdsManager());
 
         var soundObj = new SceneObject("SoundManager");
         Sound = soundObj.AddComponent(new SoundManager

@@ -20,9 +20,8 @@ public class DriveInputTests
 
         public Rig(Platform platform = Platform.Desktop, bool tilt = false)
         {
-            ControlFixture.ResetStatics();
-            Constants.tiltcontrol = tilt;
             Rt = new Runtime(new CodeScenes(_ => { }), ProgressStore.InMemory());
+            GameState.Of(Rt).tiltcontrol = tilt;
             Rt.Input.Platform = platform;
             var scene = Rt.NewEmptyScene();
             Bus = new SceneObject("Bus");
@@ -222,9 +221,8 @@ public class DriveInputTests
     [Fact]
     public void Without_a_model_nothing_is_read_or_written()
     {
-        ControlFixture.ResetStatics();
-        Constants.tiltcontrol = true;
         var rt = new Runtime(new CodeScenes(_ => { }), ProgressStore.InMemory());
+        GameState.Of(rt).tiltcontrol = true;
         var scene = rt.NewEmptyScene();
         var o = new SceneObject("Walker");
         var d = o.AddComponent(new DriveInput { steerInput = 0.5f });

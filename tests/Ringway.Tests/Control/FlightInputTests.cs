@@ -19,9 +19,8 @@ public class FlightInputTests
 
         public Rig(bool tilt = false)
         {
-            ControlFixture.ResetStatics();
-            Constants.tiltcontrol = tilt;
             Rt = new Runtime(new CodeScenes(_ => { }), ProgressStore.InMemory());
+            GameState.Of(Rt).tiltcontrol = tilt;
             var scene = Rt.NewEmptyScene();
             var sliderObj = scene.AddRoot(new SceneObject("Throttle"));
             Slider = sliderObj.AddComponent(new Slider());

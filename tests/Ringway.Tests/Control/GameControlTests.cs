@@ -188,8 +188,8 @@ public class GameControlTests
         var f = new ControlFixture();
         f.Gc.objectiveok();
         if (tilt) f.Gc.TiltControl(f.Button); else f.Gc.ButtonControl(f.Button);
-        Assert.True(Constants.starttime);
-        Assert.Equal(tilt, Constants.tiltcontrol);
+        Assert.True(f.State.starttime);
+        Assert.Equal(tilt, f.State.tiltcontrol);
         Assert.False(f.ControlDialog.ActiveSelf);
         Assert.Equal(!tilt, f.SteerControls.ActiveSelf);
         Assert.Equal(new Vector3(0.8f), f.Button.LocalScale);
@@ -231,7 +231,7 @@ public class GameControlTests
     {
         var f = new ControlFixture(videoReady: true);
         f.Ads!.ApplyAdsEnabled(false);
-        Assert.False(AdsManager.instance!.IsVideoReady());
+        Assert.False(f.State.adsManager!.IsVideoReady());
         var message = f.CrashedDialog.AddComponent(new TextLabel { text = "Watch a video to continue?" });
         f.CrashedDialog.AddComponent(new TextWhenAdsOff { label = message, adsOff = "Ads are off: continue for free?" });
         f.Outcome.Crashed();
@@ -255,7 +255,7 @@ public class GameControlTests
     public void Continue_with_a_ready_video_shows_it_and_the_level_goes_on()
     {
         var f = new ControlFixture(videoReady: true);
-        Assert.True(AdsManager.instance!.IsVideoReady());
+        Assert.True(f.State.adsManager!.IsVideoReady());
         f.CrashedDialog.SetActive(true);
         f.Rt.Clock.TimeScale = 0;
         f.Gc.WatchVideo();

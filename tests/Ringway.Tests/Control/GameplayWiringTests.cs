@@ -11,7 +11,6 @@ public class GameplayWiringTests
 {
     internal static (Runtime rt, Scene scene) Load(int mode = 0)
     {
-        ControlFixture.ResetStatics();
         var clips = new ClipLibrary();
         SoundBank.AddTo(clips);
         var src = SceneFileSource.Load(Path.Combine(AppContext.BaseDirectory, "content"),

@@ -18,7 +18,6 @@ public class GuideTests
 
         public Pointer()
         {
-            ControlFixture.ResetStatics();
             SceneObject? bus = null, arrow = null, beacon = null;
             RingPointer? script = null;
             var rings = Rings;
@@ -85,7 +84,6 @@ public class GuideTests
 
         public Hint(int mode = 0, int shownBefore = 0)
         {
-            ControlFixture.ResetStatics();
             ControlsHint? script = null;
             SceneObject? panel = null;
             Button? button = null;
@@ -140,7 +138,7 @@ public class GuideTests
         Assert.Equal(0, h.Rt.Store.GetInt("hintShown"));
 
         h.Rt.Input.SetKey(Key.Return, true);         // the key that chose the controls is still going down
-        Constants.starttime = true;
+        GameState.Of(h.Rt).starttime = true;
         h.Frames(1);
         Assert.True(h.Panel.ActiveSelf);
         Assert.Equal(1, h.Rt.Store.GetInt("hintShown"));
@@ -160,7 +158,7 @@ public class GuideTests
     public void The_hint_shows_once_per_player(int mode, int shownBefore, bool shows)
     {
         var h = new Hint(mode, shownBefore);
-        if (mode == 0) Constants.starttime = true;
+        if (mode == 0) GameState.Of(h.Rt).starttime = true;
         h.Frames(2);
         Assert.Equal(shows, h.Panel.ActiveSelf);
         Assert.Equal(1, h.Rt.Store.GetInt("hintShown"));

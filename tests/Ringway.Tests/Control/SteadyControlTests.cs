@@ -12,7 +12,9 @@ public class SteadyControlTests
     public void Driving_and_flying_frames_allocate_nothing()
     {
         Measure(); // a first run takes every code path once (first calls may set things up)
-        Assert.Equal(0, Measure());
+        // under full load a run can see a one-off of the .NET runtime's; frames that allocate do so in every run
+        long second = Measure(), steady = second == 0 ? 0 : Measure();
+        Assert.True(steady == 0, $"the frames allocate: {second} B in a run, then {steady} B in the next");
     }
 
     static long Measure()

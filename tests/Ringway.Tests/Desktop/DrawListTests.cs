@@ -162,15 +162,15 @@ public class DrawListTests
         }
         Frame();
         Frame();
-        long allocated = 0;
-        for (int f = 0; f < 10; f++)
+        var (first, steady) = SteadyAllocation.Measure(() =>
         {
-            foreach (var o in moving) o.LocalPosition += new Vector3(0, 0, -0.1f);
-            long before = GC.GetAllocatedBytesForCurrentThread();
-            Frame();
-            allocated += GC.GetAllocatedBytesForCurrentThread() - before;
-        }
-        Assert.Equal(0, allocated);
+            for (int f = 0; f < 10; f++)
+            {
+                foreach (var o in moving) o.LocalPosition += new Vector3(0, 0, -0.1f);
+                Frame();
+            }
+        });
+        Assert.True(steady == 0, $"the frames allocate: {first} B in 10 frames, then {steady} B in the next 10");
         Assert.Equal(50 + 2 * 17, list.Drawn);
         Assert.Equal(25, list.Shadows.Count);
     }

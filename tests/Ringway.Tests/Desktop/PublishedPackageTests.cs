@@ -10,6 +10,8 @@ namespace Ringway.Tests.Desktop;
 /// suite's scenarios exactly as the game in the tests plays them, keeps its progress, draws its main menu in a
 /// window at the size its settings give, saves a setting changed on its settings screen and quits cleanly.
 /// </summary>
+[Trait("Tier", Tiers.Package)]
+[Collection(OneAtATimeCollection.Name)]
 public class PublishedPackageTests
 {
     /// <summary>Loads, clicks, the handlers of buttons, inspect and get (fields found by name), a whole level
@@ -74,14 +76,16 @@ public class PublishedPackageTests
         File.WriteAllText(Path.Combine(data, "settings.json"), """{ "width": 1024, "height": 576 }""");
         var shot = dir.File("menu.png");
         alone["DISPLAY"] = x.Display;
-        using var window = ChildProgram.Start(game, ["--no-audio", "--data-dir", data, "--screenshot", shot, "--screenshot-after", "3", "--quit-after", "10"], unpacked, alone);
+        var frames = dir.File("frames.log");
+        x.Game = new WindowFrames(frames);
+        using var window = ChildProgram.Start(game, ["--no-audio", "--data-dir", data, "--screenshot", shot, "--screenshot-after", "3", "--quit-after", "10", "--frame-log", frames], unpacked, alone);
         var windowOut = window.StandardOutput.ReadToEndAsync();
         var windowErr = window.StandardError.ReadToEndAsync();
         var win = x.WaitForWindow("Ringway", TimeSpan.FromSeconds(20));
         Assert.True(win is not null, "the package opened no window named Ringway");
         var until = DateTime.UtcNow + TimeSpan.FromSeconds(20);
-        while (!File.Exists(shot) && DateTime.UtcNow < until) Thread.Sleep(100);
-        foreach (var key in new[] { "F2", "Down", "Down", "Left", "Escape" }) { x.Key(win!, key); Thread.Sleep(100); }
+        while (!File.Exists(shot) && DateTime.UtcNow < until) Thread.Sleep(100);   // how often to look for the screenshot
+        foreach (var key in new[] { "F2", "Down", "Down", "Left", "Escape" }) { x.Key(win!, key); x.Frames(3, $"{key} on the package's settings screen"); }
         if (!window.WaitForExit(TimeSpan.FromSeconds(30))) { window.Kill(true); Assert.Fail("the package's window did not quit"); }
         var output = windowOut.Result + windowErr.Result;
         Assert.True(window.ExitCode == 0, "the package's window did not close cleanly:\n" + output);

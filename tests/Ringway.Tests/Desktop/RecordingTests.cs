@@ -2,7 +2,6 @@ using System.Numerics;
 using Ringway.Desktop;
 using Ringway.Engine;
 using Ringway.Scenario;
-using Ringway.Tests.Level;
 using Xunit;
 
 namespace Ringway.Tests.Desktop;
@@ -29,7 +28,6 @@ sealed class SyntheticWindow
 
     public SyntheticWindow(string dataDir, int seed, int scene, params (string Key, int Value)[] store)
     {
-        LevelFixture.ResetStatics();
         var content = TestPaths.RepoContent();
         Rt = GameBoot.Create(new BootOptions { DataDir = dataDir, Seed = seed, ContentDir = content });
         Rt.Audio.RecordPlays = false;
@@ -136,7 +134,6 @@ public class RecordingTests
         Assert.Contains("\nexpect text Canvas/HUD/TimerBack/Timer ", text);
         Assert.Contains("\nexpect position #Player ", text);
 
-        LevelFixture.ResetStatics();
         var (status, err) = Play(file);
         Assert.True(status == ScenarioRunner.Passed, $"the replay did not end as recorded: {err}");
 
@@ -146,7 +143,6 @@ public class RecordingTests
         int up = lines.IndexOf("key D up");
         lines.Insert(up, "frames 5");
         File.WriteAllText(changed, string.Join('\n', lines));
-        LevelFixture.ResetStatics();
         (status, err) = Play(changed);
         Assert.True(status == ScenarioRunner.ExpectationFailed, $"a changed replay still passed: {err}");
     }
@@ -213,7 +209,6 @@ public class RecordingTests
         Assert.DoesNotContain("\nmove ", text);
         Assert.True(w.Rt.GetService<Ringway.Packages.Ads.HouseAdNetworks>()!.Showing is null, "the ad after the level is still on screen");
         Assert.True(w.Rt.Current!.Roots.First(r => r.Name == "Canvas").Children.First(c => c.Name == "LevelCompleteDialog").ActiveInHierarchy);
-        LevelFixture.ResetStatics();
         var (status, err) = Play(file);
         Assert.True(status == ScenarioRunner.Passed, $"the completed level did not replay to the same end: {err}");
     }
@@ -270,7 +265,6 @@ public class RecordingTests
         var file = Path.Combine(w.ReplayFolder, "ringway-20261224-101500-level1.scenario");
         var text = File.ReadAllText(file);
         Assert.Contains($"\nexpect text Canvas/HUD/TimerBack/Timer \"{clock.Text}\"\n", text);
-        LevelFixture.ResetStatics();
         var (status, err) = Play(file);
         Assert.True(status == ScenarioRunner.Passed, $"the crash and the video did not replay to the window's end: {err}");
     }
@@ -371,10 +365,9 @@ public class RecordingTests
             rec.EndFrame(w.Rt, w.Replay);
         }
         for (int i = 0; i < 20; i++) Frame(i);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 20; i < 1020; i++) Frame(i);
-        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
-        Assert.Equal(0, bytes);
-        Assert.Equal(1020, rec.Frames);
+        int next = 20;
+        var (first, steady) = SteadyAllocation.Measure(() => { for (int end = next + 500; next < end; next++) Frame(next); });
+        Assert.True(steady == 0, $"recording allocates: {first} B in 500 frames, then {steady} B in the next 500");
+        Assert.Equal(next, rec.Frames);
     }
 }

@@ -10,6 +10,8 @@ namespace Ringway.Tests.Desktop;
 /// the main menu draws its splash and then its buttons, a click on Play opens mode selection, resizing keeps the layout, F12 saves
 /// a screenshot, and the window's close request ends the game cleanly.
 /// </summary>
+[Trait("Tier", Tiers.Window)]
+[Collection(OneAtATimeCollection.Name)]
 public partial class WindowEndToEndTests
 {
     // what the content's first two screens show (scenes/mainmenu.json, scenes/modeselection.json): the splash
@@ -34,7 +36,7 @@ public partial class WindowEndToEndTests
         using var dir = new TempFolder();
         var data = dir.File("data");
         var pictures = dir.File("pictures");
-        using var game = GameProcess.Start(x.Display, data, pictures, dir.Path);
+        using var game = GameProcess.Start(x, data, pictures, dir.Path);
 
         var win = x.WaitForWindow("Ringway", TimeSpan.FromSeconds(20));
         Assert.True(win is not null, "no window named Ringway appeared\n" + game.Output);
@@ -108,7 +110,7 @@ public partial class WindowEndToEndTests
         using var x = new X11Session(1280, 720);
         using var dir = new TempFolder();
         var data = dir.File("data");
-        using var game = GameProcess.StartInLevel(x.Display, data, dir, "{\"levelno\":1}");   // a level to play: its objective opens first
+        using var game = GameProcess.StartInLevel(x, data, dir, "{\"levelno\":1}");   // a level to play: its objective opens first
         var win = WindowOf(x, game);
 
         var rest = ClickOkAndButtons(x, win, game);
@@ -117,13 +119,13 @@ public partial class WindowEndToEndTests
         Assert.False(Same(knob, pad, 20), $"no knob drawn on the joystick pad: {knob} in the middle, {pad} beside it");
 
         x.Run("xdotool", "mousemove", "--window", win, PadX.ToString(), PadY.ToString());
-        Thread.Sleep(60);
+        x.Frames(2, "the pointer on the joystick");
         x.Run("xdotool", "mousedown", "1");
         try
         {
-            Thread.Sleep(150);
+            x.Frames(4, "the joystick held");
             x.Run("xdotool", "mousemove", "--window", win, (PadX + 40).ToString(), PadY.ToString());
-            Thread.Sleep(100);
+            x.Frames(3, "the first step of the drag");
             x.Run("xdotool", "mousemove", "--window", win, (PadX + 140).ToString(), PadY.ToString());
             var pushed = WaitForImage(x, win, i => Same(i[KnobPushedRight, PadY], knob) && Same(i[KnobLeftOfRest, PadY], pad), TimeSpan.FromSeconds(5));
             Assert.True(pushed is not null, "holding the joystick and dragging right did not move its knob\n" + game.Output);
@@ -148,14 +150,14 @@ public partial class WindowEndToEndTests
         using var x = new X11Session(1280, 720);
         using var dir = new TempFolder();
         var data = dir.File("data");
-        using var game = GameProcess.StartInLevel(x.Display, data, dir, "{\"levelno\":1}");
+        using var game = GameProcess.StartInLevel(x, data, dir, "{\"levelno\":1}");
         var win = WindowOf(x, game);
         Assert.True(WaitForImage(x, win, i => XImage.Near(i[560, 510], ButtonBlue), TimeSpan.FromSeconds(15)) is not null,
             "the objective dialog's OK button never showed\n" + game.Output);
 
         // press and release in one go, far inside one frame (a touchpad's tap): it still presses OK
         x.Run("xdotool", "mousemove", "--window", win, "560", "510");
-        Thread.Sleep(60);
+        x.Frames(2, "the pointer on OK");
         x.Run("xdotool", "click", "1");
         Assert.True(WaitForImage(x, win, i => XImage.Near(i[470, 420], ButtonBlue) && !XImage.Near(i[560, 510], ButtonBlue), TimeSpan.FromSeconds(5)) is not null,
             "an instant click on OK was lost: the choice of controls never showed\n" + game.Output);
@@ -166,7 +168,7 @@ public partial class WindowEndToEndTests
             "Enter did not choose the controls, or the keys' caps did not show\n" + game.Output);
         // the mouse moves: the touch controls come back in full
         x.Run("xdotool", "mousemove", "--window", win, "640", "300");
-        Thread.Sleep(60);
+        x.Frames(2, "the first mouse move");
         x.Run("xdotool", "mousemove", "--window", win, "700", "320");
         var start = WaitForImage(x, win, i => XImage.Near(i[RightEdgeX, RightEdgeY], ButtonBlue, 20), TimeSpan.FromSeconds(5))
             ?? throw new Xunit.Sdk.XunitException("moving the mouse did not bring the touch controls back\n" + game.Output);
@@ -175,34 +177,38 @@ public partial class WindowEndToEndTests
         Assert.True(XImage.Near(button, ButtonBlue, 20), $"no > button at {RightEdgeX},{RightEdgeY}: {button}");
         var knob = start[PadX, PadY];
 
-        x.Key(win, "shift", holdMs: 1200);  // the lift up: the knob climbs the track and stays
+        x.Key(win, "shift", holdFrames: 72);  // the lift up (1.2 s of game time at least): the knob climbs the track and stays
         Assert.True(WaitForImage(x, win, i => XImage.Near(i[LiftX, LiftTopY], "#ffffff", 20) && !XImage.Near(i[LiftX, LiftBottomY], "#ffffff", 20), TimeSpan.FromSeconds(3)) is not null,
             "Shift did not raise the LIFT knob\n" + game.Output);
 
         // the left button holds the LIFT while the right one tilts by dragging down: the tilt moves, the LIFT does not
         x.Run("xdotool", "mousemove", "--window", win, LiftX.ToString(), "300");
-        Thread.Sleep(60);
+        x.Frames(2, "the pointer on the LIFT");
         x.Run("xdotool", "mousedown", "1");
         try
         {
-            Thread.Sleep(150);
+            x.Frames(4, "the LIFT held");
             x.Run("xdotool", "mousedown", "3");
             try
             {
-                Thread.Sleep(100);
-                foreach (var y in new[] { 380, 460, 560, 660 }) { x.Run("xdotool", "mousemove", "--window", win, (LiftX - 40).ToString(), y.ToString()); Thread.Sleep(60); }
-                Thread.Sleep(300);
+                x.Frames(3, "the right button down");
+                foreach (var y in new[] { 380, 460, 560, 660 })
+                {
+                    x.Run("xdotool", "mousemove", "--window", win, (LiftX - 40).ToString(), y.ToString());
+                    x.Frames(2, $"the tilting drag at {y}");
+                }
+                x.Frames(18, "the tilt drawn");
                 var tilted = x.Grab(win);
                 // (beside the middle of the knob, drawn held: the tilt's own marker sits where the drag began, on the knob)
                 Assert.True(XImage.Near(tilted[LiftX + 14, LiftTopY], "#dcdcdc", 20) && !XImage.Near(tilted[LiftX, LiftBottomY], "#ffffff", 20),
                     $"tilting with the right mouse button moved the LIFT held by the left one: {tilted[LiftX + 14, LiftTopY]} at the top, {tilted[LiftX, LiftBottomY]} at the bottom\n" + game.Output);
             }
             finally { x.Run("xdotool", "mouseup", "3"); }
-            Thread.Sleep(150);
+            x.Frames(4, "the right button up");
         }
         finally { x.Run("xdotool", "mouseup", "1"); }
         // on the desktop the LIFT stays where the pointer left it (on a phone it drops back to 0)
-        Thread.Sleep(500);
+        x.Frames(30, "the LIFT let go");
         var left = x.Grab(win);
         Assert.True(XImage.Near(left[LiftX, LiftTopY], "#ffffff", 20) && !XImage.Near(left[LiftX, LiftBottomY], "#ffffff", 20),
             $"letting go of the LIFT moved it: {left[LiftX, LiftTopY]} at the top, {left[LiftX, LiftBottomY]} at the bottom\n" + game.Output);
@@ -234,7 +240,7 @@ public partial class WindowEndToEndTests
         using var x = new X11Session(1280, 720);
         using var dir = new TempFolder();
         var data = dir.File("data");
-        using var game = GameProcess.Start(x.Display, data, dir.File("pictures"), dir.Path, "--no-audio");
+        using var game = GameProcess.Start(x, data, dir.File("pictures"), dir.Path, "--no-audio");
         var win = MainMenuOf(x, game);
 
         x.RequestClose(win);
@@ -246,11 +252,13 @@ public partial class WindowEndToEndTests
             popup = WaitForImage(x, win, i => XImage.Near(i[NoX, NoY], Blue), TimeSpan.FromSeconds(5));
         }
         Assert.True(popup is not null, "the close button did not open the exit popup on the main menu\n" + game.Output);
-        Assert.False(game.WaitForExit(TimeSpan.FromMilliseconds(500)), "the game quit at the close button instead of asking\n" + game.Output);
+        game.Frames.Wait(30, "the game to go on past the close button");
+        Assert.False(game.HasExited, "the game quit at the close button instead of asking\n" + game.Output);
 
-        // the menu's Play lies under the popup's dimmed backdrop: a click there presses nothing
+        // the menu's Play lies under the popup's dimmed backdrop: a click there presses nothing (in the 90 frames
+        // after it, where a press on Play shows mode selection within a few)
         x.Click(win, PlayX, PlayY);
-        Thread.Sleep(1500);
+        x.Frames(90, "a click under the exit popup to have any effect");
         var still = x.Grab(win);
         Assert.True(XImage.Near(still[NoX, NoY], Blue) && !XImage.Near(still[CareerX, CareerY], Gold),
             "a click on the menu under the exit popup pressed Play\n" + game.Output);
@@ -274,7 +282,7 @@ public partial class WindowEndToEndTests
         using var x = new X11Session(1280, 720);
         using var dir = new TempFolder();
         var data = dir.File("data");
-        using var game = GameProcess.Start(x.Display, data, dir.File("pictures"), dir.Path, "--no-audio");
+        using var game = GameProcess.Start(x, data, dir.File("pictures"), dir.Path, "--no-audio");
         var win = MainMenuOf(x, game);
 
         x.Key(win, "Return");   // PLAY
@@ -361,7 +369,7 @@ public partial class WindowEndToEndTests
         {
             if (probe() is { } v) return v;
             if (DateTime.UtcNow > until) return null;
-            Thread.Sleep(150);
+            Thread.Sleep(150);   // how often to look again
         }
     }
 
@@ -381,29 +389,32 @@ public partial class WindowEndToEndTests
         GameProcess(Process p) => this.p = p;
 
         /// <summary>The gameplay scene (silent) on a data folder that holds the progress given: its level's objective opens first.</summary>
-        public static GameProcess StartInLevel(string display, string dataDir, TempFolder dir, string progress)
+        public static GameProcess StartInLevel(X11Session x, string dataDir, TempFolder dir, string progress)
         {
             Directory.CreateDirectory(dataDir);
             File.WriteAllText(Path.Combine(dataDir, "progress.json"), progress);
-            return Start(display, dataDir, dir.File("pictures"), dir.Path, "--scene", "4", "--no-audio");
+            return Start(x, dataDir, dir.File("pictures"), dir.Path, "--scene", "4", "--no-audio");
         }
 
-        public static GameProcess Start(string display, string dataDir, string picturesDir, string home, params string[] extra)
+        /// <summary>The game on the session's display, writing a frame log that the session's waits count from.</summary>
+        public static GameProcess Start(X11Session x, string dataDir, string picturesDir, string home, params string[] extra)
         {
             var dotnet = TestPaths.DotnetHost();
+            var frameLog = Path.Combine(home, $"frames-{Guid.NewGuid():N}.log");
             var psi = new ProcessStartInfo(dotnet)
             {
-                ArgumentList = { "exec", Path.Combine(AppContext.BaseDirectory, "ringway.dll"), "--data-dir", dataDir, "--width", "1280", "--height", "720" },
+                ArgumentList = { "exec", Path.Combine(AppContext.BaseDirectory, "ringway.dll"), "--data-dir", dataDir, "--width", "1280", "--height", "720", "--frame-log", frameLog },
                 RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false,
                 WorkingDirectory = home,
             };
             foreach (var a in extra) psi.ArgumentList.Add(a);
-            psi.Environment["DISPLAY"] = display;
+            psi.Environment["DISPLAY"] = x.Display;
             psi.Environment.Remove("WAYLAND_DISPLAY");
             psi.Environment["XDG_PICTURES_DIR"] = picturesDir;
             psi.Environment["XDG_CONFIG_HOME"] = Path.Combine(home, "config");
             psi.Environment["XDG_STATE_HOME"] = Path.Combine(home, "state");
-            var g = new GameProcess(Process.Start(psi)!);
+            var g = new GameProcess(Process.Start(psi)!) { Frames = new WindowFrames(frameLog) };
+            x.Game = g.Frames;
             g.p.OutputDataReceived += (_, e) => { if (e.Data is not null) lock (g.output) g.output.AppendLine(e.Data); };
             g.p.ErrorDataReceived += (_, e) => { if (e.Data is not null) lock (g.output) g.output.AppendLine(e.Data); };
             g.p.BeginOutputReadLine();
@@ -411,8 +422,12 @@ public partial class WindowEndToEndTests
             return g;
         }
 
+        /// <summary>The frames the game has drawn, from its frame log.</summary>
+        public WindowFrames Frames { get; private init; } = null!;
+
         public string Output { get { lock (output) return "ringway said:\n" + output; } }
         public bool WaitForExit(TimeSpan t) => p.WaitForExit((int)t.TotalMilliseconds);
+        public bool HasExited => p.HasExited;
         public int ExitCode => p.ExitCode;
 
         public void Dispose()

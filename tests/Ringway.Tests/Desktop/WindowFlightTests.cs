@@ -25,7 +25,7 @@ public partial class WindowEndToEndTests
         using var x = new X11Session(1280, 720);
         using var dir = new TempFolder();
         var data = dir.File("data");
-        using var game = GameProcess.Start(x.Display, data, dir.File("pictures"), dir.Path, "--no-audio");
+        using var game = GameProcess.Start(x, data, dir.File("pictures"), dir.Path, "--no-audio");
         var win = MainMenuOf(x, game);
 
         var screens = new[] { MainMenu, ModeSelection, LevelSelection, Shop, Objective };
@@ -37,16 +37,18 @@ public partial class WindowEndToEndTests
                     ?? throw new Xunit.Sdk.XunitException($"{how}: {screens[s].Name} never showed\n" + game.Output);
                 Assert.False(ShopAd.Shows(seen), $"{how}: an ad covered {screens[s].Name} with the default settings");
             }
-            else Thread.Sleep(500);
+            else x.Frames(30, $"{how}: the choice of controls to open");
             // the keyboard: Enter all the way (Buttons is where the choice of controls' focus starts)
             if (how == "keyboard") x.Key(win, "Return");
             else x.Click(win, WayIn[s].X, WayIn[s].Y);
-            Thread.Sleep(300);
+            x.Frames(18, $"{how}: the press on step {s + 1} to take");
         }
 
         // the LIFT all the way up (which closes the hint and starts the clock), the take-off run and the climb-out
         // through rings 1 to 3 with nothing else, then a short dive past the third, where the climb would pass over
-        // the fourth: one xdotool run keeps the rhythm steady (any dive from 10.5 s to 13 s after the LIFT does it)
+        // the fourth: one xdotool run keeps the rhythm steady (any dive from 10.5 s to 13 s after the LIFT does it).
+        // These are waits on wall time on purpose: the game's clock runs with the wall clock, and the rhythm a
+        // player keeps in seconds is what this flight tests.
         if (how == "keyboard")
             x.Run("xdotool", "keydown", "--window", win, "Shift_L", "sleep", "1", "keyup", "--window", win, "Shift_L", "sleep", "10.8",
                 "keydown", "--window", win, "Down", "sleep", "0.1", "keyup", "--window", win, "Down");

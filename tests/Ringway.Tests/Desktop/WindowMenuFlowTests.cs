@@ -40,7 +40,7 @@ public partial class WindowEndToEndTests
         PlayThroughMenus(x, dir.File("keyboard"), dir.Path, "keyboard", (win, screen) =>
         {
             if (screen == MainMenu)
-                foreach (var key in new[] { "F2", "Down", "Down", "Left", "Escape" }) { x.Key(win, key); Thread.Sleep(100); }
+                foreach (var key in new[] { "F2", "Down", "Down", "Left", "Escape" }) { x.Key(win, key); x.Frames(3, $"keyboard: {key} on the settings screen"); }
             x.Key(win, "Return");
         });
         Assert.Contains("\"musicVolume\": 0.75", File.ReadAllText(Path.Combine(dir.File("keyboard"), "settings.json")));
@@ -48,7 +48,7 @@ public partial class WindowEndToEndTests
 
     static void PlayThroughMenus(X11Session x, string data, string home, string how, Action<string, Screen> press)
     {
-        using var game = GameProcess.Start(x.Display, data, Path.Combine(home, "pictures-" + how), home, "--no-audio");
+        using var game = GameProcess.Start(x, data, Path.Combine(home, "pictures-" + how), home, "--no-audio");
         var win = WindowOf(x, game, how);
 
         // the splash covers the menu for its first seconds: wait for the menu itself

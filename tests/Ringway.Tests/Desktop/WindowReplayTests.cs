@@ -16,25 +16,25 @@ public partial class WindowEndToEndTests
         using var x = new X11Session(1280, 720);
         using var dir = new TempFolder();
         var data = dir.File("data");
-        using var game = GameProcess.StartInLevel(x.Display, data, dir, "{\"levelno\":1,\"unlocklevelno\":1}");
+        using var game = GameProcess.StartInLevel(x, data, dir, "{\"levelno\":1,\"unlocklevelno\":1}");
         var win = WindowOf(x, game);
 
         ClickOkAndButtons(x, win, game);
 
         // the LIFT up with Shift, then a turn with D and a push of the joystick with the mouse
-        x.Key(win, "shift", holdMs: 3000);
-        x.Key(win, "d", holdMs: 700);
+        x.Key(win, "shift", holdFrames: 180);
+        x.Key(win, "d", holdFrames: 42);
         x.Run("xdotool", "mousemove", "--window", win, PadX.ToString(), PadY.ToString());
-        Thread.Sleep(60);
+        x.Frames(2, "the pointer on the joystick");
         x.Run("xdotool", "mousedown", "1");
         try
         {
-            Thread.Sleep(100);
+            x.Frames(6, "the joystick held");
             x.Run("xdotool", "mousemove", "--window", win, (PadX + 30).ToString(), (PadY - 60).ToString());
-            Thread.Sleep(500);
+            x.Frames(30, "the joystick pushed");
         }
         finally { x.Run("xdotool", "mouseup", "1"); }
-        Thread.Sleep(300);
+        x.Frames(18, "the joystick let go");
 
         x.Key(win, "F9");
         var replays = Path.Combine(data, "replays");
@@ -80,7 +80,7 @@ public partial class WindowEndToEndTests
         File.WriteAllLines(watched, lines);
         var progress = File.ReadAllText(Path.Combine(data, "progress.json"));
         var shots = dir.File("shots");
-        using (var replay = GameProcess.Start(x.Display, data, dir.File("pictures"), dir.Path, "--replay", watched, "--screenshot-dir", shots, "--no-audio", "--quit-after", "60"))
+        using (var replay = GameProcess.Start(x, data, dir.File("pictures"), dir.Path, "--replay", watched, "--screenshot-dir", shots, "--no-audio", "--quit-after", "60"))
         {
             var ended = WaitFor(() => File.ReadAllLines(Path.Combine(data, "ringway.log")).FirstOrDefault(l => l.Contains("replay " + watched + ": ") && !l.Contains("playing")), TimeSpan.FromSeconds(45));
             Assert.True(ended is not null && ended.Contains("ended as recorded"), $"the replay did not end as recorded in the window: {ended}\n" + replay.Output);
@@ -111,7 +111,7 @@ public partial class WindowEndToEndTests
         using var x = new X11Session(1280, 720);
         var data = dir.File("data");
         var shots = dir.File("shots");
-        using var game = GameProcess.Start(x.Display, data, dir.File("pictures"), dir.Path, "--replay", file, "--screenshot-dir", shots, "--no-audio", "--quit-after", "90");
+        using var game = GameProcess.Start(x, data, dir.File("pictures"), dir.Path, "--replay", file, "--screenshot-dir", shots, "--no-audio", "--quit-after", "90");
         var win = x.WaitForWindow("Ringway", TimeSpan.FromSeconds(20))
             ?? throw new Xunit.Sdk.XunitException("no window named Ringway appeared\n" + game.Output);
         var logFile = Path.Combine(data, "ringway.log");
@@ -154,18 +154,18 @@ public partial class WindowEndToEndTests
 
         using var x = new X11Session(1280, 720);
         var data = dir.File("data");
-        using var game = GameProcess.Start(x.Display, data, dir.File("pictures"), dir.Path, "--replay", file, "--no-audio", "--quit-after", "60");
+        using var game = GameProcess.Start(x, data, dir.File("pictures"), dir.Path, "--replay", file, "--no-audio", "--quit-after", "60");
         var win = x.WaitForWindow("Ringway", TimeSpan.FromSeconds(20))
             ?? throw new Xunit.Sdk.XunitException("no window named Ringway appeared\n" + game.Output);
         var logFile = Path.Combine(data, "ringway.log");
         string[] Log() => File.Exists(logFile) ? File.ReadAllLines(logFile) : Array.Empty<string>();
         Assert.NotNull(WaitFor(() => Log().FirstOrDefault(l => l.Contains(": playing (")), TimeSpan.FromSeconds(10)));
-        Thread.Sleep(2500);
+        x.Frames(150, "the replay to get under way");
         x.Key(win, "p");
         var took = WaitFor(() => Log().FirstOrDefault(l => l.Contains("the player took over at line")), TimeSpan.FromSeconds(5));
         Assert.True(took is not null, "a key did not end the playback\n" + game.Output);
         // the level goes on under the player: the clock still runs, and nothing says the replay ended as recorded
-        Thread.Sleep(500);
+        x.Frames(30, "the level to go on under the player");
         Assert.DoesNotContain(Log(), l => l.Contains("ended as recorded") || l.Contains(" INFO level complete"));
         x.RequestClose(win);
         Assert.True(game.WaitForExit(TimeSpan.FromSeconds(10)), "the game did not end after its window was asked to close\n" + game.Output);

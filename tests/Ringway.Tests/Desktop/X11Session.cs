@@ -88,26 +88,36 @@ public sealed class X11Session : IDisposable
                 if (ids.Length > 0) return ids[0].Trim();
             }
             catch (InvalidOperationException) { /* not there yet: xdotool exits 1 */ }
-            Thread.Sleep(200);
+            Thread.Sleep(200);   // how often to look: there are no frames before the window
+
         }
         return null;
     }
 
-    /// <summary>Moves the pointer to a point of the window and holds the left button down for a while, as a person clicks.</summary>
-    public void Click(string window, int x, int y, int holdMs = 150)
+    /// <summary>The frames of the game now playing on this display, which <see cref="Click"/>, <see cref="Key"/> and
+    /// <see cref="Frames"/> wait on (set by whoever starts the game with its frame log).</summary>
+    public WindowFrames? Game { get; set; }
+
+    /// <summary>Waits until the game has drawn this many more frames, so that it has read what was sent before.</summary>
+    public void Frames(int frames, string what) =>
+        (Game ?? throw new InvalidOperationException("no game's frame log to wait on: start the game with --frame-log and set Game"))
+            .Wait(frames, what);
+
+    /// <summary>Moves the pointer to a point of the window and holds the left button down for some frames, as a person clicks.</summary>
+    public void Click(string window, int x, int y, int holdFrames = 6)
     {
         Run("xdotool", "mousemove", "--window", window, x.ToString(), y.ToString());
-        Thread.Sleep(60);
+        Frames(2, $"the pointer to reach {x},{y}");
         Run("xdotool", "mousedown", "1");
-        Thread.Sleep(holdMs);
+        Frames(holdFrames, $"the button held at {x},{y}");
         Run("xdotool", "mouseup", "1");
     }
 
-    /// <summary>Holds a key down for a while (a press inside one frame could go unseen).</summary>
-    public void Key(string window, string key, int holdMs = 150)
+    /// <summary>Holds a key down for some frames (a press inside one frame could go unseen).</summary>
+    public void Key(string window, string key, int holdFrames = 6)
     {
         Run("xdotool", "keydown", "--window", window, key);
-        Thread.Sleep(holdMs);
+        Frames(holdFrames, $"the key {key} held");
         Run("xdotool", "keyup", "--window", window, key);
     }
 

@@ -2,7 +2,6 @@ using Ringway.Engine;
 using Ringway.Game;
 using Ringway.Packages.Ads;
 using Ringway.Tests.Engine;
-using Ringway.Tests.Level;
 
 namespace Ringway.Tests.Frontend;
 
@@ -18,7 +17,6 @@ sealed class MenuGame
 
     public MenuGame(int scene, Action<ProgressStore>? store = null, ProgressStore? kept = null, bool ads = false)
     {
-        LevelFixture.ResetStatics();
         var clips = new ClipLibrary();
         SoundBank.AddTo(clips);
         Rt = new Runtime(SceneFileSource.Load(TestPaths.RepoContent(), ComponentAssemblies.All, clips), kept ?? ProgressStore.InMemory());
@@ -80,7 +78,6 @@ sealed class MenuScenes
 
     public MenuScenes(float authoredFill = 0, int[]? prices = null, ProgressStore? store = null)
     {
-        LevelFixture.ResetStatics();
         AuthoredFill = authoredFill;
         Prices = prices ?? new[] { 0, 100, 250, 400 };
         Rt = new Runtime(new CodeScenes(s => Count(0), ModeScene, LevelScene, ShopScene, s => Count(4)), store ?? ProgressStore.InMemory());

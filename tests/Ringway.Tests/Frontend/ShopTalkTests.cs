@@ -163,9 +163,9 @@ public class ShopTalkTests
         g.Frames(1);
 
         // each save is one write that changed the store: paging writes the vehicle on show, a purchase the
-        // vehicle before the price; the messages, the short purchase and the locked play write nothing
+        // vehicle and its price together; the messages, the short purchase and the locked play write nothing
         var writes = saves.Select((s, i) => Changed(i == 0 ? before : saves[i - 1], s)).ToList();
-        Assert.Equal(new[] { "vehicle 1", "vehicle 2", "vehicle 1", "vehicle1lock 1", "cash 500" }, writes);
+        Assert.Equal(new[] { "vehicle 1", "vehicle 2", "vehicle 1", "cash 500, vehicle1lock 1" }, writes);
         Assert.Equal(4, g.Rt.SceneIndex);
     }
 

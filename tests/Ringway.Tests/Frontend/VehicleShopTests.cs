@@ -73,7 +73,7 @@ public class VehicleShopTests
     }
 
     [Fact]
-    public void A_purchase_saves_the_vehicle_before_the_price_so_a_game_killed_between_the_two_never_takes_the_cash_for_nothing()
+    public void A_purchase_saves_the_vehicle_and_its_price_in_one_write_so_a_game_killed_meanwhile_never_takes_the_cash_for_nothing()
     {
         using var dir = new Ringway.Tests.Desktop.TempFolder();
         var saves = new List<string>();
@@ -86,11 +86,11 @@ public class VehicleShopTests
         int before = saves.Count;
         m.Shop.BuyBtn(m.BuyButton);
 
-        // each write is a save of its own; the first of the purchase is what a kill right after it leaves
-        Assert.Equal(before + 2, saves.Count);
-        var killedBetween = System.Text.Json.JsonDocument.Parse(saves[before]).RootElement;
-        Assert.Equal(1, killedBetween.GetProperty(StoreKeys.VehicleLock(1)).GetInt32());
-        Assert.Equal(300, killedBetween.GetProperty(StoreKeys.cash).GetInt32());
+        // one save holds both: there is no file with one of them and not the other
+        Assert.Equal(before + 1, saves.Count);
+        var saved = System.Text.Json.JsonDocument.Parse(saves[before]).RootElement;
+        Assert.Equal(1, saved.GetProperty(StoreKeys.VehicleLock(1)).GetInt32());
+        Assert.Equal(50, saved.GetProperty(StoreKeys.cash).GetInt32());
         Assert.Equal(50, store.GetInt(StoreKeys.cash));
     }
 

@@ -60,8 +60,8 @@ public class FirstFlightTests
         Tap(rt, Key.Return);
 
         Assert.False(At(scene, "Canvas/Controls/ControlDialog").ActiveSelf);
-        Assert.True(Constants.starttime);
-        Assert.False(Constants.tiltcontrol);
+        Assert.True(GameState.Of(rt).starttime);
+        Assert.False(GameState.Of(rt).tiltcontrol);
         Assert.True(At(scene, "Canvas/Controls/SteerControls").ActiveSelf);
         Assert.DoesNotContain(log, e => e.Level == LogLevel.Error);
     }

@@ -116,7 +116,7 @@ public class GameCompleteScriptTests
     public void Without_an_ad_facade_the_outcome_is_logged_as_an_error_and_the_game_goes_on()
     {
         var f = new LevelFixture(5);
-        AdsManager.instance = null;
+        f.State.adsManager = null;
         f.Rt.Guard(f.Outcome, "test", f.Outcome.LevelComplete);
         Assert.Contains(f.Log, l => l.Contains("GameCompleteScript test: NullReferenceException"));
         Assert.Equal(6, f.Rt.Store.GetInt(StoreKeys.levelno));

@@ -13,7 +13,6 @@ public class GameplaySceneTests
     /// <param name="store">Writes to the progress store before the scene loads (a returning player's keys, say).</param>
     internal static (Runtime rt, Scene scene, List<LogEntry> log) Load(int levelno, int mode = 0, Action<ProgressStore>? store = null)
     {
-        LevelFixture.ResetStatics();
         var clips = new ClipLibrary();
         SoundBank.AddTo(clips);
         var src = SceneFileSource.Load(Path.Combine(AppContext.BaseDirectory, "content"),
@@ -40,7 +39,7 @@ public class GameplaySceneTests
     {
         var (_, scene, log) = Load(1);
         Assert.DoesNotContain(log, e => e.Level == LogLevel.Error);
-        Assert.Equal(5, LevelManager.TotalRings);
+        Assert.Equal(5, GameState.Of(scene.Runtime).TotalRings);
         Assert.True(At(scene, "Canvas/ObjectiveDialog").ActiveSelf);
         Assert.Equal("Pick 5 STAR RINGS to complete the level!", Text(scene, "Canvas/ObjectiveDialog/Sentence"));
         Assert.Equal("0 / 5", Text(scene, "Canvas/HUD/RingPanel/RingCounter"));
@@ -92,9 +91,9 @@ public class GameplaySceneTests
         var (rt, scene, _) = Load(1, store: s => s.SetInt(StoreKeys.hintShown, 1));
         At(scene, "Canvas/ObjectiveDialog/Ok").GetComponent<Button>()!.Press();
         Assert.False(At(scene, "Canvas/ObjectiveDialog").ActiveSelf);
-        Assert.False(Constants.starttime); // the clock waits for the choice of controls
+        Assert.False(GameState.Of(rt).starttime); // the clock waits for the choice of controls
         At(scene, "Canvas/Controls/ControlDialog/Panel/Buttons").GetComponent<Button>()!.Press();
-        Assert.True(Constants.starttime);
+        Assert.True(GameState.Of(rt).starttime);
         var controls = At(scene, "Canvas/Controls");
         int frames = 0;
         while (controls.ActiveSelf && frames < 60 * 60) { rt.RunFrame(Frame); frames++; }

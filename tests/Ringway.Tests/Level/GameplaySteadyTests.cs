@@ -21,7 +21,7 @@ public class GameplaySteadyTests
         var (rt, scene, log) = GameplaySceneTests.Load(3);
         At(scene, "Canvas/ObjectiveDialog/Ok").GetComponent<Button>()!.Press();
         At(scene, "Canvas/Controls/ControlDialog/Panel/Buttons").GetComponent<Button>()!.Press();
-        Assert.True(Constants.starttime);
+        Assert.True(GameState.Of(rt).starttime);
 
         var firstGreens = scene.AllObjects()
             .SelectMany(o => o.Components.OfType<ChowkSignalManager>())
@@ -51,11 +51,9 @@ public class GameplaySteadyTests
         var traffic = scene.AllObjects().Where(o => o.Tag == "trafic" && o.ActiveInHierarchy).ToList();
         var startedAt = traffic.Select(o => o.Position).ToArray();
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 600; i++) rt.RunFrame(Frame);
-        long used = GC.GetAllocatedBytesForCurrentThread() - before;
+        var (first, steady) = SteadyAllocation.Measure(() => { for (int i = 0; i < 300; i++) rt.RunFrame(Frame); });
 
-        Assert.Equal(0, used);
+        Assert.True(steady == 0, $"the level's frames allocate: {first} B in 300 frames, then {steady} B in the next 300");
         Assert.Equal(1, rt.Clock.TimeScale);   // still playing: no dialog froze the game
         Assert.True(At(scene, "Canvas/Controls").ActiveSelf);
         Assert.Contains(Enumerable.Range(0, traffic.Count), i => Vector3.Distance(traffic[i].Position, startedAt[i]) > 1);

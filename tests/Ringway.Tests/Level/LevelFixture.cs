@@ -30,22 +30,19 @@ sealed class LevelFixture
     /// <summary>What the ad networks were asked to do, when the fixture has them.</summary>
     public readonly AdActivity? Ads;
 
-    public static void ResetStatics()
-    {
-        Constants.starttime = false;
-        Constants.tiltcontrol = false;
-        LevelManager.TotalRings = 0;
-        AdsManager.ResetStatics();
-    }
+    /// <summary>The run's game flags, ring target and ad facade.</summary>
+    public GameState State => GameState.Of(Rt);
 
     /// <param name="levelno">The stored level, or null to leave the key unwritten.</param>
     /// <param name="clockMin">The clock's minutes as the scene sets them (they stay for levels outside the table).</param>
     /// <param name="ads">Installs the house ad networks, headless and filling every request at once.</param>
-    public LevelFixture(int? levelno = 1, int mode = 0, Action<ProgressStore>? store = null, int clockMin = 7, float clockSec = 13, bool ads = false)
+    /// <param name="state">Writes the run's game state before the scene is built (flags left over from an earlier level).</param>
+    public LevelFixture(int? levelno = 1, int mode = 0, Action<ProgressStore>? store = null, int clockMin = 7, float clockSec = 13, bool ads = false,
+        Action<GameState>? state = null)
     {
-        ResetStatics();
         Rt = new Runtime(new CodeScenes(_ => { }), ProgressStore.InMemory());
         LevelTable.InstallFromContent(Rt, TestPaths.RepoContent());
+        state?.Invoke(State);
         if (ads)
         {
             Ads = Ringway.Tests.Ads.AdsFixture.InstallFilling(Rt).Activity;

@@ -17,7 +17,7 @@ public class LevelManagerTests
     public void A_Career_level_publishes_its_ring_target_names_it_and_opens_the_objective(int level, int rings)
     {
         var f = new LevelFixture(level);
-        Assert.Equal(rings, LevelManager.TotalRings);
+        Assert.Equal(rings, f.State.TotalRings);
         Assert.True(f.Objective.ActiveSelf);
         Assert.Equal($"Pick {rings} STAR RINGS to complete the level!", f.ObjSentence.Text);
         Assert.Equal($"0 / {rings}", f.Counter.Text);
@@ -30,8 +30,8 @@ public class LevelManagerTests
     [InlineData(null)]   // a fresh install: levelno never written
     public void A_Career_level_outside_the_table_has_no_target_and_no_objective_dialog(int? level)
     {
-        var f = new LevelFixture(level, store: _ => LevelManager.TotalRings = 42); // left over from the previous level
-        Assert.Equal(0, LevelManager.TotalRings);
+        var f = new LevelFixture(level, state: s => s.TotalRings = 42); // left over from the previous level
+        Assert.Equal(0, f.State.TotalRings);
         Assert.False(f.Objective.ActiveSelf);
         Assert.Equal("Pick 0 STAR RINGS to complete the level!", f.ObjSentence.Text);
         Assert.Equal("0 / 0", f.Counter.Text);
@@ -43,8 +43,8 @@ public class LevelManagerTests
     [InlineData(-5)]
     public void Free_flight_has_no_target_and_keeps_the_objective_closed(int mode)
     {
-        var f = new LevelFixture(levelno: 3, mode: mode, store: _ => LevelManager.TotalRings = 13);
-        Assert.Equal(0, LevelManager.TotalRings);
+        var f = new LevelFixture(levelno: 3, mode: mode, state: s => s.TotalRings = 13);
+        Assert.Equal(0, f.State.TotalRings);
         Assert.False(f.Objective.ActiveSelf);
         Assert.Equal("Fly freely and pick up stars!", f.ObjSentence.Text);
         Assert.Equal("0", f.Counter.Text);

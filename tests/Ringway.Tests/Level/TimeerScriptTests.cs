@@ -43,7 +43,7 @@ public class TimeerScriptTests
     public void The_clock_stands_until_the_control_style_is_chosen_and_never_runs_outside_Career(bool started, int mode)
     {
         var f = new LevelFixture(1, mode);
-        Constants.starttime = started;
+        f.State.starttime = started;
         f.RunFrames(70 * 60);
         Assert.Equal(0, f.Timer.min);
         Assert.Equal(59f, f.Timer.sec);
@@ -55,9 +55,8 @@ public class TimeerScriptTests
     [Fact]
     public void A_new_level_waits_for_the_control_style_even_when_the_last_level_had_started()
     {
-        Constants.starttime = true;
-        var f = new LevelFixture(1);     // its Constants clears the flag on creation
-        Assert.False(Constants.starttime);
+        var f = new LevelFixture(1, state: s => s.starttime = true);     // its Constants clears the flag on creation
+        Assert.False(f.State.starttime);
         f.RunFrames(60);
         Assert.Equal("00 : 59", f.Clock.Text);
     }
@@ -66,7 +65,7 @@ public class TimeerScriptTests
     public void Level_1_shows_00_58_in_the_first_running_frame()
     {
         var f = new LevelFixture(1);
-        Constants.starttime = true;
+        f.State.starttime = true;
         f.RunFrames(1);
         Assert.Equal("00 : 58", f.Clock.Text);
     }
@@ -75,7 +74,7 @@ public class TimeerScriptTests
     public void Level_4_shows_02_59_after_19_5_s_in_half_second_frames()
     {
         var f = new LevelFixture(4);
-        Constants.starttime = true;
+        f.State.starttime = true;
         f.RunFrames(38, 0.5f);
         Assert.Equal("03 : 01", f.Clock.Text);
         f.RunFrames(1, 0.5f);
@@ -87,7 +86,7 @@ public class TimeerScriptTests
     public void The_minute_changes_as_soon_as_the_seconds_drop_below_1_and_59_shows_for_that_frame_only()
     {
         var f = new LevelFixture(4);
-        Constants.starttime = true;
+        f.State.starttime = true;
         var shown = new List<(string text, int frames)>();
         for (int i = 0; i < 21 * 60; i++)
         {
@@ -112,7 +111,7 @@ public class TimeerScriptTests
     public void The_label_prefixes_the_minutes_with_0_and_pads_single_seconds(int min, float sec, string label)
     {
         var f = new LevelFixture(0, clockMin: min, clockSec: sec);
-        Constants.starttime = true;
+        f.State.starttime = true;
         f.RunFrames(1);
         Assert.Equal(label, f.Clock.Text);
     }
@@ -135,7 +134,7 @@ public class TimeerScriptTests
     public void The_clock_times_out_after_the_seconds_less_one_plus_58_per_minute_then_fails_1_2_s_later(int level, int seconds, int slackFrames)
     {
         var f = new LevelFixture(level);
-        Constants.starttime = true;
+        f.State.starttime = true;
         int frames = FramesToTimeOut(f, 400 * 60);
         // each minute ends in the first frame below 1 s, so up to a frame of overshoot per minute adds up
         Assert.InRange(frames, seconds * 60, seconds * 60 + slackFrames);
@@ -155,7 +154,7 @@ public class TimeerScriptTests
     public void Half_a_second_on_a_clock_at_0_1_4_reads_0_0_and_times_out()
     {
         var f = new LevelFixture(0, clockMin: 0, clockSec: 1.4f);
-        Constants.starttime = true;
+        f.State.starttime = true;
         f.RunFrames(1, 0.5f);
         Assert.Equal(0.9f, f.Timer.sec, 4);
         Assert.False(f.Controls.ActiveSelf);
@@ -167,7 +166,7 @@ public class TimeerScriptTests
     public void A_time_out_that_leaves_little_of_the_second_shows_minus_one_before_the_failure_and_does_not_fire_again()
     {
         var f = new LevelFixture(0, clockMin: 0, clockSec: 1.1f);
-        Constants.starttime = true;
+        f.State.starttime = true;
         f.RunFrames(1, 0.95f);                  // 0.15 s left: 0 : 0
         Assert.False(f.Controls.ActiveSelf);
         var shown = new List<string>();
@@ -189,7 +188,7 @@ public class TimeerScriptTests
     public void A_frozen_game_holds_the_clock()
     {
         var f = new LevelFixture(3);
-        Constants.starttime = true;
+        f.State.starttime = true;
         f.RunFrames(90);
         float sec = f.Timer.sec;
         f.Rt.Clock.TimeScale = 0;
@@ -202,7 +201,7 @@ public class TimeerScriptTests
     public void Reaching_the_ring_target_within_1_2_s_after_the_time_out_completes_the_level()
     {
         var f = new LevelFixture(1);
-        Constants.starttime = true;
+        f.State.starttime = true;
         Assert.True(FramesToTimeOut(f, 59 * 60) > 0);
         f.FlyThroughRings(4);
         f.RunFrames(60);                        // 1 s of the 1.2 s

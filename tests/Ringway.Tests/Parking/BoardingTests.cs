@@ -16,7 +16,7 @@ public class BoardingTests
         f.ParkIn(bay);
         f.RunUntilBarStarts();
         f.RunFrames(19);
-        Assert.False(checkparking.parksucces);
+        Assert.False(f.State.parksucces);
         var sent = new[] { -1, -1, -1 };
         int off = -1, released = -1;
         for (int frame = 0; frame < 1200 && released < 0; frame++)
@@ -25,7 +25,7 @@ public class BoardingTests
             for (int i = 0; i < 3; i++)
                 if (sent[i] < 0 && bay.Started[i] != '0') sent[i] = frame;
             Assert.DoesNotContain('?', bay.Started);
-            if (off < 0 && !checkparking.parksucces)
+            if (off < 0 && !f.State.parksucces)
             {
                 off = frame;
                 Assert.False(f.Controls.ActiveSelf);       // the routine ended it after this frame's step
@@ -71,7 +71,7 @@ public class BoardingTests
         Assert.NotEqual(0, f.Scene.Routines.CountFor(f.Parking));
         f.RunFrames(10 * 60);
         Assert.Equal(0, f.Scene.Routines.CountFor(f.Parking));
-        Assert.False(checkparking.parksucces);
+        Assert.False(f.State.parksucces);
         Assert.True(f.Controls.ActiveSelf);
     }
 
@@ -113,7 +113,7 @@ public class BoardingTests
         f.Rt.Clock.TimeScale = 0;
         f.RunFrames(600);
         Assert.Equal("100", bay.Started);
-        Assert.True(checkparking.parksucces);
+        Assert.True(f.State.parksucces);
         f.Rt.Clock.TimeScale = 1;
         f.RunFrames(31);
         Assert.Equal("110", bay.Started);

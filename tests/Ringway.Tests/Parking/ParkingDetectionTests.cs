@@ -1,6 +1,5 @@
 using System.Numerics;
 using Ringway.Engine;
-using Ringway.Game;
 using Xunit;
 
 namespace Ringway.Tests.Parking;
@@ -30,7 +29,7 @@ public class ParkingDetectionTests
         {
             f.RunFrames(1);
             seen.Add(f.BarImage.fillAmount);
-            Assert.False(checkparking.parksucces);
+            Assert.False(f.State.parksucces);
         }
         Assert.Equal(BarSteps(), seen);
         Assert.Equal(1f, seen[^1]);                       // exactly full after twenty steps
@@ -38,7 +37,7 @@ public class ParkingDetectionTests
         Assert.Equal(0, f.L.Count(f.CamWarning));
 
         f.RunFrames(1);                                   // the 21st frame: all of it at once
-        Assert.True(checkparking.parksucces);
+        Assert.True(f.State.parksucces);
         Assert.Equal(0, f.BarImage.fillAmount);
         Assert.Equal(1, f.L.Count(f.CamWarning));         // the camera controller was handed this bus
         Assert.False(f.Controls.ActiveSelf);
@@ -65,7 +64,7 @@ public class ParkingDetectionTests
             f.RunFrames(1);
             Assert.Equal(0, f.BarImage.fillAmount);
         }
-        Assert.False(checkparking.parksucces);
+        Assert.False(f.State.parksucces);
         Assert.True(f.Controls.ActiveSelf);
         Assert.Equal("000", bay.Started);
     }
@@ -96,9 +95,9 @@ public class ParkingDetectionTests
         f.RunUntilBarStarts();
         Assert.Equal(0.05f, f.BarImage.fillAmount);
         f.RunFrames(19);
-        Assert.False(checkparking.parksucces);
+        Assert.False(f.State.parksucces);
         f.RunFrames(1);
-        Assert.True(checkparking.parksucces);
+        Assert.True(f.State.parksucces);
     }
 
     [Fact]
@@ -113,7 +112,7 @@ public class ParkingDetectionTests
         Assert.Equal(0.05f, f.BarImage.fillAmount);
         Assert.Equal(SceneObject.Untagged, kerb.Tag);
         f.RunFrames(20);
-        Assert.True(checkparking.parksucces);
+        Assert.True(f.State.parksucces);
         Assert.Equal("100", bay.Started);                      // the bay is the kerb's parent
         Assert.False(bay.Root.GetChild(0).ActiveSelf);
 
@@ -134,7 +133,7 @@ public class ParkingDetectionTests
         f.RunFrames(19);
         Assert.Equal(1f, f.BarImage.fillAmount);
         f.RunFrames(1);
-        Assert.True(checkparking.parksucces);
+        Assert.True(f.State.parksucces);
         Assert.Equal("100", bay.Started);
     }
 
@@ -142,7 +141,7 @@ public class ParkingDetectionTests
     public void The_creation_step_clears_a_boarding_left_over_from_an_earlier_scene()
     {
         var f = new ParkingFixture(new Vector3(0, 0, 100));  // the fixture sets the flag before creation
-        Assert.False(checkparking.parksucces);
+        Assert.False(f.State.parksucces);
         Assert.True(f.Controls.ActiveSelf);
         Assert.False(f.Body.IsKinematic);
     }

@@ -29,14 +29,15 @@ sealed class ParkingFixture
     static readonly AnimationClip Walk = new("passenger-walk", 1, true, AnimationTrack.Rotation("ArmL", (0, new Vector3(30, 0, 0)), (1, new Vector3(-30, 0, 0))));
 
     public Runtime Rt => L.Rt;
+    public GameState State => L.State;
     public Scene Scene => L.Scene;
     public SceneObject Controls => L.Controls;
 
     /// <param name="zone">Gives the bus a traffic zone: a trigger volume 8 wide reaching 20 ahead of its nose.</param>
     public ParkingFixture(Vector3 busAt, bool zone = false)
     {
-        checkparking.parksucces = true;   // left over from an earlier scene: the creation step clears it
         L = new LevelFixture(levelno: 1);
+        State.parksucces = true;   // left over from an earlier scene: the creation step clears it
         L.Vehicle.SetActive(false);
 
         Bar = L.Scene.FindPath("Canvas")!.Add(new SceneObject("ParkingBar"));

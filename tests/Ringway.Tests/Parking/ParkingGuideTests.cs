@@ -134,7 +134,7 @@ public class ParkingGuideTests
         g.Pose(0, 0, 0);
         Assert.True(g.Guide.Inside);
         g.F.RunFrames(21);                       // parked: the passengers board, the bay's corners go dark
-        Assert.True(checkparking.parksucces);
+        Assert.True(g.F.State.parksucces);
         Assert.False(g.Bay.Root.GetChild(0).ActiveSelf);
         Assert.Null(g.Guide.Bay);
         Assert.False(g.Outline.ActiveSelf || g.Readout.ActiveSelf);
@@ -165,7 +165,7 @@ public class ParkingGuideTests
             }
         }
         Drive(200);                                            // every text once, every path once
-        Assert.False(checkparking.parksucces);
+        Assert.False(g.F.State.parksucces);
         long Window()
         {
             long before = GC.GetAllocatedBytesForCurrentThread();
@@ -175,7 +175,7 @@ public class ParkingGuideTests
         // under full load a window can see a one-off (the runtime's own); frames that allocate do so in every window
         long first = Window(), steady = first == 0 ? 0 : Window();
         Assert.True(steady == 0, $"guiding allocates: {first} B in 200 frames, then {steady} B in the next 200");
-        Assert.False(checkparking.parksucces);
+        Assert.False(g.F.State.parksucces);
     }
 
     /// <summary>In the shipped town: each bay's outline is the footprint of the bus's body where it parks, and the

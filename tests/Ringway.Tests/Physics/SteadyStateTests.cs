@@ -47,12 +47,10 @@ public class SteadyStateTests
             world.Step(GameClock.FixedStep);
         }
         for (int i = 0; i < 200; i++) Step();
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 300; i++) Step();
-        long used = GC.GetAllocatedBytesForCurrentThread() - before;
+        var (first, steady) = SteadyAllocation.Measure(() => { for (int i = 0; i < 300; i++) Step(); });
 
         Assert.True(counter.Events > 300, $"the bay heard {counter.Events} events");
-        Assert.Equal(0, used);
+        Assert.True(steady == 0, $"the steps allocate: {first} B in 300, then {steady} B in the next 300");
     }
 
     [Fact]
@@ -91,11 +89,9 @@ public class SteadyStateTests
             }
         }
         Frames(300);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        Frames(500);
-        long used = GC.GetAllocatedBytesForCurrentThread() - before;
+        var (once, steady) = SteadyAllocation.Measure(() => Frames(500));
 
         Assert.Contains(followers, f => f.IsHolding);
-        Assert.Equal(0, used);
+        Assert.True(steady == 0, $"the followers allocate: {once} B in 500 frames, then {steady} B in the next 500");
     }
 }

@@ -14,10 +14,13 @@ public class ScenarioFileTests
 {
     static string Folder => Path.Combine(AppContext.BaseDirectory, "scenarios");
 
-    public static TheoryData<string> Files()
+    /// <summary>Every other file, from the first (half 0) or the second (half 1): the two halves play side by side
+    /// (<see cref="ScenarioFileSecondHalfTests"/>).</summary>
+    public static TheoryData<string> Files(int half)
     {
         var data = new TheoryData<string>();
-        foreach (var f in Directory.GetFiles(Folder, "*.scenario").Order(StringComparer.Ordinal)) data.Add(Path.GetFileName(f));
+        var files = Directory.GetFiles(Folder, "*.scenario").Order(StringComparer.Ordinal).ToArray();
+        for (int i = half; i < files.Length; i += 2) data.Add(Path.GetFileName(files[i]));
         return data;
     }
 
@@ -43,8 +46,10 @@ public class ScenarioFileTests
         line.StartsWith($"# {key}:", StringComparison.Ordinal) ? line[(key.Length + 3)..].Trim() : null;
 
     [Theory]
-    [MemberData(nameof(Files))]
-    public void A_scenario_file_ends_with_the_status_its_header_gives(string name)
+    [MemberData(nameof(Files), 0)]
+    public void A_scenario_file_ends_with_the_status_its_header_gives(string name) => Play(name);
+
+    internal static void Play(string name)
     {
         var file = Path.Combine(Folder, name);
         var (exit, stderrParts, options) = Header(file);
@@ -106,4 +111,12 @@ public class ScenarioFileTests
         return (p.ExitCode, output, err.Result);
     }
 
+}
+
+/// <summary>The second half of the scenario files, played beside the first (<see cref="ScenarioFileTests"/>).</summary>
+public class ScenarioFileSecondHalfTests
+{
+    [Theory]
+    [MemberData(nameof(ScenarioFileTests.Files), 1, MemberType = typeof(ScenarioFileTests))]
+    public void A_scenario_file_ends_with_the_status_its_header_gives(string name) => ScenarioFileTests.Play(name);
 }

@@ -22,7 +22,6 @@ public class ScenarioToolTests
     [Fact]
     public void Inspect_shows_inherited_fields_and_a_driving_body_its_velocity_and_count_tells_the_active_tagged_objects()
     {
-        Ringway.Tests.Level.LevelFixture.ResetStatics();
         var r = ScenarioHarness.Run("""
             store levelno 1
             load 4
@@ -73,7 +72,6 @@ public class ScenarioWindowFrameTests
     [Fact]
     public void The_pointer_presses_where_it_lands_and_the_windows_screens_and_a_kept_frame_keep_it_from_the_game()
     {
-        Ringway.Tests.Level.LevelFixture.ResetStatics();
         var r = ScenarioHarness.Run("""
             window
             store levelno 1

@@ -172,22 +172,34 @@ public class CityDriveTests(ITestOutputHelper output)
     }
 
     /// <summary>Every signal post's stop line, and whether cars drive on along the bus's lane past that junction.</summary>
-    public static TheoryData<string, bool> StopLines => new()
+    /// <summary>Every third of them, from the first, second or third (part 0, 1, 2): the three parts play side by side
+    /// (<see cref="CityStopLineSecondTests"/>, <see cref="CityStopLineThirdTests"/>).</summary>
+    public static TheoryData<string, bool> StopLines(int part)
     {
-        { "Chowk1/PostS", true }, { "Chowk1/PostE", true }, { "Chowk1/PostN", false }, { "Chowk1/PostW", false },
-        { "Chowk2/PostS", true }, { "Chowk2/PostE", true }, { "Chowk2/PostN", true }, { "Chowk2/PostW", true },
-        { "Chowk3/PostS", false }, { "Chowk3/PostE", false }, { "Chowk3/PostW", true },
-        { "Chowk4/PostS", false }, { "Chowk4/PostE", false }, { "Chowk4/PostW", true },
-        { "Chowk5/PostS", false }, { "Chowk5/PostE", false }, { "Chowk5/PostW", true },
-    };
+        var data = new TheoryData<string, bool>();
+        for (int i = part; i < AllStopLines.Length; i += 3) data.Add(AllStopLines[i].Post, AllStopLines[i].CarsPast);
+        return data;
+    }
+
+    static readonly (string Post, bool CarsPast)[] AllStopLines =
+    [
+        ("Chowk1/PostS", true), ("Chowk1/PostE", true), ("Chowk1/PostN", false), ("Chowk1/PostW", false),
+        ("Chowk2/PostS", true), ("Chowk2/PostE", true), ("Chowk2/PostN", true), ("Chowk2/PostW", true),
+        ("Chowk3/PostS", false), ("Chowk3/PostE", false), ("Chowk3/PostW", true),
+        ("Chowk4/PostS", false), ("Chowk4/PostE", false), ("Chowk4/PostW", true),
+        ("Chowk5/PostS", false), ("Chowk5/PostE", false), ("Chowk5/PostW", true),
+    ];
 
     /// <summary>The bus waits at a stop line (its nose on the line, in the post's lane) for a minute and a half while
     /// the traffic drives its rounds: no car stays in a crossing for as long as two seconds (crossing one takes a car
     /// under one), and where cars come along the bus's lane past the junction, the zone ahead of the bus halts them
     /// there. (The traffic's right turns cut the corners of some crossings only, so on some lanes no car comes.)</summary>
     [Theory]
-    [MemberData(nameof(StopLines))]
-    public void A_bus_waiting_long_at_a_stop_line_halts_cars_past_the_crossing_and_none_in_it(string post, bool carsPast)
+    [MemberData(nameof(StopLines), 0)]
+    public void A_bus_waiting_long_at_a_stop_line_halts_cars_past_the_crossing_and_none_in_it(string post, bool carsPast) =>
+        WaitAtStopLine(post, carsPast, output);
+
+    internal static void WaitAtStopLine(string post, bool carsPast, ITestOutputHelper output)
     {
         var (rt, scene, log) = GameplaySceneTests.Load(1, mode: 1);
         scene.FindPath("Canvas/ObjectiveDialog/Ok")!.GetComponent<Button>()!.Press();
@@ -275,3 +287,22 @@ public class CityDriveTests(ITestOutputHelper output)
         return red;
     }
 }
+
+/// <summary>The second third of the stop lines (<see cref="CityDriveTests.StopLines"/>), played beside the others.</summary>
+public class CityStopLineSecondTests(ITestOutputHelper output)
+{
+    [Theory]
+    [MemberData(nameof(CityDriveTests.StopLines), 1, MemberType = typeof(CityDriveTests))]
+    public void A_bus_waiting_long_at_a_stop_line_halts_cars_past_the_crossing_and_none_in_it(string post, bool carsPast) =>
+        CityDriveTests.WaitAtStopLine(post, carsPast, output);
+}
+
+/// <summary>The last third of the stop lines, played beside the others.</summary>
+public class CityStopLineThirdTests(ITestOutputHelper output)
+{
+    [Theory]
+    [MemberData(nameof(CityDriveTests.StopLines), 2, MemberType = typeof(CityDriveTests))]
+    public void A_bus_waiting_long_at_a_stop_line_halts_cars_past_the_crossing_and_none_in_it(string post, bool carsPast) =>
+        CityDriveTests.WaitAtStopLine(post, carsPast, output);
+}
+
