@@ -23,6 +23,8 @@ public static class GameBoot
         Ringway.Game.SoundBank.AddTo(clips);
         var scenes = SceneFileSource.Load(o.ContentDir, Ringway.Game.ComponentAssemblies.All, clips);
         var rt = new Runtime(scenes, store, o.Seed, log);
+        // what a kept run (a replay, a ghost) was made on, to tell a run of this content from one of another
+        rt.AddService(ContentFingerprint.Of(o.ContentDir));
         foreach (var name in clips.Names) rt.Audio.Clips.Add(clips.Get(name)!);
         rt.Input.Platform = o.Platform;
         Ringway.Game.LevelTable.InstallFromContent(rt, o.ContentDir);
