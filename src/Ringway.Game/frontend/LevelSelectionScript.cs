@@ -6,7 +6,8 @@ namespace Ringway.Game;
 /// <summary>
 /// Level selection: the levels above <c>unlocklevelno</c> get their lock overlay (which lies over the
 /// level button and takes its press); a level button writes <c>levelno</c> and, after the loading bar,
-/// opens the vehicle shop.
+/// opens the vehicle shop. Each open level also shows its medal and best time (<see cref="records"/>, child
+/// i for level i + 1, each with a "Badge" and a "Best" child); a level with no best shows neither.
 /// </summary>
 public sealed class LevelSelectionScript : Script
 {
@@ -15,8 +16,31 @@ public sealed class LevelSelectionScript : Script
     public SceneObject? lockDialog;
     public SceneObject? loading;
     public Image? loadingbar;
+    /// <summary>The medal and best of each level, child i for level i + 1; none: not shown.</summary>
+    public SceneObject? records;
 
-    public override void OnCreate() => SetLock();
+    public override void OnCreate()
+    {
+        SetLock();
+        ShowRecords();
+    }
+
+    /// <summary>The kept medal and best of every open level; a locked level or one never completed shows nothing.</summary>
+    void ShowRecords()
+    {
+        if (records is null) return;
+        int u = Store.GetInt(StoreKeys.unlocklevelno);
+        for (int i = 0; i < records.ChildCount; i++)
+        {
+            var record = records.GetChild(i);
+            int level = i + 1;
+            bool best = level <= u && Store.HasKey(StoreKeys.BestTime(level));
+            record.SetActive(best);
+            if (!best) continue;
+            record.FindChild("Badge")?.GetComponent<MedalBadge>()?.Show(Medals.OfRank(Store.GetInt(StoreKeys.Medal(level))));
+            if (record.FindChild("Best")?.GetComponent<TextLabel>() is { } text) text.Text = Medals.Clock(Store.GetInt(StoreKeys.BestTime(level)));
+        }
+    }
 
     void SetLock()
     {

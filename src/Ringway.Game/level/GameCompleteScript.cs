@@ -6,13 +6,17 @@ namespace Ringway.Game;
 /// The outcome controller of the gameplay scene. Every way a level ends passes through here: it opens the
 /// matching dialog, freezes the game and shows an ad; a completion also writes the next level. The
 /// <c>done</c> guard makes a level end only once, whichever of complete, fail and time-up comes first.
-/// A crash only interrupts play: the player may still continue from the crashed dialog.
+/// A crash only interrupts play: the player may still continue from the crashed dialog. A completion keeps
+/// the run's time and medal (<see cref="LevelTally.Complete"/>) under keys of their own, apart from the
+/// level's progress.
 /// </summary>
 public sealed class GameCompleteScript : Script
 {
     public SceneObject? LevelCompDialog;
     public SceneObject? LevelFailDialog;
     public SceneObject? CrashedDialoge;
+    /// <summary>The level's tally: a completion decides the run's record through it before the dialog shows it, and keeps it after the level's progress is written. None: no times are kept.</summary>
+    public LevelTally? tally;
     bool done;
 
     public override void OnCreate()
@@ -25,6 +29,7 @@ public sealed class GameCompleteScript : Script
     {
         if (done) return;
         Log.Info("level complete");
+        tally?.Complete();
         LevelCompDialog!.SetActive(true);
         int level = Store.GetInt(StoreKeys.levelno);
         if (level == 15)
@@ -38,6 +43,8 @@ public sealed class GameCompleteScript : Script
             Store.SetInt(StoreKeys.unlocklevelno, level + 1);
             Store.SetInt(StoreKeys.levelno, level + 1);
         }
+        // the run's time and medal follow the level's progress, under keys of their own
+        tally?.Keep();
         AdsManager.instance!.ShowPreloadedInterstitial();
         Time.TimeScale = 0;
         done = true;

@@ -8,6 +8,9 @@ namespace Ringway.Game;
 /// result into its labels, from the <see cref="LevelTally"/> of the scene: the rings taken (against the
 /// ring target in Career: "3 / 5"; the bare count in Free), the time used as minutes and seconds ("0:42")
 /// and the cash earned in the level ("$500"). A label the scene does not bind is left out.
+/// A completed level with medal times (its run kept by the tally) also shows the time to the hundredth
+/// ("0:42.25"), the medal it earned with its badge, the level's best time, and "NEW BEST" when this run is it.
+/// A level not completed shows the best kept so far, and no medal.
 /// </summary>
 public sealed class LevelResult : Script
 {
@@ -15,6 +18,11 @@ public sealed class LevelResult : Script
     public TextLabel? ringstext;
     public TextLabel? timetext;
     public TextLabel? cashtext;
+    public TextLabel? medaltext;
+    public MedalBadge? medalbadge;
+    public TextLabel? besttext;
+    /// <summary>The "NEW BEST" tag, shown only when the completed run is the level's new best.</summary>
+    public SceneObject? newbest;
 
     public override void OnActivate()
     {
@@ -26,7 +34,23 @@ public sealed class LevelResult : Script
         if (ringstext is not null) ringstext.Text = Rings(tally.RingsTaken, tally.Career ? LevelManager.TotalRings : null);
         if (timetext is not null) timetext.Text = Clock(tally.SecondsUsed);
         if (cashtext is not null) cashtext.Text = Cash(tally.CashEarned);
+
+        var record = tally.Record;
+        if (record is not null && timetext is not null) timetext.Text = Medals.Clock(record.Hundredths);
+        string medal = record?.Medal ?? Medals.None;
+        if (medaltext is not null) medaltext.Text = MedalBadge.Title(medal);
+        medalbadge?.Show(medal);
+        if (besttext is not null)
+        {
+            string bestKey = StoreKeys.BestTime(tally.Level);
+            besttext.Text = record is not null ? Best(record.BestHundredths)
+                : tally.Level >= 0 && Store.HasKey(bestKey) ? Best(Store.GetInt(bestKey)) : Best(null);
+        }
+        newbest?.SetActive(record is { NewBest: true });
     }
+
+    /// <summary>The level's best: "BEST 0:21.37", or "NO BEST YET".</summary>
+    public static string Best(int? hundredths) => hundredths is { } h ? "BEST " + Medals.Clock(h) : "NO BEST YET";
 
     /// <summary>The rings taken, against the target when there is one: "3 / 5", or "12".</summary>
     public static string Rings(int taken, int? target) =>

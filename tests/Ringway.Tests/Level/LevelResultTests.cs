@@ -32,15 +32,15 @@ public class LevelResultTests
     /// <param name="seconds">Seconds of play (of the running clock in Career, after the choice of controls) before the rings are taken.</param>
     /// <param name="earned">Cash the level pays on the way (as a boarding passenger pays it into the store).</param>
     [Theory]
-    [InlineData(Ending.Complete, 0, 1, 42, 5, 1000, "LevelCompleteDialog", "5 / 5", "0:42", "$1000")]
+    [InlineData(Ending.Complete, 0, 1, 42, 5, 1000, "LevelCompleteDialog", "5 / 5", "0:42.20", "$1000")]
     // level 2's clock (1 : 25) runs out after 82 s, and the level fails 1.2 s later: 83 s used, not the 85 s the limit reads
     [InlineData(Ending.TimeOut, 0, 2, 10, 2, 500, "LevelFailedDialog", "2 / 8", "1:23", "$500")]
     // 20 s, three rings, the 40 m to the tower at 30 m/s and the 2.3 s before the failure
     [InlineData(Ending.FlownIntoATower, 0, 1, 20, 3, 0, "LevelFailedDialog", "3 / 5", "0:23", "$0")]
     // the 30 s the crashed dialog stood open (the game frozen) are not time used
     [InlineData(Ending.CrashedAndGaveUp, 0, 3, 75, 1, 1500, "LevelFailedDialog", "1 / 13", "1:15", "$1500")]
-    // Free: no target, and the time is the flight's, from the start (no clock runs)
-    [InlineData(Ending.Complete, 1, 3, 70, 55, 500, "LevelCompleteDialog", "55", "1:12", "$500")]
+    // Free: no target, and the time is the flight's, from the start (no clock runs); a completed run's time reads to the hundredth
+    [InlineData(Ending.Complete, 1, 3, 70, 55, 500, "LevelCompleteDialog", "55", "1:12.72", "$500")]
     public void The_dialog_that_ends_the_level_shows_the_rings_taken_the_time_used_and_the_cash_earned(
         Ending ending, int mode, int level, int seconds, int rings, int earned, string dialog, string shownRings, string shownTime, string shownCash)
     {
