@@ -11,8 +11,14 @@ namespace Ringway.Game;
 /// scene. Both stop with the game when it freezes. The complete and failed dialogs show the figures
 /// through their <see cref="LevelResult"/>.
 /// </summary>
-public sealed class LevelTally : Script
+public sealed class LevelTally : Script, IFollowsVehicle
 {
+    /// <summary>Counts the rings of the vehicle the player chose in place of the bus.</summary>
+    public void FollowVehicle(SceneObject vehicle, SceneObject previous)
+    {
+        if (rings?.Owner == previous) rings = vehicle.GetComponent<AirCraftWorking>();
+    }
+
     /// <summary>The flying vehicle's ring counter.</summary>
     public AirCraftWorking? rings;
     /// <summary>The level clock: while it waits for the controls hint, no time is used.</summary>
