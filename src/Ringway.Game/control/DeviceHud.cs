@@ -11,8 +11,16 @@ namespace Ringway.Game;
 /// work on the road (<see cref="roadOnly"/>: gear, brake, indicators, the parking bar) fade too.
 /// Colours are changed only when the device or the flying changes.
 /// </summary>
-public sealed class DeviceHud : Script
+public sealed class DeviceHud : Script, IFollowsVehicle
 {
+    /// <summary>Watches the flying of the vehicle the player chose in place of the bus.</summary>
+    public void FollowVehicle(SceneObject vehicle, SceneObject previous)
+    {
+        vehicle = VehicleParts.Counterpart(this.vehicle, previous, vehicle)!;
+        this.vehicle = vehicle;
+        flight = vehicle?.GetComponent<AeroplaneController>();
+    }
+
     /// <summary>The touch controls that give way to the hints while keys or a pad are in use.</summary>
     public SceneObject[] touchControls = [];
     /// <summary>Labels of the keys, shown while the keyboard is in use (authored hidden).</summary>

@@ -9,7 +9,7 @@ namespace Ringway.Game;
 /// blinking lamps, the throttle slider's release (on a phone) and the crashed dialog. Everything happens in button
 /// handlers and in the indicator blink routine; there is no frame step.
 /// </summary>
-public sealed class GameControl : Script
+public sealed class GameControl : Script, IFollowsVehicle
 {
     // The driven vehicle's input. Nothing binds it: it is the DriveInput of the vehicle that the
     // VehicleManager shows, which is the active object tagged "Player". It is looked up on creation, and
@@ -61,6 +61,15 @@ public sealed class GameControl : Script
     void Click() => sound.ButtonClickSound();
     static void Pressed(SceneObject obj) => obj.LocalScale = new Vector3(0.8f, 0.8f, 0.8f);
     static void Released(SceneObject obj) => obj.LocalScale = Vector3.One;
+
+    /// <summary>The vehicle the player chose in place of the bus: its input, lamps and engine.</summary>
+    public void FollowVehicle(SceneObject vehicle, SceneObject previous)
+    {
+        vehiclecontrols = vehicle.GetComponent<DriveInput>();
+        backlights = VehicleParts.Counterpart(backlights, previous, vehicle);
+        carsignals = VehicleParts.Counterpart(carsignals, previous, vehicle)!;
+        HeliSound = VehicleParts.Counterpart(HeliSound, previous, vehicle)!;
+    }
 
     public void setDefaultControls(SceneObject obj)
     {

@@ -10,8 +10,16 @@ namespace Ringway.Game;
 /// to the next of its alternative targets (in the next frame step, however often it was pressed). <see cref="Shake"/>
 /// jolts it for a moment about the place it trails at (a knock), dying away over frame time.
 /// </summary>
-public sealed class SmoothFollow1 : Script
+public sealed class SmoothFollow1 : Script, IFollowsVehicle
 {
+    /// <summary>Follows the vehicle the player chose in place of the bus: the target and the views on it.</summary>
+    public void FollowVehicle(SceneObject vehicle, SceneObject previous)
+    {
+        target = VehicleParts.Counterpart(target, previous, vehicle);
+        for (int i = 0; i < cameraSwitchView.Length; i++)
+            cameraSwitchView[i] = VehicleParts.Counterpart(cameraSwitchView[i], previous, vehicle)!;
+    }
+
     public SceneObject? target;
     public float distance = 15f;
     public float height = 5f;

@@ -14,8 +14,14 @@ namespace Ringway.Game;
 /// its medal is decided and, when it beats the level's best, it is kept (<see cref="Keep"/>) as the new best
 /// with its medal.
 /// </summary>
-public sealed class LevelTally : Script
+public sealed class LevelTally : Script, IFollowsVehicle
 {
+    /// <summary>Counts the rings of the vehicle the player chose in place of the bus.</summary>
+    public void FollowVehicle(SceneObject vehicle, SceneObject previous)
+    {
+        if (rings?.Owner == previous) rings = vehicle.GetComponent<AirCraftWorking>();
+    }
+
     /// <summary>The flying vehicle's ring counter.</summary>
     public AirCraftWorking? rings;
     /// <summary>The level clock: while it waits for the controls hint, no time is used.</summary>

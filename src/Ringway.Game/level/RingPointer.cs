@@ -11,8 +11,11 @@ namespace Ringway.Game;
 /// (so a ring left behind is not pointed back to), or, when none is left after it, the first one still
 /// active. With no ring left both markers hide.
 /// </summary>
-public sealed class RingPointer : Script
+public sealed class RingPointer : Script, IFollowsVehicle
 {
+    /// <summary>Floats over the vehicle the player chose in place of the bus.</summary>
+    public void FollowVehicle(SceneObject vehicle, SceneObject previous) => player = VehicleParts.Counterpart(player, previous, vehicle);
+
     public SceneObject? rings;
     /// <summary>The vehicle the arrow floats over; the active object tagged "Player" when the scene binds none.</summary>
     public SceneObject? player;

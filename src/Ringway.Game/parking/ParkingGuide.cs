@@ -18,8 +18,11 @@ namespace Ringway.Game;
 /// corner volumes tagged "park1" to "park4" two levels under them; they are collected on creation. A bay
 /// whose corner volumes are no longer active (its passengers have boarded) is not guided to.
 /// </summary>
-public sealed class ParkingGuide : Script
+public sealed class ParkingGuide : Script, IFollowsVehicle
 {
+    /// <summary>Guides the vehicle the player chose in place of the bus.</summary>
+    public void FollowVehicle(SceneObject vehicle, SceneObject previous) => player = VehicleParts.Counterpart(player, previous, vehicle);
+
     /// <summary>The group of bays.</summary>
     public SceneObject? bays;
     /// <summary>The bus; the active object tagged "Player" when the scene binds none.</summary>
