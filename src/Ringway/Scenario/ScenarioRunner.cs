@@ -51,6 +51,9 @@ public static class ScenarioRunner
     public static int Run(string file, string? dataDir, TextWriter stdout, TextWriter stderr) =>
         Run(file, dataDir, stdout, stderr, new ScenarioOptions());
 
+    /// <summary>Whether the line holds a command: not blank, not a comment (a line that cannot be split holds a broken one).</summary>
+    static bool HasCommand(string line) => ScenarioLine.Split(line, out _) is not { Count: 0 };
+
     internal static int Run(string file, string? dataDir, TextWriter stdout, TextWriter stderr, ScenarioOptions options)
     {
         if (InputFile.ReadLines(file, InputFile.MaxScenarioBytes, out var problem) is not { } lines)
@@ -58,10 +61,12 @@ public static class ScenarioRunner
             stderr.WriteLine(ControlText.Escape($"{file}: cannot read the scenario: {problem}"));
             return CouldNotRun;
         }
-        // a scenario cut down to nothing would pass without playing anything
-        if (lines.All(string.IsNullOrWhiteSpace))
+        // a scenario cut down to nothing (or to its comments) would pass without playing anything
+        if (!lines.Any(HasCommand))
         {
-            stderr.WriteLine(ControlText.Escape($"{file}: the scenario is empty: there is nothing to play"));
+            stderr.WriteLine(ControlText.Escape(lines.All(string.IsNullOrWhiteSpace)
+                ? $"{file}: the scenario is empty: there is nothing to play"
+                : $"{file}: the scenario has no command, only comments and blank lines: there is nothing to play"));
             return CouldNotRun;
         }
 

@@ -70,6 +70,21 @@ public class ScenarioFailureTests
         Assert.DoesNotContain($"{{\"line\":{dumpLine},", r.Out); // the dump after the failure never ran
     }
 
+    /// <summary>A file that plays nothing would pass: an empty one, and one of comments and blank lines only (a
+    /// replay cut down to its opening comments) are refused alike, before the game starts.</summary>
+    [Theory]
+    [InlineData("", "the scenario is empty")]
+    [InlineData("\n  \n\t\n", "the scenario is empty")]
+    [InlineData("# Ringway replay, saved with F9\n# ringway scenario FILE plays it\n", "the scenario has no command, only comments and blank lines")]
+    [InlineData("\n   # indented\n\n#\n", "the scenario has no command, only comments and blank lines")]
+    public void A_file_with_no_command_is_refused(string text, string message)
+    {
+        var r = ScenarioHarness.Run(text);
+        Assert.Equal(2, r.Status);
+        Assert.Equal($"test.scenario: {message}: there is nothing to play\n", r.Err);
+        Assert.Equal("", r.Out);
+    }
+
     [Fact]
     public void A_missing_scenario_file_is_status_2()
     {
