@@ -21,6 +21,12 @@ internal sealed class ScenarioOptions
     /// lines reach it.
     /// </summary>
     public ScenarioHost? Driven { get; init; }
+
+    /// <summary>Called after every frame the scenario runs (<c>ringway verify</c> notes the level a run plays).</summary>
+    public Action<Runtime>? AfterFrame { get; init; }
+
+    /// <summary>Called with the session and its status once the lines have run (passed or not), before its data folder goes.</summary>
+    internal Action<ScenarioSession, int>? Finished { get; init; }
 }
 
 /// <summary>What a window that plays a scenario offers it.</summary>
@@ -87,6 +93,7 @@ public static class ScenarioRunner
             var session = new ScenarioSession(file, boot, stdout, options);
             int status = session.Run(lines, out var message);
             stdout.Flush();
+            options.Finished?.Invoke(session, status);
             if (message is not null) stderr.WriteLine(message);
             return status;
         }

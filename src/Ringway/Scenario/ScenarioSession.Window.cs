@@ -56,7 +56,12 @@ internal sealed partial class ScenarioSession
         {
             while (framesDue == 0)
             {
-                if (line >= drivenLines.Length) { End(ScenarioRunner.Passed, null); return false; }
+                if (line >= drivenLines.Length)
+                {
+                    CheckComplete(drivenLines.Length);
+                    End(ScenarioRunner.Passed, null);
+                    return false;
+                }
                 line++;
                 RunLine(drivenLines[line - 1]);
             }
