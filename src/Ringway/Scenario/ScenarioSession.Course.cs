@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Ringway.Desktop;
 using Ringway.Engine;
@@ -46,7 +47,7 @@ internal sealed partial class ScenarioSession
         madeOn = hash;
     }
 
-    [ScenarioCommand("course", "course every N | course FRAME SCENE [#TAG X Y Z YAW]")]
+    [ScenarioCommand("course", "course every N | course FRAME SCENE SECONDS [#TAG X Y Z YAW]")]
     void Course(CommandArgs a)
     {
         if (a.Count == 2 && !a[0].Quoted && a.Text(0) == "every")
@@ -56,18 +57,24 @@ internal sealed partial class ScenarioSession
             courseChecked = true;
             return;
         }
-        if (a.Count != 2 && a.Count != 7) throw Broken($"usage: {a.Usage}");
+        if (a.Count != 3 && a.Count != 8) throw Broken($"usage: {a.Usage}");
         long frame = a.Int(0, "the frame");
         int scene = a.Int(1, "the scene index");
+        if (!double.TryParse(a.Text(2), NumberStyles.Float, CultureInfo.InvariantCulture, out double seconds) || !double.IsFinite(seconds))
+            throw a.Bad($"the seconds must be a number, not \"{a.Text(2)}\"");
         if (frame != framesRun) throw Parted($"frame {frame}", $"frame {framesRun}");
+        // the frames' lengths summed as the clock sums them: a frame made longer or shorter shows here
+        double played = Runtime.Clock.UnscaledTime;
+        if (played != seconds)
+            throw Parted($"{seconds.ToString("R", CultureInfo.InvariantCulture)} s played by frame {frame}", played.ToString("R", CultureInfo.InvariantCulture) + " s");
         if (Runtime.SceneIndex != scene)
             throw Parted($"scene {scene}", Runtime.SceneIndex < 0 ? "no scene loaded" : $"scene {Runtime.SceneIndex}");
-        if (a.Count == 7)
+        if (a.Count == 8)
         {
-            var spec = a.Text(2);
+            var spec = a.Text(3);
             if (spec.Length < 2 || spec[0] != '#') throw a.Bad($"the body is a tag target like #Player, not \"{spec}\"");
-            var want = new Vector3(a.Float(3, "X"), a.Float(4, "Y"), a.Float(5, "Z"));
-            float wantYaw = a.Float(6, "the yaw");
+            var want = new Vector3(a.Float(4, "X"), a.Float(5, "Y"), a.Float(6, "Z"));
+            float wantYaw = a.Float(7, "the yaw");
             courseBodies.Clear();
             Runtime.Current?.FindAllWithTag(spec[1..], courseBodies);
             if (courseBodies.Count != 1)

@@ -13,7 +13,7 @@ namespace Ringway.Desktop;
 /// kept from the game, its close button, the Escape that closed an ad, the player's ad switch). A frame
 /// in which nothing changed only counts up the last "frames" line, so a steady frame appends nothing;
 /// records go into preallocated blocks, so recording allocates nothing per frame. Every
-/// <see cref="CourseEvery"/> frames it notes the scene and the tagged body's pose, and the file checks the
+/// <see cref="CourseEvery"/> frames it notes the scene, the clock's running time and the tagged body's pose, and the file checks the
 /// replayed run against them as it goes ("course" lines), so a run that parts from the recorded one (an edited
 /// input) fails near where it parted, and a file cut short fails for the "end" it lacks.
 /// </summary>
@@ -30,6 +30,7 @@ public sealed class RunRecorder : IHostFrameEvents
         public Kind Kind;
         public int Code;
         public float X, Y, Z, W;
+        public double T;
     }
 
     // the devices the window's DeviceInput writes, by name
@@ -76,10 +77,10 @@ public sealed class RunRecorder : IHostFrameEvents
     public void Begin(Runtime rt, int seed, int startScene, IReadOnlyList<ShortcutKey> shortcuts, IReadOnlyList<ShortcutKey> buildShortcuts, bool houseAds)
     {
         header.Clear();
-        header.Add("window");
-        // what the run was made on, and that the file checks its course and must reach its end
-        if (rt.GetService<ContentFingerprint>() is { } content) header.Add("content " + content.Hash);
+        // first, so that a file cut anywhere after its comments still knows it must reach its end; then what the run was made on
         header.Add("course every " + CourseEvery.ToString(CultureInfo.InvariantCulture));
+        if (rt.GetService<ContentFingerprint>() is { } content) header.Add("content " + content.Hash);
+        header.Add("window");
         header.Add("seed " + seed.ToString(CultureInfo.InvariantCulture));
         header.Add("platform " + rt.Input.Platform.ToString().ToLowerInvariant());
         foreach (var (k, v) in rt.Store.Snapshot()) header.Add($"store {Word(k)} {v.ToString(CultureInfo.InvariantCulture)}");
@@ -185,18 +186,15 @@ public sealed class RunRecorder : IHostFrameEvents
         if (Frames % CourseEvery == 0) Course(rt, content);
     }
 
-    /// <summary>A course point: the scene, and the pose of the content's tagged body when the scene has one (W: the yaw; Code -1 without a body).</summary>
+    /// <summary>A course point: the scene, the clock's running time (T) and the pose of the content's tagged body when the scene has one (W: the yaw, NaN without a body).</summary>
     void Course(Runtime rt, ReplayContent content)
     {
         bodyTag = content.BodyTag;
-        if (Body(rt, content) is { } body)
-        {
-            Add(Kind.Course, rt.SceneIndex, body.Position.X, body.Position.Y, body.Position.Z);
-            Last().W = Yaw(body);
-            return;
-        }
-        Add(Kind.Course, rt.SceneIndex);
-        Last().W = float.NaN;
+        var body = Body(rt, content);
+        Add(Kind.Course, rt.SceneIndex, body?.Position.X ?? 0, body?.Position.Y ?? 0, body?.Position.Z ?? 0);
+        ref var e = ref Last();
+        e.W = body is null ? float.NaN : Yaw(body);
+        e.T = rt.Clock.UnscaledTime;
     }
 
     /// <summary>The one active object with the content's body tag, or null when the scene has none or several.</summary>
@@ -264,15 +262,16 @@ public sealed class RunRecorder : IHostFrameEvents
 
     Entry EndCourse(Runtime rt, ReplayContent content) =>
         Body(rt, content) is { } body
-            ? new Entry { Kind = Kind.Course, Code = rt.SceneIndex, X = body.Position.X, Y = body.Position.Y, Z = body.Position.Z, W = Yaw(body) }
-            : new Entry { Kind = Kind.Course, Code = rt.SceneIndex, W = float.NaN };
+            ? new Entry { Kind = Kind.Course, Code = rt.SceneIndex, X = body.Position.X, Y = body.Position.Y, Z = body.Position.Z, W = Yaw(body), T = rt.Clock.UnscaledTime }
+            : new Entry { Kind = Kind.Course, Code = rt.SceneIndex, W = float.NaN, T = rt.Clock.UnscaledTime };
 
     static void Line(StringBuilder sb, Entry e, SceneObject? target, long frame, string? bodyTag)
     {
         switch (e.Kind)
         {
             case Kind.Course:
-                sb.Append("course ").Append(frame.ToString(CultureInfo.InvariantCulture)).Append(' ').Append(e.Code.ToString(CultureInfo.InvariantCulture));
+                sb.Append("course ").Append(frame.ToString(CultureInfo.InvariantCulture)).Append(' ').Append(e.Code.ToString(CultureInfo.InvariantCulture))
+                    .Append(' ').Append(e.T.ToString("R", CultureInfo.InvariantCulture));
                 if (!float.IsNaN(e.W) && bodyTag is not null)
                     sb.Append(" #").Append(bodyTag).Append(' ').Append(N(e.X)).Append(' ').Append(N(e.Y)).Append(' ').Append(N(e.Z)).Append(' ').Append(N(e.W));
                 break;
