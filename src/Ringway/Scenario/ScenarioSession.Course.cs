@@ -109,6 +109,19 @@ internal sealed partial class ScenarioSession
             $"the run is cut short: expected its end (an \"end\" line after the expectations of its last frame), got the end of the file after {framesRun} frames" + ContentNote());
     }
 
+    /// <summary>
+    /// A saved run whose last line cannot be read ("axi", "course 950 4 15.8"): a file cut in the middle of a
+    /// line, said as such; anything else as it is.
+    /// </summary>
+    Exception CutLine(Exception e, string[] lines)
+    {
+        if (e is not ScenarioStop { Status: ScenarioRunner.CouldNotRun } stop || !courseChecked || courseEnded) return e;
+        for (int i = line; i < lines.Length; i++)
+            if (ScenarioLine.Split(lines[i], out _) is not { Count: 0 }) return e; // a command follows: not the end of a cut file
+        return new ScenarioStop(ScenarioRunner.ExpectationFailed,
+            $"the run is cut short in the middle of its last line ({stop.Message}), after {framesRun} frames" + ContentNote());
+    }
+
     /// <summary>A course line that does not hold: where the run was last as recorded, and what differs.</summary>
     ScenarioStop Parted(string expected, string got)
     {

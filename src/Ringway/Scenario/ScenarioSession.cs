@@ -126,7 +126,7 @@ internal sealed partial class ScenarioSession
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
-            return Stopped(e, out message);
+            return Stopped(CutLine(e, lines), out message);
         }
     }
 

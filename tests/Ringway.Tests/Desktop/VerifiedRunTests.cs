@@ -124,7 +124,7 @@ public class VerifiedRunTests(RecordedRuns runs) : IClassFixture<RecordedRuns>
     [InlineData(0.999, "the run is cut short")]
     [InlineData(-1.0, "the run is cut short")]     // only the "end" line lost
     [InlineData(-2.0, "the run is cut short")]     // and the last expectation
-    [InlineData(-0.5, "")]                         // in the middle of a line
+    [InlineData(-0.5, "the run is cut short in the middle of its last line")]
     public void A_cut_run_fails(double at, string message)
     {
         using var dir = new TempFolder();
@@ -134,7 +134,7 @@ public class VerifiedRunTests(RecordedRuns runs) : IClassFixture<RecordedRuns>
         {
             -1.0 => string.Join('\n', lines[..^1]) + "\n",
             -2.0 => string.Join('\n', lines[..^2]) + "\n",
-            -0.5 => text[..(text.LastIndexOf("\ncourse ", StringComparison.Ordinal) + 20)],
+            -0.5 => text[..(text.LastIndexOf("\ncourse ", StringComparison.Ordinal) + 9)],
             _ => string.Join('\n', lines[..(int)(lines.Length * at)]) + "\n",
         };
         var file = dir.File("run.scenario");
@@ -180,7 +180,7 @@ public class VerifiedRunTests(RecordedRuns runs) : IClassFixture<RecordedRuns>
     [InlineData("# only a comment\n\n", "run.scenario:1: the file has no command")]
     [InlineData("frames 10\nexpect scene 0\n", "run.scenario:1: not a run saved by the game")]
     [InlineData("course every 50\nwindow\nload 0\nframes 5\n", "run.scenario:3: the run names no content it was made on")]
-    [InlineData("course every 50\ncontent 0123456789ab\nframes ten\n", "run.scenario:3: the number of frames must be a whole number")]
+    [InlineData("course every 50\ncontent 0123456789ab\nframes ten\nframes 1\n", "run.scenario:3: the number of frames must be a whole number")]
     public void A_file_that_is_no_saved_run_is_status_2_with_one_message_naming_the_line(string text, string message)
     {
         using var dir = new TempFolder();
