@@ -106,7 +106,7 @@ internal sealed partial class ScenarioSession
         if (!courseChecked || courseEnded) return;
         line = lineCount;
         throw new ScenarioStop(ScenarioRunner.ExpectationFailed,
-            $"the run is cut short: expected its end (an \"end\" line after the expectations of its last frame), got the end of the file after {framesRun} frames" + ContentNote());
+            $"the run is cut short: expected its end (an \"end\" line after the expectations of its last frame), got the end of the file after {framesRun} frames");
     }
 
     /// <summary>
@@ -119,7 +119,7 @@ internal sealed partial class ScenarioSession
         for (int i = line; i < lines.Length; i++)
             if (ScenarioLine.Split(lines[i], out _) is not { Count: 0 }) return e; // a command follows: not the end of a cut file
         return new ScenarioStop(ScenarioRunner.ExpectationFailed,
-            $"the run is cut short in the middle of its last line ({stop.Message}), after {framesRun} frames" + ContentNote());
+            $"the run is cut short in the middle of its last line ({stop.Message}), after {framesRun} frames");
     }
 
     /// <summary>A course line that does not hold: where the run was last as recorded, and what differs.</summary>
@@ -127,10 +127,10 @@ internal sealed partial class ScenarioSession
     {
         var since = lastCourseLine > 0 ? $"since line {lastCourseLine} (frame {lastCourseFrame})" : "from its start";
         return new ScenarioStop(ScenarioRunner.ExpectationFailed,
-            $"the run parted from its recording {since}: expected {expected}, got {got}" + ContentNote());
+            $"the run parted from its recording {since}: expected {expected}, got {got}");
     }
 
-    /// <summary>Said with a failure of a run made on other content than this game's.</summary>
+    /// <summary>Said with a failed expectation of a run made on other content than this game's.</summary>
     string ContentNote() =>
         madeOn is { } made && PlayedOn is { } played && made != played ? $" (the run was made on content {made}, this game's is {played})" : "";
 

@@ -146,7 +146,8 @@ internal sealed partial class ScenarioSession
     {
         if (e is ScenarioStop stop)
         {
-            message = OneLine($"{file}:{line}: {stop.Message}");
+            // a run kept from other content may well end elsewhere: the failure says so
+            message = OneLine($"{file}:{line}: {stop.Message}" + (stop.Status == ScenarioRunner.ExpectationFailed ? ContentNote() : ""));
             return stop.Status;
         }
         // a fault outside the scripts' call points (those are logged and the frame goes on)

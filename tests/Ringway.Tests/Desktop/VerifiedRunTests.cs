@@ -146,22 +146,48 @@ public class VerifiedRunTests(RecordedRuns runs) : IClassFixture<RecordedRuns>
         Assert.True(verified.Status != 0, $"a run cut at {at} verified: {verified.Out}");
     }
 
-    [Fact]
-    public void A_run_made_on_other_content_says_so_instead_of_a_time()
+    /// <summary>
+    /// Content changed where the game plays the same (a word in the content's notes), and where it does not
+    /// (level 1 given a second less): verify says so instead of a time either way; the scenario runner plays the
+    /// first to its end and fails the second with a note of the content it was made on.
+    /// </summary>
+    [Theory]
+    [InlineData("README.md", "\nA note.\n", "")]
+    [InlineData("levels.json", "59}", "58}")]
+    public void A_run_made_on_other_content_says_so_instead_of_a_time(string changed, string from, string to)
     {
         using var dir = new TempFolder();
         var content = dir.File("content");
         Copy(TestPaths.RepoContent(), content);
-        // a changed word in the content's own notes: the game plays the same, the content is not the same
-        File.AppendAllText(Path.Combine(content, "README.md"), "\nA note.\n");
+        var path = Path.Combine(content, changed);
+        var text = File.ReadAllText(path);
+        File.WriteAllText(path, to.Length == 0 ? text + from : ReplaceFirst(text, from, to));
         var file = dir.File("run.scenario");
         File.WriteAllText(file, runs.Flown);
         var other = ContentFingerprint.Of(content).Hash;
         Assert.NotEqual(runs.Hash, other);
+
         var (status, output, err) = Verify(file, content);
         Assert.Equal(1, status);
         Assert.Equal($"career level 1  made on other content (this game's is {other})  rings 5  medal -  content {runs.Hash}\n", output);
-        Assert.Equal("", err);
+
+        var e = new StringWriter();
+        int played = ScenarioRunner.Run(file, null, TextWriter.Null, e, new ScenarioOptions { ContentDir = content });
+        if (to.Length == 0) Assert.True(played == 0, e.ToString());
+        else
+        {
+            Assert.Equal(1, played);
+            Assert.Contains($"expected text \"", e.ToString());
+            Assert.EndsWith($" (the run was made on content {runs.Hash}, this game's is {other})", e.ToString().TrimEnd());
+            Assert.Equal(e.ToString().Trim(), err.Trim());
+        }
+    }
+
+    static string ReplaceFirst(string text, string from, string to)
+    {
+        int at = text.IndexOf(from, StringComparison.Ordinal);
+        Assert.True(at >= 0, $"\"{from}\" is not in the file");
+        return text[..at] + to + text[(at + from.Length)..];
     }
 
     static void Copy(string from, string to)
