@@ -69,7 +69,7 @@ internal sealed partial class ScenarioSession
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
-            End(Stopped(e, out var message), message);
+            End(Stopped(CutLine(e, drivenLines), out var message), message);
             return false;
         }
     }
