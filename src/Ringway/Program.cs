@@ -66,6 +66,12 @@ public static class Program
         scenario.SetAction(r => ScenarioRunner.Run(r.GetValue(file)!, r.GetValue(scenarioDataDir), Console.Out, Console.Error));
         root.Subcommands.Add(scenario);
 
+        var runFile = new Argument<string>("FILE") { Description = "The saved run (a replay the window wrote: F9 or a finished level)" };
+        var verify = new Command("verify", "Replay a saved run headless and print its mode, level, time, rings, medal and the content it was made on: exit 0 when it ends as recorded on this content, 1 when not, 2 for a file that cannot be read");
+        verify.Arguments.Add(runFile);
+        verify.SetAction(r => RunVerifier.Run(r.GetValue(runFile)!, Console.Out, Console.Error));
+        root.Subcommands.Add(verify);
+
         var benchFrames = new Option<int>("--frames") { Description = "Frames drawn in each run (after 60 warm-up frames)", DefaultValueFactory = _ => 600 };
         var benchStarts = new Option<int>("--starts") { Description = "Child processes started to time the start-up, of each kind", DefaultValueFactory = _ => 5 };
         var benchStartup = new Option<bool>("--startup-only") { Description = "Time only the start-up (no drawn runs)" };
@@ -88,7 +94,7 @@ public static class Program
         try
         {
             var parsed = root.Parse(args);
-            if (parsed.Errors.Count > 0) return UsageError(parsed, file);
+            if (parsed.Errors.Count > 0) return UsageError(parsed, file, runFile);
             return parsed.Invoke(new InvocationConfiguration { EnableDefaultExceptionHandler = false });
         }
         catch (IOException e)
@@ -112,9 +118,10 @@ public static class Program
     /// One line for a command line that cannot be used, naming the first thing wrong and where the help is;
     /// exit status 2, as for anything else that keeps the game from running (1 is a failed expectation).
     /// </summary>
-    static int UsageError(ParseResult parsed, Argument<string> scenarioFile)
+    static int UsageError(ParseResult parsed, Argument<string> scenarioFile, Argument<string> runFile)
     {
         bool inScenario = parsed.CommandResult.Command.Name == "scenario";
+        bool inVerify = parsed.CommandResult.Command.Name == "verify";
         var help = parsed.CommandResult.Command is RootCommand ? "ringway --help" : $"ringway {parsed.CommandResult.Command.Name} --help";
         var error = parsed.Errors[0];
         var option = error.SymbolResult switch
@@ -127,6 +134,8 @@ public static class Program
         string what;
         if (inScenario && (error.SymbolResult is ArgumentResult { Argument: var a } && a == scenarioFile || parsed.GetResult(scenarioFile) is null))
             what = "scenario: no FILE given: name the scenario file to play";
+        else if (inVerify && (error.SymbolResult is ArgumentResult { Argument: var v } && v == runFile || parsed.GetResult(runFile) is null))
+            what = "verify: no FILE given: name the saved run to verify";
         else if (option is not null && token is not null && error.Message.StartsWith("Cannot parse argument", StringComparison.Ordinal))
             what = $"{option.Name}: '{token}' is not {Expected(option.ValueType)}";
         else

@@ -21,6 +21,12 @@ internal sealed class ScenarioOptions
     /// lines reach it.
     /// </summary>
     public ScenarioHost? Driven { get; init; }
+
+    /// <summary>Called after every frame the scenario runs (<c>ringway verify</c> notes the level a run plays).</summary>
+    public Action<Runtime>? AfterFrame { get; init; }
+
+    /// <summary>Called with the session and its status once the lines have run (passed or not), before its data folder goes.</summary>
+    internal Action<ScenarioSession, int>? Finished { get; init; }
 }
 
 /// <summary>What a window that plays a scenario offers it.</summary>
@@ -51,6 +57,9 @@ public static class ScenarioRunner
     public static int Run(string file, string? dataDir, TextWriter stdout, TextWriter stderr) =>
         Run(file, dataDir, stdout, stderr, new ScenarioOptions());
 
+    /// <summary>Whether the line holds a command: not blank, not a comment (a line that cannot be split holds a broken one).</summary>
+    static bool HasCommand(string line) => ScenarioLine.Split(line, out _) is not { Count: 0 };
+
     internal static int Run(string file, string? dataDir, TextWriter stdout, TextWriter stderr, ScenarioOptions options)
     {
         if (InputFile.ReadLines(file, InputFile.MaxScenarioBytes, out var problem) is not { } lines)
@@ -58,10 +67,12 @@ public static class ScenarioRunner
             stderr.WriteLine(ControlText.Escape($"{file}: cannot read the scenario: {problem}"));
             return CouldNotRun;
         }
-        // a scenario cut down to nothing would pass without playing anything
-        if (lines.All(string.IsNullOrWhiteSpace))
+        // a scenario cut down to nothing (or to its comments) would pass without playing anything
+        if (!lines.Any(HasCommand))
         {
-            stderr.WriteLine(ControlText.Escape($"{file}: the scenario is empty: there is nothing to play"));
+            stderr.WriteLine(ControlText.Escape(lines.All(string.IsNullOrWhiteSpace)
+                ? $"{file}: the scenario is empty: there is nothing to play"
+                : $"{file}: the scenario has no command, only comments and blank lines: there is nothing to play"));
             return CouldNotRun;
         }
 
@@ -82,6 +93,7 @@ public static class ScenarioRunner
             var session = new ScenarioSession(file, boot, stdout, options);
             int status = session.Run(lines, out var message);
             stdout.Flush();
+            options.Finished?.Invoke(session, status);
             if (message is not null) stderr.WriteLine(message);
             return status;
         }

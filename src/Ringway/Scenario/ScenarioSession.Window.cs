@@ -56,7 +56,12 @@ internal sealed partial class ScenarioSession
         {
             while (framesDue == 0)
             {
-                if (line >= drivenLines.Length) { End(ScenarioRunner.Passed, null); return false; }
+                if (line >= drivenLines.Length)
+                {
+                    CheckComplete(drivenLines.Length);
+                    End(ScenarioRunner.Passed, null);
+                    return false;
+                }
                 line++;
                 RunLine(drivenLines[line - 1]);
             }
@@ -64,7 +69,7 @@ internal sealed partial class ScenarioSession
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
-            End(Stopped(e, out var message), message);
+            End(Stopped(CutLine(e, drivenLines), out var message), message);
             return false;
         }
     }

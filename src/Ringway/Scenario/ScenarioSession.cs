@@ -121,11 +121,12 @@ internal sealed partial class ScenarioSession
         try
         {
             for (line = 1; line <= lines.Length; line++) RunLine(lines[line - 1]);
+            CheckComplete(lines.Length);
             return ScenarioRunner.Passed;
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
-            return Stopped(e, out message);
+            return Stopped(CutLine(e, lines), out message);
         }
     }
 
@@ -133,6 +134,8 @@ internal sealed partial class ScenarioSession
     {
         var words = ScenarioLine.Split(text, out var problem) ?? throw Broken(problem!);
         if (words.Count == 0) return;
+        // a saved run's "end" is its last command: frames after it would play unchecked
+        if (courseEnded) throw Broken("the run has ended (its \"end\" line): nothing may follow it but comments");
         var name = words[0];
         if (name.Quoted || !Commands.TryGetValue(name.Text, out var command))
             throw Broken($"unknown command \"{name.Text}\" (commands: {string.Join(", ", CommandNames)})");
@@ -143,7 +146,8 @@ internal sealed partial class ScenarioSession
     {
         if (e is ScenarioStop stop)
         {
-            message = OneLine($"{file}:{line}: {stop.Message}");
+            // a run kept from other content may well end elsewhere: the failure says so
+            message = OneLine($"{file}:{line}: {stop.Message}" + (stop.Status == ScenarioRunner.ExpectationFailed ? ContentNote() : ""));
             return stop.Status;
         }
         // a fault outside the scripts' call points (those are logged and the frame goes on)
@@ -239,6 +243,8 @@ internal sealed partial class ScenarioSession
                 rt.Widgets.Keys(frameLength);
                 rt.RunFrame(frameLength);
             }
+            framesRun++;
+            options.AfterFrame?.Invoke(rt);
         }
         catch (SceneFileException e) { throw Broken(e.Message); }
         catch (Exception e) when (e is not ScenarioStop)

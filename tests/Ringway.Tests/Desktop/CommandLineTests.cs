@@ -74,6 +74,8 @@ public class CommandLineTests
             { ["scenario"], "ringway: scenario: no FILE given: name the scenario file to play (see 'ringway scenario --help')" },
             { ["scenario", "a.scenario", "b.scenario"], "ringway: Unrecognized command or argument 'b.scenario' (see 'ringway scenario --help')" },
             { ["scenario", "{dir}"], "{dir}: cannot read the scenario: it is a folder, not a file" },
+            { ["verify"], "ringway: verify: no FILE given: name the saved run to verify (see 'ringway verify --help')" },
+            { ["verify", "{dir}"], "{dir}: cannot read the run: it is a folder, not a file" },
             { ["icon", "{dir}/x.png", "--size", "4"], "ringway: --size must be from 8 to 1024 pixels (see 'ringway icon --help')" },
             { ["icon", "{dir}/no/such/folder/x.png"], "ringway: cannot write the icon to {dir}/no/such/folder/x.png: Could not find a part of the path '{dir}/no/such/folder/x.png'." },
             { ["icon"], "ringway: Required argument missing for command: 'icon' (see 'ringway icon --help')" },

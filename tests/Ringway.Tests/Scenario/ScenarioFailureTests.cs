@@ -24,7 +24,7 @@ public class ScenarioFailureTests
     [InlineData("frames 1\nclick Canvas/Open\nexpect log \"select Panel\"\nexpect log \"select Panel\"", 1, "test.scenario:4: expected log \"select Panel\", got no line since")]
     [InlineData("frames 1\nclick Canvas/Open\ndump\nexpect log \"select Panel\"", 1, "test.scenario:4:")]
     // the scenario cannot be run: status 2, "file:line: why"
-    [InlineData("frames 1\nfly away", 2, "test.scenario:2: unknown command \"fly\" (commands: ads, axis, block, button, canvas, click, closebutton, count,")]
+    [InlineData("frames 1\nfly away", 2, "test.scenario:2: unknown command \"fly\" (commands: ads, axis, block, button, canvas, click, closebutton, content, count, course,")]
     [InlineData("expect colour Canvas red", 2, "unknown expectation \"colour\"")]
     [InlineData("frames ten", 2, "test.scenario:1: the number of frames must be a whole number, not \"ten\" (usage: frames N)")]
     [InlineData("frames -1", 2, "the number of frames must be 0 to 1000000")]
@@ -68,6 +68,21 @@ public class ScenarioFailureTests
         Assert.Single(r.Err.Split('\n', StringSplitOptions.RemoveEmptyEntries));
         int dumpLine = scenario.Split('\n').Length + 1;
         Assert.DoesNotContain($"{{\"line\":{dumpLine},", r.Out); // the dump after the failure never ran
+    }
+
+    /// <summary>A file that plays nothing would pass: an empty one, and one of comments and blank lines only (a
+    /// replay cut down to its opening comments) are refused alike, before the game starts.</summary>
+    [Theory]
+    [InlineData("", "the scenario is empty")]
+    [InlineData("\n  \n\t\n", "the scenario is empty")]
+    [InlineData("# Ringway replay, saved with F9\n# ringway scenario FILE plays it\n", "the scenario has no command, only comments and blank lines")]
+    [InlineData("\n   # indented\n\n#\n", "the scenario has no command, only comments and blank lines")]
+    public void A_file_with_no_command_is_refused(string text, string message)
+    {
+        var r = ScenarioHarness.Run(text);
+        Assert.Equal(2, r.Status);
+        Assert.Equal($"test.scenario: {message}: there is nothing to play\n", r.Err);
+        Assert.Equal("", r.Out);
     }
 
     [Fact]

@@ -12,19 +12,25 @@ namespace Ringway.Desktop;
 /// the gamepad's menu buttons, and what the window itself did (its help and settings screens, a frame it
 /// kept from the game, its close button, the Escape that closed an ad, the player's ad switch). A frame
 /// in which nothing changed only counts up the last "frames" line, so a steady frame appends nothing;
-/// records go into preallocated blocks, so recording allocates nothing per frame.
+/// records go into preallocated blocks, so recording allocates nothing per frame. Every
+/// <see cref="CourseEvery"/> frames it notes the scene, the clock's running time and the tagged body's pose, and the file checks the
+/// replayed run against them as it goes ("course" lines), so a run that parts from the recorded one (an edited
+/// input) fails near where it parted, and a file cut short fails for the "end" it lacks.
 /// </summary>
 public sealed class RunRecorder : IHostFrameEvents
 {
     public const int BlockSize = 16384;
+    /// <summary>Frames between two course points of a saved run (under a second at 60 frames a second).</summary>
+    public const int CourseEvery = 50;
 
-    enum Kind : byte { Dt, Frames, Key, Axis, Button, Tilt, Pad, Pointer, Screen, Block, AdClose, CloseButton, AdsEnabled, Canvas }
+    enum Kind : byte { Dt, Frames, Key, Axis, Button, Tilt, Pad, Pointer, Screen, Block, AdClose, CloseButton, AdsEnabled, Canvas, Course }
 
     struct Entry
     {
         public Kind Kind;
         public int Code;
-        public float X, Y, Z;
+        public float X, Y, Z, W;
+        public double T;
     }
 
     // the devices the window's DeviceInput writes, by name
@@ -48,6 +54,8 @@ public sealed class RunRecorder : IHostFrameEvents
     Vector2 pointer;
     bool pointerDown;
     int sceneIndex = -1;
+    string? bodyTag;
+    readonly List<SceneObject> tagged = new();
 
     public RunRecorder()
     {
@@ -69,6 +77,9 @@ public sealed class RunRecorder : IHostFrameEvents
     public void Begin(Runtime rt, int seed, int startScene, IReadOnlyList<ShortcutKey> shortcuts, IReadOnlyList<ShortcutKey> buildShortcuts, bool houseAds)
     {
         header.Clear();
+        // first, so that a file cut anywhere after its comments still knows it must reach its end; then what the run was made on
+        header.Add("course every " + CourseEvery.ToString(CultureInfo.InvariantCulture));
+        if (rt.GetService<ContentFingerprint>() is { } content) header.Add("content " + content.Hash);
         header.Add("window");
         header.Add("seed " + seed.ToString(CultureInfo.InvariantCulture));
         header.Add("platform " + rt.Input.Platform.ToString().ToLowerInvariant());
@@ -172,7 +183,31 @@ public sealed class RunRecorder : IHostFrameEvents
             LevelAtLoad = content.LevelKey is { } k ? rt.Store.GetInt(k) : 0;
             ModeAtLoad = content.ModeKey is { } m ? rt.Store.GetInt(m) : 0;
         }
+        if (Frames % CourseEvery == 0) Course(rt, content);
     }
+
+    /// <summary>A course point: the scene, the clock's running time (T) and the pose of the content's tagged body when the scene has one (W: the yaw, NaN without a body).</summary>
+    void Course(Runtime rt, ReplayContent content)
+    {
+        bodyTag = content.BodyTag;
+        var body = Body(rt, content);
+        Add(Kind.Course, rt.SceneIndex, body?.Position.X ?? 0, body?.Position.Y ?? 0, body?.Position.Z ?? 0);
+        ref var e = ref Last();
+        e.W = body is null ? float.NaN : Yaw(body);
+        e.T = rt.Clock.UnscaledTime;
+    }
+
+    /// <summary>The one active object with the content's body tag, or null when the scene has none or several.</summary>
+    SceneObject? Body(Runtime rt, ReplayContent content)
+    {
+        if (content.BodyTag is not { } tag || rt.Current is not { } scene) return null;
+        tagged.Clear();
+        scene.FindAllWithTag(tag, tagged);
+        return tagged.Count == 1 ? tagged[0] : null;
+    }
+
+    /// <summary>The heading a course point notes, in degrees as the scenario's "move" takes it.</summary>
+    internal static float Yaw(SceneObject o) => MathUtil.ToEuler(o.Rotation).Y;
 
     ref Entry Last()
     {
@@ -208,21 +243,38 @@ public sealed class RunRecorder : IHostFrameEvents
         sb.Append("# Ringway replay, ").Append(note).Append('\n');
         sb.Append("# ringway scenario FILE plays it headless and checks that it ends as recorded; ringway --replay FILE shows it in the window.\n");
         foreach (var h in header) sb.Append(h).Append('\n');
+        long frame = 0;
         for (int i = 0; i < count; i++)
         {
             var e = blocks[i / BlockSize][i % BlockSize];
-            Line(sb, e, targets[i / BlockSize][i % BlockSize]);
+            if (e.Kind == Kind.Frames) frame += e.Code;
+            Line(sb, e, targets[i / BlockSize][i % BlockSize], frame, bodyTag);
             sb.Append('\n');
         }
         sb.Append("# the end as recorded\n");
+        // where the run stands now (the last frame need not be a course point), then the state, then its end
+        Line(sb, EndCourse(rt, content), null, Frames, content.BodyTag);
+        sb.Append('\n');
         foreach (var line in Expectations(rt, content)) sb.Append(line).Append('\n');
+        sb.Append("end ").Append(Frames.ToString(CultureInfo.InvariantCulture)).Append('\n');
         return sb.ToString();
     }
 
-    static void Line(StringBuilder sb, Entry e, SceneObject? target)
+    Entry EndCourse(Runtime rt, ReplayContent content) =>
+        Body(rt, content) is { } body
+            ? new Entry { Kind = Kind.Course, Code = rt.SceneIndex, X = body.Position.X, Y = body.Position.Y, Z = body.Position.Z, W = Yaw(body), T = rt.Clock.UnscaledTime }
+            : new Entry { Kind = Kind.Course, Code = rt.SceneIndex, W = float.NaN, T = rt.Clock.UnscaledTime };
+
+    static void Line(StringBuilder sb, Entry e, SceneObject? target, long frame, string? bodyTag)
     {
         switch (e.Kind)
         {
+            case Kind.Course:
+                sb.Append("course ").Append(frame.ToString(CultureInfo.InvariantCulture)).Append(' ').Append(e.Code.ToString(CultureInfo.InvariantCulture))
+                    .Append(' ').Append(e.T.ToString("R", CultureInfo.InvariantCulture));
+                if (!float.IsNaN(e.W) && bodyTag is not null)
+                    sb.Append(" #").Append(bodyTag).Append(' ').Append(N(e.X)).Append(' ').Append(N(e.Y)).Append(' ').Append(N(e.Z)).Append(' ').Append(N(e.W));
+                break;
             case Kind.Dt: sb.Append("dt ").Append(N(e.X)); break;
             case Kind.Frames: sb.Append("frames ").Append(e.Code.ToString(CultureInfo.InvariantCulture)); break;
             case Kind.Key: sb.Append("key ").Append(((Key)e.Code).ToString()).Append(e.X != 0 ? " down" : " up"); break;
