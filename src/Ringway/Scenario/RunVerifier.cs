@@ -52,7 +52,7 @@ internal static class RunVerifier
             : !asRecorded ? "not as recorded"
             : seen.Seconds is { } s ? "time " + s.ToString("0.00", CultureInfo.InvariantCulture) + " s"
             : "time -";
-        string medal = sameContent && asRecorded && seen.Reached && seen.Seconds is { } t ? Medal(seen.Level, t) : "-";
+        string medal = sameContent && asRecorded && seen.Reached && seen.Seconds is { } t ? Medal(session.Game, seen.Mode == 1 ? 0 : seen.Level, t) : "-";
         string what = seen.Mode switch
         {
             null => "no level",
@@ -65,10 +65,9 @@ internal static class RunVerifier
         return sameContent && asRecorded ? Verified : NotAsRecorded;
     }
 
-    /// <summary>The medal a level's time earns; level 0 is Free.</summary>
-#pragma warning disable IDE0060 // both are the medal's, once it is wired in
-    static string Medal(int level, float seconds) => "-"; // medal: LevelTable.MedalFor once the level table has medals
-#pragma warning restore IDE0060
+    /// <summary>The medal a level's time earns by the game's level table; level 0 is Free.</summary>
+    static string Medal(Runtime? game, int level, float seconds) =>
+        game is null ? "-" : LevelTable.Of(game).MedalFor(level, seconds);
 
     /// <summary>
     /// Whether the lines are a run saved by the game: its first command is "course every N" and it names the

@@ -90,7 +90,9 @@ public class VerifiedRunTests(RecordedRuns runs) : IClassFixture<RecordedRuns>
         File.WriteAllText(file, runs.Flown);
         var (status, output, err) = Verify(file);
         Assert.True(status == 0, err);
-        Assert.Equal($"career level 1  time {runs.FlownSeconds.ToString("0.00", CultureInfo.InvariantCulture)} s  rings 5  medal -  content {runs.Hash}\n", output);
+        // the medal is the one the shipped level table gives that time
+        var medal = Ringway.Game.LevelTable.Load(Path.Combine(TestPaths.RepoContent(), "levels.json")).MedalFor(1, runs.FlownSeconds);
+        Assert.Equal($"career level 1  time {runs.FlownSeconds.ToString("0.00", CultureInfo.InvariantCulture)} s  rings 5  medal {medal}  content {runs.Hash}\n", output);
         Assert.Equal("", err);
     }
 
@@ -153,7 +155,7 @@ public class VerifiedRunTests(RecordedRuns runs) : IClassFixture<RecordedRuns>
     /// </summary>
     [Theory]
     [InlineData("README.md", "\nA note.\n", "")]
-    [InlineData("levels.json", "59}", "58}")]
+    [InlineData("levels.json", "\"seconds\": 59,", "\"seconds\": 58,")]
     public void A_run_made_on_other_content_says_so_instead_of_a_time(string changed, string from, string to)
     {
         using var dir = new TempFolder();
