@@ -3,6 +3,7 @@ using System.Numerics;
 using System.Text;
 using Ringway;
 using Ringway.Engine;
+using Ringway.Game;
 using Ringway.Packages.Vehicles;
 using Ringway.Scenario;
 
@@ -19,16 +20,32 @@ using Ringway.Scenario;
 // drives level 1's bus into Bay1 at the keyboard instead (tests/Ringway.Tests/scenarios/parking-pilot.scenario,
 // see ParkingPilot); --verbose prints when the parking guide first shows the bay.
 
+//   ringway-autopilot authors DIR [--table FILE.md] [--verbose]
+// flies every Career level and Free with several tunings and keeps the fastest of each as the level's author run
+// (DIR/level01.scenario .. DIR/free.scenario; see Authors), printing the table of author times (--table writes it).
+
 var inv = CultureInfo.InvariantCulture;
+if (args.Length >= 2 && args[0] == "authors")
+{
+    int t = Array.IndexOf(args, "--table");
+    return Authors.Run(args[1], t > 0 && t + 1 < args.Length ? args[t + 1] : null, args.Contains("--verbose"));
+}
 if (args.Length < 2 || (args[0] != "level" && args[0] != "free" && args[0] != "park") || (args[0] == "level" && args.Length < 3))
 {
-    Console.Error.WriteLine("usage: ringway-autopilot level N OUT.scenario [--verbose] | free OUT.scenario [--verbose] | park OUT.scenario [--verbose]");
+    Console.Error.WriteLine("usage: ringway-autopilot level N OUT.scenario [--verbose] | free OUT.scenario [--verbose] | park OUT.scenario [--verbose] | authors DIR [--table FILE.md] [--verbose]");
     return 2;
 }
 bool free = args[0] == "free", park = args[0] == "park";
 int level = free || park ? 0 : int.Parse(args[1], inv);
 string outFile = args[free || park ? 1 : 2];
-var flight = park ? new ParkingPilot(args.Contains("--verbose")).Drive() : new Pilot(level, free, args.Contains("--verbose")).Fly();
+string? flight;
+if (park) flight = new ParkingPilot(args.Contains("--verbose")).Drive();
+else
+{
+    var flown = new Pilot(level, free, args.Contains("--verbose")).Fly();
+    flight = flown?.File;
+    if (flown is not null) Console.WriteLine($"{(free ? "free" : "level " + level)}: {flown.Seconds:0.00} s on the level's tally, {flown.Flown:0.00} s flown");
+}
 if (flight is null) return 1;
 File.WriteAllText(outFile, flight);
 Console.WriteLine($"wrote {outFile}: {flight.Split('\n').Length} lines");
@@ -41,8 +58,21 @@ Console.WriteLine($"replay: status {status} {stderr}");
 foreach (var l in stdout.ToString().Split('\n')) if (l.Contains("\"widget\"")) Console.WriteLine(l);
 return status;
 
-sealed class Pilot(int level, bool free, bool verbose)
+/// <summary>How hard the pilot flies: the speed it holds on a straight and into a bend, the bend (radians, the
+/// turn at the ring ahead) from which it slows, how sharply it turns for the heading it wants, and from how far
+/// (metres) before a ring it starts turning for the one after.</summary>
+sealed record Tuning(float Cruise = 38f, float Bend = 27f, float BendFrom = 0.3f, float TurnGain = 2.2f, float TurnFor = 14f, float AimAfter = 0.25f)
 {
+    public override string ToString() => FormattableString.Invariant($"cruise {Cruise}, bends {Bend} from {BendFrom}, turn gain {TurnGain}, turn {TurnFor} m early by {AimAfter}");
+}
+
+/// <summary>A flight: the scenario that replays it, the time the level's tally measured (the result dialog's time)
+/// and the seconds flown from the LIFT on.</summary>
+sealed record Flight(string File, float Seconds, float Flown);
+
+sealed class Pilot(int level, bool free, bool verbose, Tuning? tuning = null)
+{
+    readonly Tuning tune = tuning ?? new Tuning();
     const float Dt = 0.02f;
     const string Bus = "VehicleManager/Bus", Throttle = "Canvas/Controls/Throttle";
     const float MaxBank = 80f / 1.5f * MathF.PI / 180f;   // what a full stick asks for
@@ -93,14 +123,14 @@ sealed class Pilot(int level, bool free, bool verbose)
         Line($"slider {Throttle} {F(v)}");
     }
 
-    public string? Fly()
+    public Flight? Fly()
     {
         var data = Directory.CreateTempSubdirectory("ringway-autopilot-").FullName;
         try { return FlyIn(data); }
         finally { Directory.Delete(data, recursive: true); }
     }
 
-    string? FlyIn(string data)
+    Flight? FlyIn(string data)
     {
         // set up as the scenario runner does (its headless ad networks aside: they never touch the flight)
         var boot = new BootOptions { DataDir = data, Seed = 1 };
@@ -152,7 +182,10 @@ sealed class Pilot(int level, bool free, bool verbose)
             Frame();
         }
         float flown = frames * Dt;
-        Console.WriteLine($"{(free ? "free" : "level " + level)}: done after {flown:0.00} s of flight");
+        // the time the result dialog shows, as the level's tally measured it
+        var tally = At("LevelTally").GetComponent<LevelTally>()!;
+        float seconds = tally.SecondsUsed;
+        if (verbose) Console.WriteLine($"{(free ? "free" : "level " + level)}: done after {flown:0.00} s of flight, {seconds:0.00} s on the tally");
         string counter = At("Canvas/HUD/RingPanel/RingCounter").GetComponent<TextLabel>()!.Text;
         Line($"expect text Canvas/HUD/RingPanel/RingCounter \"{counter}\"");
         Line("expect active Canvas/LevelCompleteDialog true");
@@ -160,23 +193,25 @@ sealed class Pilot(int level, bool free, bool verbose)
         Line($"expect active {Bus}/CrashEffect false");
         Line("expect timescale 0");
         Line("expect log \"level complete\"");
+        Line($"expect text Canvas/LevelCompleteDialog/Result/Time/Value \"{LevelResult.Clock(seconds)}\"");
+        Line($"expect field LevelTally.used {JsonOut.Round(seconds).ToString(Inv)}");
         if (free || level < 15) { Line($"expect store levelno {level + 1}"); Line($"expect store unlocklevelno {level + 1}"); }
         else { Line("expect store levelno 1"); Line($"expect store unlocklevelno {level}"); }
         if (!free)
         {
             string clock = At("Canvas/HUD/TimerBack/Timer").GetComponent<TextLabel>()!.Text;
-            Console.WriteLine($"clock at the end: {clock}");
+            if (verbose) Console.WriteLine($"clock at the end: {clock}");
             Line($"expect text Canvas/HUD/TimerBack/Timer \"{clock}\"");
             Line("get Canvas/HUD/TimerBack/Timer");
         }
         Line("dump");
-        int target = free ? 55 : Ringway.Game.LevelManager.TotalRings;
+        int target = free ? 55 : LevelManager.TotalRings;
         string header = (free
             ? "# Free mode flown by a pilot from the start to its 55th star ring, with the LIFT slider and the stick only\n"
             : $"# Level {level} flown by a pilot through its {target} star rings within the time limit, with the LIFT slider and the stick only\n")
             + "# (written by tools/Ringway.Autopilot, which steers from what it reads of the game; this file just replays it).\n"
-            + "# The last lines show the clock and the time the flight took.\n";
-        return header + file;
+            + $"# The last lines check the time the level's tally measured ({seconds.ToString("0.00", Inv)} s, the result dialog's time) and show the clock.\n";
+        return new Flight(header + file, seconds, flown);
     }
 
     Vector3 lastRing;
@@ -190,7 +225,7 @@ sealed class Pilot(int level, bool free, bool verbose)
         if (dist < closest) closest = dist;
         else if (closest < 30 && dist > closest + 2 && recover == 0)
         {
-            Console.WriteLine($"missed a ring at {ring} by {closest:0.0} m (bus {bus.Position}); going round again");
+            if (verbose) Console.WriteLine($"missed a ring at {ring} by {closest:0.0} m (bus {bus.Position}); going round again");
             recover = 150;
             closest = float.MaxValue;
         }
@@ -200,7 +235,7 @@ sealed class Pilot(int level, bool free, bool verbose)
         float horiz = MathF.Sqrt(to.X * to.X + to.Z * to.Z);
         // close to a ring, start turning for the one after it
         var aim = ring;
-        if (after is { } a && horiz < 14) aim = Vector3.Lerp(ring, a, 0.25f);
+        if (after is { } a && horiz < tune.TurnFor) aim = Vector3.Lerp(ring, a, tune.AimAfter);
         var d = aim - p;
         var nose = Vector3.Transform(-Vector3.UnitZ, bus.Rotation);
         float heading = MathF.Atan2(nose.X, -nose.Z);       // + toward +X, the right when facing -Z
@@ -209,7 +244,7 @@ sealed class Pilot(int level, bool free, bool verbose)
         while (err > MathF.PI) err -= 2 * MathF.PI;
         while (err < -MathF.PI) err += 2 * MathF.PI;
         float speed = MathF.Max(plane.ForwardSpeed, 10f);
-        float turnRate = Math.Clamp(2.2f * err, -1.0f, 1.0f);
+        float turnRate = Math.Clamp(tune.TurnGain * err, -1.0f, 1.0f);
         if (recover > 0) { recover--; turnRate = 0; }
         float bank = MathF.Atan(turnRate * speed / VehicleMath.Gravity);
         Axis("Horizontal", Math.Clamp(bank / MaxBank, -1, 1), ref axisH);
@@ -224,7 +259,7 @@ sealed class Pilot(int level, bool free, bool verbose)
             if (inLeg.Length() > 1 && outLeg.Length() > 1)
                 bend = MathF.Acos(Math.Clamp(Vector2.Dot(Vector2.Normalize(inLeg), Vector2.Normalize(outLeg)), -1, 1));
         }
-        float wantedSpeed = MathF.Abs(err) > 0.5f || bend > 0.3f ? 27f : 38f;
+        float wantedSpeed = MathF.Abs(err) > 0.5f || bend > tune.BendFrom ? tune.Bend : tune.Cruise;
         float v = plane.ForwardSpeed;
         if (v > wantedSpeed + 1.5f) Slider(0f);
         else if (v < wantedSpeed - 1.5f) Slider(1f);
