@@ -27,6 +27,17 @@ static class Authors
         new(Cruise: 40f, Bend: 30f, TurnFor: 20f, AimAfter: 0.35f),
         new(Cruise: 40f, Bend: 35f, BendFrom: 0.5f, TurnFor: 20f, AimAfter: 0.35f),
         new(Cruise: 40f, Bend: 27f, TurnGain: 3f, TurnFor: 10f),
+        new(Cruise: 40f, Bend: 35f, BendFrom: 0.5f, TurnFor: 20f, AimAfter: 0.35f, Cut: 4f),
+        new(Cruise: 40f, Bend: 35f, BendFrom: 0.5f, TurnFor: 20f, AimAfter: 0.35f, Cut: 6f),
+        new(Cruise: 40f, Bend: 30f, TurnFor: 20f, AimAfter: 0.35f, Cut: 6f),
+        new(Cruise: 40f, Bend: 30f, Cut: 6f),
+        new(Cruise: 40f, Bend: 30f, TurnFor: 20f, AimAfter: 0.35f, Grip: 1f),
+        new(Cruise: 40f, Bend: 30f, TurnFor: 20f, AimAfter: 0.35f, Grip: 1.2f),
+        new(Cruise: 40f, Bend: 30f, TurnFor: 20f, AimAfter: 0.35f, Grip: 1f, Cut: 6f),
+        new(Cruise: 40f, Bend: 30f, TurnFor: 20f, AimAfter: 0.35f, Grip: 1.2f, Cut: 6f),
+        new(Cruise: 40f, Bend: 30f, TurnFor: 20f, AimAfter: 0.35f, Grip: 1f, Cut: 6f, Brake: true),
+        new(Cruise: 40f, Bend: 30f, TurnFor: 20f, AimAfter: 0.35f, Cut: 6f, Brake: true),
+        new(Cruise: 40f, Bend: 33f, BendFrom: 0.5f, TurnGain: 3f, TurnFor: 18f, Cut: 6f),
     ];
 
     sealed record Tried(int Level, int Index, Tuning Tuning, Flight Flight);

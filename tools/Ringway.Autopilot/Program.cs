@@ -61,9 +61,17 @@ return status;
 /// <summary>How hard the pilot flies: the speed it holds on a straight and into a bend, the bend (radians, the
 /// turn at the ring ahead) from which it slows, how sharply it turns for the heading it wants, and from how far
 /// (metres) before a ring it starts turning for the one after.</summary>
-sealed record Tuning(float Cruise = 38f, float Bend = 27f, float BendFrom = 0.3f, float TurnGain = 2.2f, float TurnFor = 14f, float AimAfter = 0.25f)
+/// Cut (metres) aims that far off a ring's middle toward the line on to the next one, inside the ring's catch
+/// (8.5 m); Grip, when above 0, sets the speed into a bend from the turn it needs instead of Bend (the speed at
+/// which a full bank just makes the turn over the leg after the ring, times Grip); Brake holds the air brake
+/// (space) while the bus is well above the speed it wants.
+sealed record Tuning(float Cruise = 38f, float Bend = 27f, float BendFrom = 0.3f, float TurnGain = 2.2f, float TurnFor = 14f, float AimAfter = 0.25f,
+    float Cut = 0f, float Grip = 0f, bool Brake = false)
 {
-    public override string ToString() => FormattableString.Invariant($"cruise {Cruise}, bends {Bend} from {BendFrom}, turn gain {TurnGain}, turn {TurnFor} m early by {AimAfter}");
+    public override string ToString() => FormattableString.Invariant($"cruise {Cruise}, ")
+        + (Grip > 0 ? FormattableString.Invariant($"bends at {Grip} of the turn's speed") : FormattableString.Invariant($"bends {Bend} from {BendFrom}"))
+        + FormattableString.Invariant($", turn gain {TurnGain}, turn {TurnFor} m early by {AimAfter}")
+        + (Cut > 0 ? FormattableString.Invariant($", {Cut} m inside the rings") : "") + (Brake ? ", air brake" : "");
 }
 
 /// <summary>A flight: the scenario that replays it, the time the level's tally measured (the result dialog's time)
@@ -83,6 +91,7 @@ sealed class Pilot(int level, bool free, bool verbose, Tuning? tuning = null)
     Runtime rt = null!;
     int pendingFrames;
     float axisH, axisV, slider;
+    bool braking;
 
     static string F(float v) => (v == 0 ? 0f : v).ToString("0.##", Inv);
 
@@ -112,6 +121,14 @@ sealed class Pilot(int level, bool free, bool verbose, Tuning? tuning = null)
         held = v;
         rt.Input.SetAxis(name, v);
         Line($"axis {name} {F(v)}");
+    }
+
+    void AirBrake(bool on)
+    {
+        if (on == braking) return;
+        braking = on;
+        rt.Input.SetVirtualButton("Fire1", on);
+        Line($"button Fire1 {(on ? "down" : "up")}");
     }
 
     void Slider(float v)
@@ -165,6 +182,7 @@ sealed class Pilot(int level, bool free, bool verbose, Tuning? tuning = null)
         Line("press " + Throttle);
         Slider(1);
         int collected = 0;
+        int goal = free ? LevelTable.Of(rt).FreeRings : LevelManager.TotalRings;
         int frames = 0, maxFrames = (int)(600 / Dt);
         while (!complete.ActiveSelf)
         {
@@ -178,7 +196,11 @@ sealed class Pilot(int level, bool free, bool verbose, Tuning? tuning = null)
             if (taken > collected) { collected = taken; if (verbose) Console.WriteLine($"ring {taken} after {frames * Dt:0.0} s"); }
             var next = rings.FirstOrDefault(r => r.ActiveSelf);
             if (next is null) break;
-            Steer(bus, plane, next.Position, rings.SkipWhile(r => r != next).Skip(1).FirstOrDefault(r => r.ActiveSelf)?.Position);
+            if (Environment.GetEnvironmentVariable("RINGWAY_PILOT_TRACE") is not null && frames % 25 == 0)
+                Console.WriteLine(FormattableString.Invariant($"t {frames * Dt:0.0} pos {bus.Position} v {plane.ForwardSpeed:0.0} thr {plane.Throttle:0.00} air {plane.Airborne} climbout {plane.ClimbingOut} next {next.Name}"));
+            // the ring after the next one, unless the next one ends the level
+            var after = taken + 1 < goal ? rings.SkipWhile(r => r != next).Skip(1).FirstOrDefault(r => r.ActiveSelf)?.Position : null;
+            Steer(bus, plane, next.Position, after);
             Frame();
         }
         float flown = frames * Dt;
@@ -231,6 +253,14 @@ sealed class Pilot(int level, bool free, bool verbose, Tuning? tuning = null)
         }
         if (!plane.Airborne) { Axis("Horizontal", 0, ref axisH); Axis("Vertical", 0, ref axisV); return; }
         var p = bus.Position;
+        var centre = ring;
+        if (tune.Cut > 0)
+        {
+            // through the ring's catch on the side of the line from here to the ring after it (or nearest here, for the last)
+            var toward = after is { } n ? (p + n) / 2 : p;
+            var off = toward - ring;
+            if (off.Length() > 0.01f) ring += Vector3.Normalize(off) * MathF.Min(tune.Cut, off.Length());
+        }
         var to = ring - p;
         float horiz = MathF.Sqrt(to.X * to.X + to.Z * to.Z);
         // close to a ring, start turning for the one after it
@@ -260,8 +290,17 @@ sealed class Pilot(int level, bool free, bool verbose, Tuning? tuning = null)
                 bend = MathF.Acos(Math.Clamp(Vector2.Dot(Vector2.Normalize(inLeg), Vector2.Normalize(outLeg)), -1, 1));
         }
         float wantedSpeed = MathF.Abs(err) > 0.5f || bend > tune.BendFrom ? tune.Bend : tune.Cruise;
+        if (tune.Grip > 0 && after is { } b3)
+        {
+            // the speed at which the full bank turns through the bend within the leg after the ring
+            float leg = new Vector2(b3.X - centre.X, b3.Z - centre.Z).Length();
+            float turnable = bend > 0.02f ? MathF.Sqrt(VehicleMath.Gravity * MathF.Tan(MaxBank) * leg / bend) * tune.Grip : tune.Cruise;
+            wantedSpeed = Math.Clamp(turnable, 24f, tune.Cruise);
+            if (MathF.Abs(err) > 0.5f) wantedSpeed = MathF.Min(wantedSpeed, tune.Bend);
+        }
         float v = plane.ForwardSpeed;
         if (v > wantedSpeed + 1.5f) Slider(0f);
         else if (v < wantedSpeed - 1.5f) Slider(1f);
+        if (tune.Brake) AirBrake(v > wantedSpeed + 4f);
     }
 }
