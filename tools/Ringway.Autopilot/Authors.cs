@@ -38,6 +38,16 @@ static class Authors
         new(Cruise: 40f, Bend: 30f, TurnFor: 20f, AimAfter: 0.35f, Grip: 1f, Cut: 6f, Brake: true),
         new(Cruise: 40f, Bend: 30f, TurnFor: 20f, AimAfter: 0.35f, Cut: 6f, Brake: true),
         new(Cruise: 40f, Bend: 33f, BendFrom: 0.5f, TurnGain: 3f, TurnFor: 18f, Cut: 6f),
+        // full throttle on the straights, whatever the speed (a dive takes the bus past its level top speed)
+        new(Cruise: 50f, Bend: 35f, BendFrom: 0.5f, TurnFor: 20f, AimAfter: 0.35f, Cut: 6f),
+        new(Cruise: 50f, Bend: 35f, BendFrom: 0.5f, TurnFor: 20f, AimAfter: 0.35f, Cut: 7.5f),
+        new(Cruise: 50f, Bend: 35f, BendFrom: 0.5f, TurnFor: 20f, AimAfter: 0.35f, Cut: 4f),
+        new(Cruise: 50f, Bend: 37f, BendFrom: 0.6f, TurnFor: 20f, AimAfter: 0.35f, Cut: 6f),
+        new(Cruise: 50f, Bend: 35f, BendFrom: 0.5f, TurnFor: 25f, AimAfter: 0.45f, Cut: 6f),
+        new(Cruise: 50f, Bend: 35f, BendFrom: 0.5f, TurnGain: 3f, TurnFor: 20f, AimAfter: 0.35f, Cut: 6f),
+        new(Cruise: 50f, Bend: 33f, BendFrom: 0.4f, TurnFor: 20f, AimAfter: 0.35f, Cut: 7f, Brake: true),
+        new(Cruise: 50f, Bend: 30f, TurnFor: 20f, AimAfter: 0.35f, Grip: 1.1f, Cut: 7f),
+        new(Cruise: 50f, Bend: 40f, TurnFor: 20f, AimAfter: 0.35f, Cut: 7f),
     ];
 
     sealed record Tried(int Level, int Index, Tuning Tuning, Flight Flight);
