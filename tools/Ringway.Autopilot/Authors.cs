@@ -48,6 +48,11 @@ static class Authors
         new(Cruise: 50f, Bend: 33f, BendFrom: 0.4f, TurnFor: 20f, AimAfter: 0.35f, Cut: 7f, Brake: true),
         new(Cruise: 50f, Bend: 30f, TurnFor: 20f, AimAfter: 0.35f, Grip: 1.1f, Cut: 7f),
         new(Cruise: 50f, Bend: 40f, TurnFor: 20f, AimAfter: 0.35f, Cut: 7f),
+        // climbing early (while slow, where the engine soon makes up the speed) or late
+        new(Cruise: 50f, Bend: 35f, BendFrom: 0.5f, TurnFor: 20f, AimAfter: 0.35f, Cut: 7.5f, Climb: 2f),
+        new(Cruise: 50f, Bend: 35f, BendFrom: 0.5f, TurnFor: 20f, AimAfter: 0.35f, Cut: 7.5f, Climb: 0.9f),
+        new(Cruise: 50f, Bend: 35f, BendFrom: 0.5f, TurnFor: 25f, AimAfter: 0.45f, Cut: 6f, Climb: 2f),
+        new(Cruise: 50f, Bend: 35f, BendFrom: 0.5f, TurnFor: 25f, AimAfter: 0.45f, Cut: 6f, Climb: 0.9f),
     ];
 
     sealed record Tried(int Level, int Index, Tuning Tuning, Flight Flight);

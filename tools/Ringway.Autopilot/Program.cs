@@ -64,14 +64,16 @@ return status;
 /// Cut (metres) aims that far off a ring's middle toward the line on to the next one, inside the ring's catch
 /// (8.5 m); Grip, when above 0, sets the speed into a bend from the turn it needs instead of Bend (the speed at
 /// which a full bank just makes the turn over the leg after the ring, times Grip); Brake holds the air brake
-/// (space) while the bus is well above the speed it wants.
+/// (space) while the bus is well above the speed it wants; Climb is how steeply it points its nose at the ring ahead
+/// (times the angle to it).
 sealed record Tuning(float Cruise = 38f, float Bend = 27f, float BendFrom = 0.3f, float TurnGain = 2.2f, float TurnFor = 14f, float AimAfter = 0.25f,
-    float Cut = 0f, float Grip = 0f, bool Brake = false)
+    float Cut = 0f, float Grip = 0f, bool Brake = false, float Climb = 1.3f)
 {
     public override string ToString() => FormattableString.Invariant($"cruise {Cruise}, ")
         + (Grip > 0 ? FormattableString.Invariant($"bends at {Grip} of the turn's speed") : FormattableString.Invariant($"bends {Bend} from {BendFrom}"))
         + FormattableString.Invariant($", turn gain {TurnGain}, turn {TurnFor} m early by {AimAfter}")
-        + (Cut > 0 ? FormattableString.Invariant($", {Cut} m inside the rings") : "") + (Brake ? ", air brake" : "");
+        + (Cut > 0 ? FormattableString.Invariant($", {Cut} m inside the rings") : "") + (Brake ? ", air brake" : "")
+        + (Climb != 1.3f ? FormattableString.Invariant($", climb {Climb}") : "");
 }
 
 /// <summary>A flight: the scenario that replays it, the time the level's tally measured (the result dialog's time)
@@ -278,7 +280,7 @@ sealed class Pilot(int level, bool free, bool verbose, Tuning? tuning = null)
         if (recover > 0) { recover--; turnRate = 0; }
         float bank = MathF.Atan(turnRate * speed / VehicleMath.Gravity);
         Axis("Horizontal", Math.Clamp(bank / MaxBank, -1, 1), ref axisH);
-        float climb = MathF.Atan2(to.Y, MathF.Max(horiz, 25f)) * 1.3f;
+        float climb = MathF.Atan2(to.Y, MathF.Max(horiz, 25f)) * tune.Climb;
         Axis("Vertical", Math.Clamp(climb / MaxPitch, -0.8f, 1f), ref axisV);
         // slow down before a sharp bend at the ring ahead (a slower bus turns tighter), never so slow that it sinks
         float bend = 0;
