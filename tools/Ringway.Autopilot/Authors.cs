@@ -74,7 +74,7 @@ static class Authors
             lock (list) list.Add(new Tried(l, i % Tunings.Length, t, f));
         });
         var table = new StringBuilder();
-        table.Append("| level | rings | time limit | author time | file |\n| --- | --- | --- | --- | --- |\n");
+        table.Append("| level | rings | time limit | author time | as the run expects it (LevelTally) | frames of 0.02 s | file |\n| --- | --- | --- | --- | --- | --- | --- |\n");
         int failed = 0;
         for (int k = 0; k < levels.Length; k++)
         {
@@ -87,7 +87,7 @@ static class Authors
             table0.TryGet(l, out var info);
             string rings = (l == 0 ? table0.FreeRings : info.Rings).ToString(Inv);
             string limit = l == 0 ? "none" : LevelResult.Clock(info.Minutes * 60 + info.Seconds);
-            table.Append(Inv, $"| {(l == 0 ? "Free" : l.ToString(Inv))} | {rings} | {limit} | {best.Flight.Seconds:0.00} s | {File(l)} |\n");
+            table.Append(Inv, $"| {(l == 0 ? "Free" : l.ToString(Inv))} | {rings} | {limit} | {best.Flight.Seconds:0.00} s | {JsonOut.Round(best.Flight.Seconds)} | {MathF.Round(best.Flight.Seconds / 0.02f)} | {File(l)} |\n");
         }
         if (tableFile is not null) System.IO.File.WriteAllText(tableFile, Intro + table);
         Console.Write(table);
@@ -101,15 +101,18 @@ static class Authors
     const string Intro = """
         # Author times
 
-        Each Career level's author time and Free's, proved by the author run beside it in
+        Each Career level's author time and Free's, proved by the author run named beside it in
         tests/Ringway.Tests/scenarios/authors/ (the suite plays every one, AuthorRunTests): the bus (vehicle 0) flown by
-        tools/Ringway.Autopilot with the player's inputs only, from a new player's start at that level. The time is the one
-        the level's tally measures and the result dialog shows (in Career the running clock, from the choice of controls
-        on; in Free the flight from the start of the scene), which the run expects at its end to a ten-thousandth of a
-        second. Written by `ringway-autopilot authors tests/Ringway.Tests/scenarios/authors --table AUTHORS.md`.
+        tools/Ringway.Autopilot with the player's inputs only (the LIFT slider, the stick, the air brake), from a new
+        player's start at that level (the level unlocked; the first flight's controls hint shows and holds the clock
+        until the LIFT is taken). The time is the one the level's tally measures and the result dialog shows (in
+        Career the running clock; in Free the flight from the start of the scene), which the run expects at its end
+        to a ten-thousandth of a second: the sum of the 0.02 s frames as the game adds them, hence the odd last digit.
+        Written by `ringway-autopilot authors tests/Ringway.Tests/scenarios/authors --table AUTHORS.md`.
 
 
         """;
+
 
     static string Name(int level) => level == 0 ? "free" : "level " + level;
 
