@@ -70,6 +70,11 @@ public class AuthorRunTests
                 table.TryGet(level, out var limit);
                 Assert.True(seconds > 0 && seconds < limit.Minutes * 60 + limit.Seconds, $"{name}: {seconds} s is not within the time limit");
             }
+            // the run proves the level's author time: the level table holds the time it was flown in, so the run
+            // is gold by its own measure
+            double author = level == 0 ? table.FreeAuthor : table.TryGet(level, out var asked) ? asked.Author : 0;
+            Assert.True(Math.Abs(seconds - author) < 0.005, $"{name} was flown in {seconds} s, the level table's author time is {author} s: carry the run's time into content/levels.json");
+            Assert.Equal("gold", table.MedalFor(level, seconds));
         }
     }
 }
