@@ -17,6 +17,7 @@ public sealed class ReplayKeeper
     readonly ReplayContent content;
     readonly string folder;
     bool finished, asked;
+    string? best;
 
     public ReplayKeeper(RunRecorder recorder, Runtime rt, ReplayContent content, string folder)
     {
@@ -31,6 +32,9 @@ public sealed class ReplayKeeper
 
     /// <summary>F9: the run so far, written after this frame.</summary>
     public void RequestSave() => asked = true;
+
+    /// <summary>A level's best run was kept (its ghost): its replay is written after this frame under the same name (<c>best-level3.scenario</c>).</summary>
+    public void RequestBest(string name) => best = name + ".scenario";
 
     /// <summary>A run saved with F9, by its path (the window says so on screen).</summary>
     public event Action<string>? SavedByPlayer;
@@ -47,6 +51,11 @@ public sealed class ReplayKeeper
         {
             finished = false;
             Save(LastName, "the last finished level", now);
+        }
+        if (best is { } name)
+        {
+            best = null;
+            Save(name, "the best run of its level", now);
         }
     }
 
