@@ -22,9 +22,9 @@ public sealed class Ghost : Script
     /// <summary>Whose complete dialog tells that the level is complete.</summary>
     public GameCompleteScript? gamecond;
     /// <summary>The ghost's opacity when far from the player's vehicle, 0 to 1.</summary>
-    public float alpha = 0.45f;
+    public float alpha = 0.5f;
     /// <summary>Closer than this (metres, origin to origin) the ghost is clear; from <see cref="fadeFar"/> on it has its full <see cref="alpha"/>.</summary>
-    public float fadeNear = 4f, fadeFar = 24f;
+    public float fadeNear = 3f, fadeFar = 15f;
 
     IGhostRuns? runs;
     GhostPath? recording, kept;
