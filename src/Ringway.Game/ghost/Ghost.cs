@@ -71,7 +71,8 @@ public sealed class Ghost : Script
                 recordingOn = false;
                 recording.RunTime = t;
                 if (recording.Overflowed) Log.Warning($"ghost: the run was longer than {recording.Capacity} frames and is not kept");
-                else if (kept is null || t < kept.RunTime) runs!.Keep(recording);
+                // a level complete with no time on its clock (a scenario that moved the bus through the rings) has no path to race
+                else if (t > 0 && (kept is null || t < kept.RunTime)) runs!.Keep(recording);
             }
         }
         if (kept is null) return;
