@@ -33,11 +33,11 @@ public class ContentScenesTests
         Assert.Equal(new[]
         {
             "AdsManager", "Constants", "LevelManager", "GameComplete", "LevelTimer", "LevelTally", "SoundManager", "Ground", "City",
-            "ParkingBays", "Traffic", "GameControl", "VehicleManager", "Main Camera", "Chase Camera", "Cameras", "Rings", "Buildings", "Canvas",
+            "ParkingBays", "Traffic", "GameControl", "VehicleManager", "Main Camera", "Chase Camera", "Cameras", "Ghost", "Rings", "Buildings", "Canvas",
         }, scene.Roots.Select(r => r.Name));
         Assert.Equal(new[] { "Roads", "Intersections", "Blocks", "Grounds", "Trees", "Lamps", "Shelters", "Furniture" }, scene.FindPath("City")!.Children.Select(c => c.Name));
         Assert.Equal(new[] { "MainRoad", "StreetA", "StreetB", "StreetC", "WestRoad", "EastRoad" }, scene.FindPath("City/Roads")!.Children.Select(c => c.Name));
-        Assert.Equal((3271, "AdsManager", "Canvas/CrashedDialog/GiveUp/Label"), (all.Count, all[0], all[^1]));
+        Assert.Equal((3272, "AdsManager", "Canvas/CrashedDialog/GiveUp/Label"), (all.Count, all[0], all[^1]));
     }
 
     [Fact]
