@@ -160,6 +160,27 @@ public class GhostTests(ITestOutputHelper output)
         Assert.Equal(Ends(without.Out), Ends(off.Out));
     }
 
+    [Fact]
+    public void A_flight_beside_its_ghost_allocates_nothing_per_frame()
+    {
+        using var data = new TempFolder();
+        Assert.Equal(0, Play(Scenario("pilot-free.scenario"), data.Path).Status);
+        var rt = GameBoot.Create(new BootOptions { DataDir = data.Path });
+        rt.Store.SetInt(StoreKeys.Mode, 1);
+        rt.Store.SetInt(StoreKeys.levelno, 0);
+        var scene = rt.LoadSceneNow(4);
+        var ghost = scene.Find("Ghost")!.GetComponent<Ghost>()!;
+        // warmed up as the level's steady state is (the traffic on its loops, every signal past its first cycle)
+        for (int i = 0; i < 40 * 50; i++) rt.RunFrame(0.02f);
+        var at = ghost.Owner.Position;
+
+        // the ghost flies on along its path (sampled, placed and faded each frame), and this run's path is recorded beside it
+        var (first, steady) = SteadyAllocation.Measure(() => { for (int i = 0; i < 300; i++) rt.RunFrame(0.02f); });
+        Assert.True(steady == 0, $"the frames beside a ghost allocate: {first} B in 300 frames, then {steady} B in the next 300");
+        Assert.True(ghost.Visible && ghost.Best is not null);
+        Assert.True(Vector3.Distance(at, ghost.Owner.Position) > 30, "the ghost did not move on while measured");
+    }
+
     static GhostPath Run(int mode, int level, float time, int frames)
     {
         var p = new GhostPath(64);
