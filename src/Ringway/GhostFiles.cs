@@ -49,11 +49,15 @@ public sealed class GhostFiles : IGhostRuns
 
     public string PathOf(int mode, int level) => Path.Combine(folder, NameOf(mode, level) + ".ghost");
 
+    /// <summary>The file as the log names it, below the data folder (<c>replays/best-level3.ghost</c>): the same line whichever folder a run plays in.</summary>
+    public static string ShownName(int mode, int level) => "replays/" + NameOf(mode, level) + ".ghost";
+
     static string LevelWords(int mode, int level) => mode == 1 ? "Free" : $"level {level}";
 
     public GhostPath? Kept(int mode, int level)
     {
         var path = PathOf(mode, level);
+        var shown = ShownName(mode, level);
         byte[] bytes;
         try
         {
@@ -61,24 +65,24 @@ public sealed class GhostFiles : IGhostRuns
             var info = new FileInfo(path);
             if (info.Length > Magic.Length + 64 + (long)loaded.Capacity * FrameBytes)
             {
-                log.Warning($"ghost: {path} is not a kept run (too long): no ghost");
+                log.Warning($"ghost: {shown} is not a kept run (too long): no ghost");
                 return null;
             }
             bytes = File.ReadAllBytes(path);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            log.Warning($"ghost: {path} cannot be read: {e.Message}: no ghost");
+            log.Warning($"ghost: {shown} cannot be read: {e.Message}: no ghost");
             return null;
         }
         if (Read(bytes, loaded, out var problem) is not { } run)
         {
-            log.Warning($"ghost: {path} is not a kept run ({problem}): no ghost");
+            log.Warning($"ghost: {shown} is not a kept run ({problem}): no ghost");
             return null;
         }
         if (run.Mode != mode || run.Level != level)
         {
-            log.Warning($"ghost: {path} is not a kept run (it holds {LevelWords(run.Mode, run.Level)}): no ghost");
+            log.Warning($"ghost: {shown} is not a kept run (it holds {LevelWords(run.Mode, run.Level)}): no ghost");
             return null;
         }
         if (run.Content != content)
@@ -99,10 +103,10 @@ public sealed class GhostFiles : IGhostRuns
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            log.Warning($"ghost: the best run could not be written to {path}: {e.Message}");
+            log.Warning($"ghost: the best run could not be written to {ShownName(run.Mode, run.Level)}: {e.Message}");
             return;
         }
-        log.Info($"best run kept: {path} ({run.RunTime.ToString("0.00", CultureInfo.InvariantCulture)} s, {run.Count} frames)");
+        log.Info($"best run kept: {ShownName(run.Mode, run.Level)} ({run.RunTime.ToString("0.00", CultureInfo.InvariantCulture)} s, {run.Count} frames)");
         KeptRun?.Invoke(NameOf(run.Mode, run.Level));
     }
 

@@ -244,7 +244,7 @@ public class GhostTests(ITestOutputHelper output)
         Assert.Null(files.Kept(0, 3));
         var line = Assert.Single(log);
         Assert.Contains(why, line.Text);
-        Assert.Contains(path, line.Text);
+        Assert.Contains("replays/best-level3.ghost", line.Text);
         files.Keep(Run(0, 3, 11f, 10));
         Assert.Equal(11f, files.Kept(0, 3)!.RunTime);
     }
