@@ -79,8 +79,6 @@ public static partial class DesktopHost
             recorder.Begin(rt, options.Boot.Seed, options.StartScene, router.Shortcuts, build, settings.HouseAds);
             keeper = new ReplayKeeper(recorder, rt, Replay, ReplayFolder);
             keeper.SavedByPlayer += path => { savedNotice = "Replay saved: replays/" + Path.GetFileName(path); savedNoticeUntil = GetTime() + 3; };
-            // a level's best run keeps its replay beside its ghost
-            if (rt.GetService<GhostFiles>() is { } ghosts) ghosts.KeptRun += keeper.RequestBest;
             return false;
         }
 

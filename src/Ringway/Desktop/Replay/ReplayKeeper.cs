@@ -5,8 +5,9 @@ namespace Ringway.Desktop;
 
 /// <summary>
 /// When the window's run is written: F9 asks for the run so far (a file named with the date and the level),
-/// and a level that ends (one of the content's "finished" log lines) keeps its run as last.scenario. Both
-/// are written after the frame, so the file ends with the frame's end state.
+/// and a level that ends (one of the content's "finished" log lines) keeps its run as last.scenario; a run kept
+/// as its level's best (<see cref="GhostFiles"/>) is written as best-level3.scenario too. All are written after
+/// the frame, so the file ends with the frame's end state.
 /// </summary>
 public sealed class ReplayKeeper
 {
@@ -23,6 +24,8 @@ public sealed class ReplayKeeper
     {
         this.recorder = recorder; this.rt = rt; this.content = content; this.folder = folder;
         rt.Log.Written += Notice;
+        // a level's best run keeps its replay beside its ghost
+        if (rt.GetService<GhostFiles>() is { } ghosts) ghosts.KeptRun += RequestBest;
     }
 
     void Notice(LogEntry e)
