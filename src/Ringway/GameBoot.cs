@@ -24,7 +24,12 @@ public static class GameBoot
         var scenes = SceneFileSource.Load(o.ContentDir, Ringway.Game.ComponentAssemblies.All, clips);
         var rt = new Runtime(scenes, store, o.Seed, log);
         // what a kept run (a replay, a ghost) was made on, to tell a run of this content from one of another
-        rt.AddService(ContentFingerprint.Of(o.ContentDir));
+        var fingerprint = ContentFingerprint.Of(o.ContentDir);
+        rt.AddService(fingerprint);
+        // each level's best run, for the ghost beside the next one
+        var ghosts = new GhostFiles(Path.Combine(dataDir, "replays"), fingerprint, log);
+        rt.AddService(ghosts);
+        rt.AddService<Ringway.Game.IGhostRuns>(ghosts);
         foreach (var name in clips.Names) rt.Audio.Clips.Add(clips.Get(name)!);
         rt.Input.Platform = o.Platform;
         Ringway.Game.LevelTable.InstallFromContent(rt, o.ContentDir);

@@ -38,7 +38,15 @@ public abstract class FrameBenchmarks
     protected virtual int Seed => 0;
 
     /// <summary>A runtime as a new player starts it (a fresh data folder: no hint seen, no level played), as the scenarios do.</summary>
-    Runtime Boot() => GameBoot.Create(new BootOptions { DataDir = Directory.CreateDirectory(Path.Combine(dataDir, $"run{runs++}")).FullName, Seed = Seed });
+    Runtime Boot()
+    {
+        var dir = Directory.CreateDirectory(Path.Combine(dataDir, $"run{runs++}")).FullName;
+        Furnish(dir);
+        return GameBoot.Create(new BootOptions { DataDir = dir, Seed = Seed });
+    }
+
+    /// <summary>Puts what a run starts with into its fresh data folder (a kept best run, for its ghost); nothing here.</summary>
+    protected virtual void Furnish(string dir) { }
 
     int runs;
 
@@ -188,5 +196,53 @@ public class DriveBenchmarks : FrameBenchmarks
     {
         if (rt != driving) throw new InvalidOperationException("the drive runs in another runtime");
         drive!.Frame();
+    }
+}
+
+/// <summary>
+/// The free flight of <see cref="FlightBenchmarks"/> beside its own ghost: every run starts with the flight's
+/// best run kept (made once in the setup by flying the whole course), so a translucent copy of the bus follows
+/// the same path by level time. Beside <see cref="FlightBenchmarks"/>'s Frame, the cost of a ghost in play.
+/// </summary>
+public class GhostFlightBenchmarks : FlightBenchmarks
+{
+    byte[]? kept;
+
+    protected override void Furnish(string dir)
+    {
+        kept ??= KeptFreeRun();
+        var replays = Directory.CreateDirectory(Path.Combine(dir, "replays")).FullName;
+        File.WriteAllBytes(Path.Combine(replays, GhostFiles.NameOf(1, 0) + ".ghost"), kept);
+    }
+
+    /// <summary>The whole free flight flown once, to its 55th ring: the ghost file it keeps.</summary>
+    static byte[] KeptFreeRun()
+    {
+        var dir = Directory.CreateTempSubdirectory("ringway-bench-ghost-").FullName;
+        try
+        {
+            var flight = InputProgram.FreeFlight();
+            var rt = GameBoot.Create(new BootOptions { DataDir = dir, Seed = flight.Seed });
+            flight.Start(rt);
+            for (int f = 0; f < flight.Frames && rt.Clock.TimeScale == 1; f++)
+            {
+                flight.Apply(rt, f);
+                rt.RunFrame(flight.FrameLength);
+            }
+            for (int f = 0; f < 3; f++) rt.RunFrame(flight.FrameLength);
+            var path = Path.Combine(dir, "replays", GhostFiles.NameOf(1, 0) + ".ghost");
+            if (!File.Exists(path)) throw new InvalidOperationException("the free flight kept no best run: it did not reach its last ring");
+            rt.Current?.Physics.Dispose();
+            return File.ReadAllBytes(path);
+        }
+        finally { Directory.Delete(dir, recursive: true); }
+    }
+
+    protected override void Frame(Runtime rt, int f)
+    {
+        base.Frame(rt, f);
+        // the last frame of the window: the ghost must have been there, or this measured a flight without one
+        if (f == Span - 1 && rt.Current?.Find("Ghost")?.GetComponent<Ringway.Game.Ghost>() is not { Visible: true })
+            throw new InvalidOperationException("no ghost was shown in the measured frames");
     }
 }

@@ -28,7 +28,7 @@ if (args is ["flight"])
 }
 if (args is ["quick"])
 {
-    foreach (var b in new FrameBenchmarks[] { new FlightBenchmarks(), new DriveBenchmarks() })
+    foreach (var b in new FrameBenchmarks[] { new FlightBenchmarks(), new GhostFlightBenchmarks(), new DriveBenchmarks() })
     {
         b.Setup();
         void Time(string name, Action restart, Action run)

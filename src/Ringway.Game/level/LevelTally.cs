@@ -31,7 +31,7 @@ public sealed class LevelTally : Script, IFollowsVehicle
     bool career;
     int level = -1;
     // summed in double: 1/60 s added in single precision drifts by tenths of a second over a long level
-    double used;
+    double used, running;
     bool kept;
 
     public override void OnCreate()
@@ -41,7 +41,7 @@ public sealed class LevelTally : Script, IFollowsVehicle
         career = mode == 0;
         // the level whose best this run may beat: 0 for Free, the Career level played; none for another mode
         level = mode == 1 ? 0 : career ? Store.GetInt(StoreKeys.levelno) : -1;
-        used = 0;
+        used = running = 0;
         Record = null;
         kept = false;
     }
@@ -49,10 +49,17 @@ public sealed class LevelTally : Script, IFollowsVehicle
     public override void OnFrame()
     {
         if (career && (!Constants.starttime || clock is { Waiting: true })) return;
+        running += Time.DeltaTime;
         // a completed run's time is its record's: the frame it ended in adds nothing
         if (Record is not null) return;
         used += Time.DeltaTime;
     }
+
+    /// <summary>
+    /// The level's time as it runs, the same as <see cref="SecondsUsed"/> up to the finish and on past it: a time
+    /// that moves on every frame the level runs, for what follows a run frame by frame (the ghost).
+    /// </summary>
+    public float RunningSeconds => (float)running;
 
     /// <summary>Rings taken in this level.</summary>
     public int RingsTaken => rings is null ? 0 : rings.Count;

@@ -211,6 +211,12 @@ public class RecordingTests
         Assert.True(w.Rt.Current!.Roots.First(r => r.Name == "Canvas").Children.First(c => c.Name == "LevelCompleteDialog").ActiveInHierarchy);
         var (status, err) = Play(file);
         Assert.True(status == ScenarioRunner.Passed, $"the completed level did not replay to the same end: {err}");
+        // the first completion is the level's best run: its ghost, and its replay beside it, which plays to the same end
+        Assert.True(File.Exists(Path.Combine(w.ReplayFolder, "best-level1.ghost")), "the completed level kept no best run");
+        var best = Path.Combine(w.ReplayFolder, "best-level1.scenario");
+        Assert.True(File.Exists(best), "the best run kept no replay beside its ghost");
+        var (bestStatus, bestErr) = Play(best);
+        Assert.True(bestStatus == ScenarioRunner.Passed, $"the best run's replay did not replay to the same end: {bestErr}");
     }
 
     /// <summary>

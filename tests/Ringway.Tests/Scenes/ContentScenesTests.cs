@@ -33,13 +33,13 @@ public class ContentScenesTests
         Assert.Equal(new[]
         {
             "AdsManager", "Constants", "LevelManager", "GameComplete", "LevelTimer", "LevelTally", "SoundManager", "Ground", "City",
-            "ParkingBays", "Traffic", "GameControl", "VehicleManager", "Main Camera", "Chase Camera", "Cameras", "Rings", "Buildings", "Canvas",
+            "ParkingBays", "Traffic", "GameControl", "VehicleManager", "Main Camera", "Chase Camera", "Cameras", "Ghost", "Rings", "Buildings", "Canvas",
         }, scene.Roots.Select(r => r.Name));
         Assert.Equal(new[] { "Roads", "Intersections", "Blocks", "Grounds", "Trees", "Lamps", "Shelters", "Furniture" }, scene.FindPath("City")!.Children.Select(c => c.Name));
         Assert.Equal(new[] { "MainRoad", "StreetA", "StreetB", "StreetC", "WestRoad", "EastRoad" }, scene.FindPath("City/Roads")!.Children.Select(c => c.Name));
         // the shop's five vehicles, in its order, the bus first
         Assert.Equal(new[] { "Bus", "Saloon", "Taxi", "Van", "Coach" }, scene.FindPath("VehicleManager")!.Children.Select(c => c.Name));
-        Assert.Equal((3483, "AdsManager", "Canvas/CrashedDialog/GiveUp/Label"), (all.Count, all[0], all[^1]));
+        Assert.Equal((3484, "AdsManager", "Canvas/CrashedDialog/GiveUp/Label"), (all.Count, all[0], all[^1]));
     }
 
     [Fact]

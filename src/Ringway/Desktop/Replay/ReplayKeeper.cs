@@ -5,8 +5,9 @@ namespace Ringway.Desktop;
 
 /// <summary>
 /// When the window's run is written: F9 asks for the run so far (a file named with the date and the level),
-/// and a level that ends (one of the content's "finished" log lines) keeps its run as last.scenario. Both
-/// are written after the frame, so the file ends with the frame's end state.
+/// and a level that ends (one of the content's "finished" log lines) keeps its run as last.scenario; a run kept
+/// as its level's best (<see cref="GhostFiles"/>) is written as best-level3.scenario too. All are written after
+/// the frame, so the file ends with the frame's end state.
 /// </summary>
 public sealed class ReplayKeeper
 {
@@ -17,11 +18,14 @@ public sealed class ReplayKeeper
     readonly ReplayContent content;
     readonly string folder;
     bool finished, asked;
+    string? best;
 
     public ReplayKeeper(RunRecorder recorder, Runtime rt, ReplayContent content, string folder)
     {
         this.recorder = recorder; this.rt = rt; this.content = content; this.folder = folder;
         rt.Log.Written += Notice;
+        // a level's best run keeps its replay beside its ghost
+        if (rt.GetService<GhostFiles>() is { } ghosts) ghosts.KeptRun += RequestBest;
     }
 
     void Notice(LogEntry e)
@@ -31,6 +35,9 @@ public sealed class ReplayKeeper
 
     /// <summary>F9: the run so far, written after this frame.</summary>
     public void RequestSave() => asked = true;
+
+    /// <summary>A level's best run was kept (its ghost): its replay is written after this frame under the same name (<c>best-level3.scenario</c>).</summary>
+    public void RequestBest(string name) => best = name + ".scenario";
 
     /// <summary>A run saved with F9, by its path (the window says so on screen).</summary>
     public event Action<string>? SavedByPlayer;
@@ -47,6 +54,11 @@ public sealed class ReplayKeeper
         {
             finished = false;
             Save(LastName, "the last finished level", now);
+        }
+        if (best is { } name)
+        {
+            best = null;
+            Save(name, "the best run of its level", now);
         }
     }
 

@@ -35,10 +35,17 @@ public static partial class DesktopHost
                 Save();
             }
             cy += row;
-            if (ui.Toggle(PlayerSettings.HouseAdsLabel, ref settings.HouseAds, ix, cy, iw, row))
+            // the last row holds two switches side by side: the ads and the ghost of the best run
+            float half = (iw - 20) / 2;
+            if (ui.Toggle(PlayerSettings.HouseAdsLabel, ref settings.HouseAds, ix, cy, half, row))
             {
                 ads?.Networks.ApplyAdsEnabled(settings.HouseAds);
                 recorder?.AdsEnabled(settings.HouseAds);
+                Save();
+            }
+            if (ui.Toggle(PlayerSettings.GhostLabel, ref settings.Ghost, ix + iw - half, cy, half, row))
+            {
+                if (rt.GetService<GhostFiles>() is { } ghosts) ghosts.Shown = settings.Ghost;
                 Save();
             }
             if (ui.Button("Close", x + w / 2 - 100, y + h - 70, 200, 52)) CloseSettings();

@@ -32,6 +32,10 @@ public sealed class PlayerSettings
     public bool HouseAds = true;
     /// <summary>The settings screen's words for <see cref="HouseAds"/>.</summary>
     public const string HouseAdsLabel = "House ads";
+    /// <summary>A translucent copy of the vehicle flies each level's best run beside the player's (<see cref="Ringway.GhostFiles"/>).</summary>
+    public bool Ghost = true;
+    /// <summary>The settings screen's words for <see cref="Ghost"/>.</summary>
+    public const string GhostLabel = "Ghost";
     /// <summary>The player's own shortcut keys; they replace the build's entry for the same key.</summary>
     public List<Shortcut> Shortcuts = new();
     /// <summary>The player's overrides of per-build settings (ids, links), by field name.</summary>
@@ -66,6 +70,7 @@ public sealed class PlayerSettings
                 case "tiltWithMouse": TiltWithMouse = Bool(v, where, p.Name, TiltWithMouse, log); break;
                 case "antialiasing": Antialiasing = Bool(v, where, p.Name, Antialiasing, log); break;
                 case "houseAds": HouseAds = Bool(v, where, p.Name, HouseAds, log); break;
+                case "ghost": Ghost = Bool(v, where, p.Name, Ghost, log); break;
                 case "shortcuts": Shortcuts = ReadShortcuts(v, where, log); break;
                 case "build": Build = ReadStrings(v, where, "build", log); break;
                 default: log.Warning($"{where}: unknown setting '{p.Name}' is ignored"); break;
@@ -90,6 +95,7 @@ public sealed class PlayerSettings
             w.WriteBoolean("tiltWithMouse", TiltWithMouse);
             w.WriteBoolean("antialiasing", Antialiasing);
             w.WriteBoolean("houseAds", HouseAds);
+            w.WriteBoolean("ghost", Ghost);
             if (Shortcuts.Count > 0) WriteShortcuts(w, Shortcuts);
             if (Build.Count > 0)
             {

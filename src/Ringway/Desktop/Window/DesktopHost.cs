@@ -95,6 +95,7 @@ public static partial class DesktopHost
         if (settings.Build.Count > 0)
             rt.GetService<HouseAdNetworks>()?.Config.Override(settings.Build, $"player settings {settingsFile.Path} (build)", rt.Log);
         rt.GetService<HouseAdNetworks>()?.ApplyAdsEnabled(settings.HouseAds); // the player's switch, before any scene asks for an ad
+        if (rt.GetService<GhostFiles>() is { } ghosts) ghosts.Shown = settings.Ghost; // the player's "ghost" switch
         rt.Urls = new SystemBrowser(rt.Log);
 
         Window window;
