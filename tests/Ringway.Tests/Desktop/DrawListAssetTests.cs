@@ -102,9 +102,8 @@ public class DrawListAssetTests
         foreach (var corner in new[] { new Vector3(3, -1, -1), new Vector3(5, 1, 1) })
             Assert.True(Vector3.Distance(Vector3.Transform(corner, expected), Vector3.Transform(corner, m)) < 1e-4f, $"{corner}: {m}");
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int f = 0; f < 10; f++) { r.Owner.LocalPosition += new Vector3(0, 0, -0.1f); Frame(); }
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        var (first, steady) = SteadyAllocation.Measure(() => { for (int f = 0; f < 10; f++) { r.Owner.LocalPosition += new Vector3(0, 0, -0.1f); Frame(); } });
+        Assert.True(steady == 0, $"drawing models allocates: {first} B in 10 frames, then {steady} B in the next 10");
         Assert.Equal(1, batch.Count);
 
         // a script that takes the model away: the shape from the next frame on

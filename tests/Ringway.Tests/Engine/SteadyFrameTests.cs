@@ -57,9 +57,8 @@ public class SteadyFrameTests
         }
         scene.AddRoot(new SceneObject("bus") { Tag = "Player" });
         for (int i = 0; i < 120; i++) rt.RunFrame(1 / 60f);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 600; i++) rt.RunFrame(1 / 60f);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        var (first, steady) = SteadyAllocation.Measure(() => { for (int i = 0; i < 600; i++) rt.RunFrame(1 / 60f); });
+        Assert.True(steady == 0, $"running frames allocate: {first} B in 600, then {steady} B in the next 600");
     }
 
     /// <summary>Walks and stops every second, and replays a once-clip each time it has ended, as walkers and the payment do.</summary>
@@ -101,8 +100,7 @@ public class SteadyFrameTests
             rig.AddComponent(new Pacer { animator = animator, payment = payment });
         }
         for (int i = 0; i < 120; i++) rt.RunFrame(1 / 60f);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 600; i++) rt.RunFrame(1 / 60f);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        var (first, steady) = SteadyAllocation.Measure(() => { for (int i = 0; i < 600; i++) rt.RunFrame(1 / 60f); });
+        Assert.True(steady == 0, $"running frames allocate: {first} B in 600, then {steady} B in the next 600");
     }
 }

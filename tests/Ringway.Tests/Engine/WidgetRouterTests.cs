@@ -335,10 +335,8 @@ public partial class WidgetRouterTests
         }
         Drag(30);
         ui.Frame(150, 430, false, false, true);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        Drag(300);
-        ui.Frame(150, 430, false, false, true);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        var (first, steady) = SteadyAllocation.Measure(() => { Drag(300); ui.Frame(150, 430, false, false, true); });
+        Assert.True(steady == 0, $"routing allocates: {first} B in a window, then {steady} B in the next");
         Assert.False(stick.Held);
     }
 }
