@@ -33,6 +33,8 @@ public class SettingsTests
         {
             Width = 1600, Height = 900, Fullscreen = true, VSync = false, ShowFps = true,
             MasterVolume = 0.5f, MusicVolume = 0.25f, EffectsVolume = 0f, TiltWithMouse = false, HouseAds = false,
+            UiScale = 1.5f, ReducedMotion = true, Captions = true, HighContrast = true, FieldOfView = 75, ChaseDistance = 1.4f,
+            InvertClimb = true, LeftDeadzone = 0.3f, LeftSensitivity = 2f, RightDeadzone = 0, RightSensitivity = 0.5f,
             Shortcuts = { new Shortcut(Key.P, new[] { "PauseButtonClicked" }, "pause") },
             Build = { ["rateUsLink"] = "https://example.org/rate" },
         };
@@ -90,6 +92,9 @@ public class SettingsTests
     [InlineData("fullscreen", "\"yes\"", "true or false")]
     [InlineData("houseAds", "0", "'houseAds' must be true or false")]
     [InlineData("volume", "1", "unknown setting 'volume'")]
+    [InlineData("uiScale", "2.5", "'uiScale' must be a number from 0.75 to 2")]
+    [InlineData("fieldOfView", "\"wide\"", "'fieldOfView' must be a number from 45 to 100")]
+    [InlineData("leftDeadzone", "-0.1", "'leftDeadzone' must be a number from 0 to 0.9")]
     [InlineData("shortcuts", "[{ \"key\": \"Enter\", \"handlers\": [\"objectiveok\"] }]", "'Enter' is not a key name")]
     [InlineData("shortcuts", "[{ \"key\": \"13\", \"handlers\": [\"objectiveok\"] }]", "'13' is not a key name")]
     [InlineData("shortcuts", "{ \"Return\": \"objectiveok\" }", "must be a list")]

@@ -36,6 +36,30 @@ public sealed class PlayerSettings
     public bool Ghost = true;
     /// <summary>The settings screen's words for <see cref="Ghost"/>.</summary>
     public const string GhostLabel = "Ghost";
+    // Comfort and reach: drawn and played the same way in every scene
+    public const float MinUiScale = 0.75f, MaxUiScale = 2f;
+    /// <summary>The size of the HUD and the menus, 0.75 to 2 (75 to 200 %).</summary>
+    public float UiScale = 1f;
+    /// <summary>No camera shake, no spinning rings, a steadier camera.</summary>
+    public bool ReducedMotion;
+    /// <summary>A short line on screen for the sounds that tell the player something (crash, ring, horn, cheer, signal).</summary>
+    public bool Captions;
+    /// <summary>The HUD's texts on solid dark plates with white letters and bright edges.</summary>
+    public bool HighContrast;
+
+    // The camera
+    public const float MinFieldOfView = 45, MaxFieldOfView = 100, MinChaseDistance = 0.5f, MaxChaseDistance = 2f;
+    /// <summary>The play camera's vertical field of view in degrees (the game's own is 60).</summary>
+    public float FieldOfView = 60;
+    /// <summary>How far behind the vehicle the chase camera rides, as a share of the game's own distance.</summary>
+    public float ChaseDistance = 1f;
+    /// <summary>Climb and dive swap: pushing forward (stick up, climb key) dives.</summary>
+    public bool InvertClimb;
+
+    // The gamepad's sticks: a dead zone (0 to 0.9 of the travel) and a sensitivity (0.25 to 3 times)
+    public const float MaxDeadzone = 0.9f, MinSensitivity = 0.25f, MaxSensitivity = 3f;
+    public float LeftDeadzone = 0.15f, LeftSensitivity = 1f, RightDeadzone = 0.15f, RightSensitivity = 1f;
+
     /// <summary>The player's own shortcut keys; they replace the build's entry for the same key.</summary>
     public List<Shortcut> Shortcuts = new();
     /// <summary>The player's overrides of per-build settings (ids, links), by field name.</summary>
@@ -71,6 +95,17 @@ public sealed class PlayerSettings
                 case "antialiasing": Antialiasing = Bool(v, where, p.Name, Antialiasing, log); break;
                 case "houseAds": HouseAds = Bool(v, where, p.Name, HouseAds, log); break;
                 case "ghost": Ghost = Bool(v, where, p.Name, Ghost, log); break;
+                case "uiScale": UiScale = Number(v, where, p.Name, MinUiScale, MaxUiScale, UiScale, log); break;
+                case "reducedMotion": ReducedMotion = Bool(v, where, p.Name, ReducedMotion, log); break;
+                case "captions": Captions = Bool(v, where, p.Name, Captions, log); break;
+                case "highContrast": HighContrast = Bool(v, where, p.Name, HighContrast, log); break;
+                case "fieldOfView": FieldOfView = Number(v, where, p.Name, MinFieldOfView, MaxFieldOfView, FieldOfView, log); break;
+                case "chaseDistance": ChaseDistance = Number(v, where, p.Name, MinChaseDistance, MaxChaseDistance, ChaseDistance, log); break;
+                case "invertClimb": InvertClimb = Bool(v, where, p.Name, InvertClimb, log); break;
+                case "leftDeadzone": LeftDeadzone = Number(v, where, p.Name, 0, MaxDeadzone, LeftDeadzone, log); break;
+                case "leftSensitivity": LeftSensitivity = Number(v, where, p.Name, MinSensitivity, MaxSensitivity, LeftSensitivity, log); break;
+                case "rightDeadzone": RightDeadzone = Number(v, where, p.Name, 0, MaxDeadzone, RightDeadzone, log); break;
+                case "rightSensitivity": RightSensitivity = Number(v, where, p.Name, MinSensitivity, MaxSensitivity, RightSensitivity, log); break;
                 case "shortcuts": Shortcuts = ReadShortcuts(v, where, log); break;
                 case "build": Build = ReadStrings(v, where, "build", log); break;
                 default: log.Warning($"{where}: unknown setting '{p.Name}' is ignored"); break;
@@ -96,6 +131,17 @@ public sealed class PlayerSettings
             w.WriteBoolean("antialiasing", Antialiasing);
             w.WriteBoolean("houseAds", HouseAds);
             w.WriteBoolean("ghost", Ghost);
+            w.WriteNumber("uiScale", MathF.Round(UiScale, 3));
+            w.WriteBoolean("reducedMotion", ReducedMotion);
+            w.WriteBoolean("captions", Captions);
+            w.WriteBoolean("highContrast", HighContrast);
+            w.WriteNumber("fieldOfView", MathF.Round(FieldOfView, 2));
+            w.WriteNumber("chaseDistance", MathF.Round(ChaseDistance, 3));
+            w.WriteBoolean("invertClimb", InvertClimb);
+            w.WriteNumber("leftDeadzone", MathF.Round(LeftDeadzone, 3));
+            w.WriteNumber("leftSensitivity", MathF.Round(LeftSensitivity, 3));
+            w.WriteNumber("rightDeadzone", MathF.Round(RightDeadzone, 3));
+            w.WriteNumber("rightSensitivity", MathF.Round(RightSensitivity, 3));
             if (Shortcuts.Count > 0) WriteShortcuts(w, Shortcuts);
             if (Build.Count > 0)
             {
@@ -194,6 +240,13 @@ public sealed class PlayerSettings
     {
         if (v.ValueKind == JsonValueKind.Number && v.TryGetInt32(out var i) && i >= min && i <= max) return i;
         log.Warning($"{where}: '{name}' must be a whole number from {min} to {max}, found {Show(v)}; using {fallback}");
+        return fallback;
+    }
+
+    static float Number(JsonElement v, string where, string name, float min, float max, float fallback, DebugLog log)
+    {
+        if (v.ValueKind == JsonValueKind.Number && v.TryGetDouble(out var d) && d >= min && d <= max) return (float)d;
+        log.Warning($"{where}: '{name}' must be a number from {min.ToString(CultureInfo.InvariantCulture)} to {max.ToString(CultureInfo.InvariantCulture)}, found {Show(v)}; using {fallback.ToString(CultureInfo.InvariantCulture)}");
         return fallback;
     }
 
