@@ -107,6 +107,8 @@ public sealed class Runtime
     /// <summary>The debug log; the same one the progress store and the host write to.</summary>
     public DebugLog Log { get; }
     public InputState Input { get; } = new();
+    /// <summary>How the player wants the game shown (UI size, reduced motion, captions, camera).</summary>
+    public PlayerComfort Comfort { get; } = new();
     public ProgressStore Store { get; }
     public GameRandom Random { get; }
     public AudioSystem Audio { get; }
