@@ -181,7 +181,9 @@ public static partial class DesktopHost
             devices.Sticks = StickSettings.From(settings);
             devices.Poll(rt.Input);
             router.Pad = devices.Mapper.Pad;
-            if (capture.Waiting) capture.Poll(devices.Snapshot); // press-to-bind on the settings screen
+            // press-to-bind on the settings screen: what it waits for is its alone this frame (Escape cancels it only)
+            capturing = capture.Waiting;
+            if (capturing) capture.Poll(devices.Snapshot);
             recorder?.Inputs(dt, rt.Input, router.Pad);
             ui.Begin(screen, devices.Mouse, devices.MouseWentDown, devices.MouseDown, devices.MouseWentUp);
             bool hostKey = HostKeys();
@@ -226,6 +228,7 @@ public static partial class DesktopHost
         /// <summary>The window's own keys; true when one of them closed a window screen (Escape), so the game does not see it.</summary>
         bool HostKeys()
         {
+            if (capturing) { backWent = false; return true; }
             if (devices.Pressed(KeyboardKey.F1)) { if (frame.HelpOpen) CloseHelp(); else OpenHelp(); }
             if (devices.Pressed(KeyboardKey.F2)) { if (frame.SettingsOpen) CloseSettings(); else OpenSettings(); }
             if (devices.Pressed(KeyboardKey.F3)) { settings.ShowFps = !settings.ShowFps; Save(); }
@@ -247,13 +250,13 @@ public static partial class DesktopHost
             }
             // Back (Escape, gamepad B) went down: closes a window screen, else the game has it
             backWent = m.WentDown(Back);
-            if (frame.SettingsOpen && !capture.Waiting)
+            if (frame.SettingsOpen)
             {
                 // the settings screen answers the menu directions and Accept like the menus (arrows, Enter, d-pad, A)
                 ui.Navigate(m.WentDownOrRepeated(MenuUp), m.WentDownOrRepeated(MenuDown),
                             m.WentDownOrRepeated(MenuLeft), m.WentDownOrRepeated(MenuRight), m.WentDown(Accept));
             }
-            if (backWent && frame.AnyScreenOpen && !capture.Waiting)
+            if (backWent && frame.AnyScreenOpen)
             {
                 // Escape closes the window's own screens first; the game sees it only when none is open
                 if (frame.SettingsOpen) CloseSettings(); else CloseHelp();
@@ -262,7 +265,7 @@ public static partial class DesktopHost
             return false;
         }
 
-        bool backWent;
+        bool backWent, capturing;
         static readonly ControlAction MenuUp = ControlAction.Find("Menu up")!, MenuDown = ControlAction.Find("Menu down")!,
             MenuLeft = ControlAction.Find("Menu left")!, MenuRight = ControlAction.Find("Menu right")!,
             Accept = ControlAction.Find("Accept")!, Back = ControlAction.Find("Back")!;
