@@ -87,8 +87,12 @@ public sealed class Captions
         return false;
     }
 
+    /// <summary>How many captions have been given in all (a window notes each new one).</summary>
+    public long GivenCount { get; private set; }
+
     void Show(string text, double now)
     {
+        GivenCount++;
         if (RecordGiven) given.Add(text);
         int at = Array.IndexOf(lines, text, 0, count);
         if (at < 0 && count == MaxLines) at = 0; // the oldest makes room
