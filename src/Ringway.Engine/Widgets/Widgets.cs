@@ -26,8 +26,8 @@ public sealed class UiRect : Component
     /// <summary>
     /// The rectangle on the reference screen: x, y of the top-left corner, then width and height. The player's UI
     /// size (<see cref="PlayerComfort.UiScale"/>) scales the size, the offset from the anchor and the inset, so a
-    /// widget grows or shrinks about its anchor (a corner's widgets from their corner) and its children with it;
-    /// drawing and pressing both go by this rectangle.
+    /// widget grows or shrinks about its anchor (a corner's widgets from their corner) and its children with it, and a
+    /// top widget is kept inside the canvas; drawing and pressing both go by this rectangle.
     /// </summary>
     public (float X, float Y, float W, float H) ScreenRect()
     {
@@ -41,6 +41,12 @@ public sealed class UiRect : Component
             w = size.X * k; h = size.Y * k;
             x = px + anchor.X * pw + position.X * k - pivot.X * w;
             y = py + anchor.Y * ph + position.Y * k - pivot.Y * h;
+            // a top widget that the larger size pushed past the canvas's edge comes back inside it (if it fits)
+            if (k != 1 && parent is null)
+            {
+                if (w <= pw) x = Math.Clamp(x, px, px + pw - w);
+                if (h <= ph) y = Math.Clamp(y, py, py + ph - h);
+            }
         }
         var s = Owner.LocalScale;
         if (s.X != 1 || s.Y != 1)

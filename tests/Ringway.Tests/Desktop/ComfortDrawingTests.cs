@@ -16,7 +16,7 @@ public class ComfortDrawingTests
     sealed class Hud
     {
         public readonly Runtime Rt = new(new Ringway.Tests.Engine.CodeScenes(_ => { }), ProgressStore.InMemory());
-        public readonly UiRect Corner, Label, Title, Backdrop, Frame;
+        public readonly UiRect Corner, Label, Title, Backdrop, Frame, High;
         public readonly WidgetList Widgets = new();
 
         public Hud(float uiScale)
@@ -39,6 +39,10 @@ public class ComfortDrawingTests
             var title = scene.AddRoot(new SceneObject("Title"));
             Title = title.AddComponent(new UiRect { anchor = new(0.5f, 0), pivot = new(0.5f, 0), position = new(0, 40), size = new(300, 60) });
             title.AddComponent(new TextLabel { text = "LEVEL 1", fontSize = 40, align = TextAlign.Left });
+            // high over the middle: at 200 % its offset would take it past the top
+            var high = scene.AddRoot(new SceneObject("Banner"));
+            High = high.AddComponent(new UiRect { position = new(0, -300), size = new(200, 100) });
+            high.AddComponent(new Image());
             Widgets.Prepare(scene);
         }
     }
@@ -65,6 +69,10 @@ public class ComfortDrawingTests
         Assert.Equal(-40 + 40 * k, ty, 3);
         // a backdrop still covers the whole canvas
         Assert.Equal((0f, -40f, 1280f, 800f), hud.Backdrop.ScreenRect());
+        // and a top widget that the size would push past the canvas's edge stays inside it
+        var (_, hy, _, hh) = hud.High.ScreenRect();
+        Assert.Equal(MathF.Max(-40, 360 - 300 * k - 50 * k), hy, 3);
+        Assert.Equal(100 * k, hh, 3);
 
         // pressing goes by the same rectangle the drawing does: just inside its edges is the button, just outside is not
         var button = hud.Corner.Owner.GetComponent<Button>();
