@@ -137,5 +137,12 @@ public class ComfortDrawingTests
         Assert.Equal(7 * size / 2 + 2 * pad, plate.Rect.Width, 3);
         Assert.Equal(ty + 40 + (th - size) / 2 - pad / 2, plate.Rect.Y, 3);
         Assert.Equal(size + pad, plate.Rect.Height, 3);
+        Assert.Equal(1, plate.Alpha);
+
+        // a widget the game fades (the road's controls in flight) fades its outline and plate with it
+        hud.Corner.Owner.GetComponent<Button>()!.color = new Color(255, 255, 255, 89);
+        hud.Title.Owner.GetComponent<TextLabel>()!.color = new Color(255, 255, 255, 51);
+        Assert.Equal(89 / 255f, Assert.Single(For(hud.Corner, 0)).Alpha, 3);
+        Assert.Equal(0.2f, Assert.Single(For(hud.Title, size)).Alpha, 3);
     }
 }

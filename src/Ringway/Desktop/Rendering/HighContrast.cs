@@ -8,7 +8,8 @@ namespace Ringway.Desktop;
 /// <summary>
 /// How the widgets look while the player has high contrast on (<see cref="PlayerComfort.HighContrast"/>): every
 /// text white on a solid dark plate with a bright edge, just round the words; every image, button, slider and stick
-/// with a bright outline, except a backdrop (a panel over half the screen or more) and what is not drawn at all.
+/// with a bright outline, except a backdrop (a panel over half the screen or more) and what is not drawn at all. A
+/// widget the game fades (a control of the road while flying) fades its plate and outline the same.
 /// In window pixels; <see cref="WidgetRenderer"/> draws the parts, each under or over its own widget.
 /// </summary>
 static class HighContrast
@@ -22,7 +23,11 @@ static class HighContrast
 
     public enum Kind { Outline, Plate }
 
-    public readonly record struct Part(Kind Kind, Rectangle Rect);
+    /// <summary>A plate or an outline, and how opaque (0 to 1) it is drawn.</summary>
+    public readonly record struct Part(Kind Kind, Rectangle Rect, float Alpha);
+
+    /// <summary>A colour of the high contrast parts at a part's opacity.</summary>
+    public static RlColor Faded(RlColor c, float alpha) => alpha >= 1 ? c : new RlColor(c.R, c.G, c.B, (byte)(c.A * Math.Clamp(alpha, 0, 1)));
 
     /// <summary>The width of the widest line and the height of a text drawn in a box of the given width.</summary>
     public delegate Vector2 TextBlock(string text, float width, float size);
@@ -40,7 +45,9 @@ static class HighContrast
         if (shows && r.Width * r.Height < canvasArea / 2)
         {
             float g = OutlineWidth * pixel / 2;
-            into.Add(new Part(Kind.Outline, new Rectangle(r.X - g, r.Y - g, r.Width + 2 * g, r.Height + 2 * g)));
+            byte a = e.Button is { IsLive: true } b ? b.color.A : e.Image is { IsLive: true } i ? i.color.A : (byte)255;
+            if (e.Image is { IsLive: true, icon.Length: > 0 }) a = 255;
+            into.Add(new Part(Kind.Outline, new Rectangle(r.X - g, r.Y - g, r.Width + 2 * g, r.Height + 2 * g), a / 255f));
         }
         if (textSize > 0 && e.Label is { IsLive: true, text.Length: > 0 } l)
         {
@@ -48,7 +55,7 @@ static class HighContrast
             float align = l.align switch { TextAlign.Left => 0, TextAlign.Right => 1, _ => 0.5f };
             float pad = PlatePadding * pixel;
             float x = r.X + (r.Width - size.X) * align, y = r.Y + (r.Height - size.Y) / 2;
-            into.Add(new Part(Kind.Plate, new Rectangle(x - pad, y - pad / 2, size.X + 2 * pad, size.Y + pad)));
+            into.Add(new Part(Kind.Plate, new Rectangle(x - pad, y - pad / 2, size.X + 2 * pad, size.Y + pad), l.color.A / 255f));
         }
     }
 }

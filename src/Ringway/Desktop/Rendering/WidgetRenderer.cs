@@ -53,15 +53,16 @@ sealed class WidgetRenderer(TextDrawer text, DebugLog log)
                 foreach (var part in contrast)
                 {
                     if (part.Kind == HighContrast.Kind.Outline)
-                        DrawRectangleLinesEx(part.Rect, HighContrast.OutlineWidth * screen.Scale, HighContrast.Outline);
+                        DrawRectangleLinesEx(part.Rect, HighContrast.OutlineWidth * screen.Scale, HighContrast.Faded(HighContrast.Outline, part.Alpha));
                     else
                     {
-                        DrawRectangleRec(part.Rect, HighContrast.Plate);
-                        DrawRectangleLinesEx(part.Rect, HighContrast.EdgeWidth * screen.Scale, HighContrast.Edge);
+                        DrawRectangleRec(part.Rect, HighContrast.Faded(HighContrast.Plate, part.Alpha));
+                        DrawRectangleLinesEx(part.Rect, HighContrast.EdgeWidth * screen.Scale, HighContrast.Faded(HighContrast.Edge, part.Alpha));
                     }
                 }
             }
-            if (l is not null && size > 0) DrawLabel(l, r, size, high ? HighContrast.Text : SceneRenderer.ToRl(l.color));
+            if (l is not null && size > 0)
+                DrawLabel(l, r, size, high ? HighContrast.Faded(HighContrast.Text, l.color.A / 255f) : SceneRenderer.ToRl(l.color));
         }
     }
 
