@@ -157,6 +157,7 @@ public static partial class DesktopHost
             var screen = ReferenceScreen.Fit(w, h);
             UiCanvas.For(rt).Rect = UiCanvas.ForWindow(w, h);
             recorder?.Canvas(UiCanvas.For(rt).Rect);
+            recorder?.UiScale(rt.Comfort.UiScale);
 
             // poll the devices
             devices.Poll(rt.Input);
