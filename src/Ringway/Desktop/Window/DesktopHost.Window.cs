@@ -78,6 +78,7 @@ public static partial class DesktopHost
             controls.Apply(settings.Controls, $"settings file {settingsFile.Path}", rt.Log);
             controls.Changed += () => settings.Controls = controls.Changes();
             capture = new BindingCapture(controls);
+            rt.Input.ControlNames = new ControlNames(controls); // the hints on screen name the player's own controls
             devices = new DeviceInput(controls) { Sticks = StickSettings.From(settings) };
             if (options.PadFile is { } padFile)
             {
