@@ -30,7 +30,10 @@ public static partial class DesktopHost
         readonly CaptionLines captionLines;
         readonly OverlayUi ui;
         readonly LogConsole console;
-        readonly DeviceInput devices = new();
+        readonly DeviceInput devices;
+        /// <summary>The player's inputs for each action, and the press-to-bind the settings screen runs on them.</summary>
+        readonly ControlBindings controls;
+        readonly BindingCapture capture;
         readonly IReadOnlyList<Shortcut> shortcuts, buildShortcuts;
         readonly HostFrame frame;
         readonly RaylibAudio? audio;
@@ -53,6 +56,9 @@ public static partial class DesktopHost
 
             if (!IsWindowReady()) Open(options, settings);
             openedWidth = GetScreenWidth(); openedHeight = GetScreenHeight();
+            // the pads the system may not know: the build's mapping list, then the player's own over it
+            var mappings = GamepadMappings.Load(options.Boot.ContentDir, Path.GetDirectoryName(settingsFile.Path)!, rt.Log);
+            if (mappings.Count > 0) SetGamepadMappings(mappings.Text());
 
             scene3d = new SceneRenderer(rt.Log);
             text = new TextDrawer(rt.Log);
@@ -70,6 +76,21 @@ public static partial class DesktopHost
             shortcuts = game.EffectiveShortcuts(settings);
             buildShortcuts = game.Shortcuts;
             router.SetShortcuts(shortcuts.Select(s => s.ForRouter()));
+            controls = new ControlBindings(game.Shortcuts);
+            controls.Apply(settings.Controls, $"settings file {settingsFile.Path}", rt.Log);
+            controls.Changed += () => settings.Controls = controls.Changes();
+            capture = new BindingCapture(controls);
+            rt.Input.ControlNames = new ControlNames(controls); // the hints on screen name the player's own controls
+            devices = new DeviceInput(controls) { Sticks = StickSettings.From(settings) };
+            if (options.PadFile is { } padFile)
+            {
+                if (RecordedPad.Load(padFile, out var padProblem) is { } recorded)
+                {
+                    devices.PadSource = recorded;
+                    rt.Log.Info($"gamepad: the recorded pad \"{recorded.Name}\" from {padFile} ({recorded.Frames.Count} frames) in place of a real one");
+                }
+                else rt.Log.Warning($"{padProblem}; the game uses the real gamepad, if any");
+            }
             devices.TiltEmulationByMouse = settings.TiltWithMouse;
             devices.Log = rt.Log;
 
@@ -159,9 +180,13 @@ public static partial class DesktopHost
             recorder?.Canvas(UiCanvas.For(rt).Rect);
             recorder?.UiScale(rt.Comfort.UiScale);
 
-            // poll the devices
+            // poll the devices, through the player's bindings
+            devices.Sticks = StickSettings.From(settings);
             devices.Poll(rt.Input);
-            router.Pad = GamepadMenu.Read();
+            router.Pad = devices.Mapper.Pad;
+            // press-to-bind on the settings screen: what it waits for is its alone this frame (Escape cancels it only)
+            capturing = capture.Waiting;
+            if (capturing) capture.Poll(devices.Snapshot);
             recorder?.Inputs(dt, rt.Input, router.Pad);
             ui.Begin(screen, devices.Mouse, devices.MouseWentDown, devices.MouseDown, devices.MouseWentUp);
             bool hostKey = HostKeys();
@@ -173,7 +198,7 @@ public static partial class DesktopHost
             // route them and run the frame (HostFrame: the order of a frame)
             frame.Frame(new HostFrameInput
             {
-                Dt = dt, Pointer = refMouse, HostUsedInput = hostKey, BackWent = devices.Pressed(KeyboardKey.Escape) || padBackWent,
+                Dt = dt, Pointer = refMouse, HostUsedInput = hostKey, BackWent = backWent,
                 PointerWentDown = devices.MouseWentDown, PointerDown = devices.MouseDown, PointerWentUp = devices.MouseWentUp,
             });
             AfterFrame();
@@ -207,11 +232,13 @@ public static partial class DesktopHost
         /// <summary>The window's own keys; true when one of them closed a window screen (Escape), so the game does not see it.</summary>
         bool HostKeys()
         {
+            if (capturing) { backWent = false; return true; }
             if (devices.Pressed(KeyboardKey.F1)) { if (frame.HelpOpen) CloseHelp(); else OpenHelp(); }
             if (devices.Pressed(KeyboardKey.F2)) { if (frame.SettingsOpen) CloseSettings(); else OpenSettings(); }
             if (devices.Pressed(KeyboardKey.F3)) { settings.ShowFps = !settings.ShowFps; Save(); }
-            if (devices.Pressed(KeyboardKey.F12)) pendingShot = true;
-            if (devices.Pressed(KeyboardKey.F9)) saveRequested = true; // the run so far, as a replay (after this frame)
+            var m = devices.Mapper;
+            if (m.ScreenshotPressed) pendingShot = true; // F12 unless the player moved it
+            if (m.SaveReplayPressed) saveRequested = true; // F9: the run so far, as a replay (after this frame)
             if (devices.Pressed(KeyboardKey.Grave)) { console.Visible = !console.Visible; console.Back = 0; }
             // F11 or Alt+Enter: fullscreen and back, saved like the settings' switch; the Enter is the window's alone
             bool altEnter = devices.Pressed(KeyboardKey.Enter) && (IsKeyDown(KeyboardKey.LeftAlt) || IsKeyDown(KeyboardKey.RightAlt));
@@ -225,20 +252,15 @@ public static partial class DesktopHost
                 int wheel = (int)GetMouseWheelMove();
                 if (wheel != 0) console.Scroll(wheel * 3, rt.Log);
             }
-            padBackWent = router.Pad.Back && !padBackWas;
-            padBackWas = router.Pad.Back;
+            // Back (Escape, gamepad B) went down: closes a window screen, else the game has it
+            backWent = m.WentDown(Back);
             if (frame.SettingsOpen)
             {
-                // the settings screen answers the arrows, Enter and the gamepad's d-pad and A like the menus
-                var pad = router.Pad;
-                bool Went(bool now, ref bool was) { bool w = now && !was; was = now; return w; }
-                ui.Navigate(devices.PressedOrRepeated(KeyboardKey.Up) | Went(pad.Up, ref padWas[0]),
-                            devices.PressedOrRepeated(KeyboardKey.Down) | Went(pad.Down, ref padWas[1]),
-                            devices.PressedOrRepeated(KeyboardKey.Left) | Went(pad.Left, ref padWas[2]),
-                            devices.PressedOrRepeated(KeyboardKey.Right) | Went(pad.Right, ref padWas[3]),
-                            devices.Pressed(KeyboardKey.Enter) | Went(pad.Accept, ref padWas[4]));
+                // the settings screen answers the menu directions and Accept like the menus (arrows, Enter, d-pad, A)
+                ui.Navigate(m.WentDownOrRepeated(MenuUp), m.WentDownOrRepeated(MenuDown),
+                            m.WentDownOrRepeated(MenuLeft), m.WentDownOrRepeated(MenuRight), m.WentDown(Accept));
             }
-            if ((devices.Pressed(KeyboardKey.Escape) || padBackWent) && frame.AnyScreenOpen)
+            if (backWent && frame.AnyScreenOpen)
             {
                 // Escape closes the window's own screens first; the game sees it only when none is open
                 if (frame.SettingsOpen) CloseSettings(); else CloseHelp();
@@ -247,8 +269,10 @@ public static partial class DesktopHost
             return false;
         }
 
-        bool padBackWas, padBackWent;
-        readonly bool[] padWas = new bool[5];
+        bool backWent, capturing;
+        static readonly ControlAction MenuUp = ControlAction.Find("Menu up")!, MenuDown = ControlAction.Find("Menu down")!,
+            MenuLeft = ControlAction.Find("Menu left")!, MenuRight = ControlAction.Find("Menu right")!,
+            Accept = ControlAction.Find("Accept")!, Back = ControlAction.Find("Back")!;
 
         // The help and settings screens open and close in the host frame (which stops a running level while
         // one is open); the window records them, and the settings screen takes its focus and saves.
