@@ -33,9 +33,32 @@ public static class GameBoot
         foreach (var name in clips.Names) rt.Audio.Clips.Add(clips.Get(name)!);
         rt.Input.Platform = o.Platform;
         Ringway.Game.LevelTable.InstallFromContent(rt, o.ContentDir);
+        rt.Audio.Captions = LoadCaptions(o.ContentDir, clips);
         Ringway.Packages.Ads.HouseAdNetworks.InstallFromContent(rt, o.ContentDir);
         // the ad networks load, show and count down on real time, also while the game is paused
         if (rt.GetService<Ringway.Packages.Ads.HouseAdNetworks>() is { } ads) rt.AddFrameService(ads.Update);
         return rt;
+    }
+
+    /// <summary>The file of the words shown for the sounds that carry meaning, when the player has captions on.</summary>
+    public const string CaptionsFile = "captions.json";
+
+    /// <summary>Reads content/captions.json; null when the content has none (no sound shows a caption).</summary>
+    /// <exception cref="SceneFileException">The file is there but wrong or unreadable, with one message naming it and what.</exception>
+    public static Captions? LoadCaptions(string contentDir, ClipLibrary clips)
+    {
+        var path = Path.Combine(contentDir, CaptionsFile);
+        string text;
+        try { text = File.ReadAllText(path); }
+        catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException) { return null; }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new SceneFileException($"{path}: the captions cannot be read: {e.Message}");
+        }
+        var captions = Captions.Parse(text, path);
+        foreach (var clip in captions.Clips)
+            if (clips.Get(clip) is null)
+                throw new SceneFileException($"{path}: \"{clip}\" is not one of the game's sounds ({string.Join(", ", clips.Names.Order(StringComparer.Ordinal))})");
+        return captions;
     }
 }

@@ -50,6 +50,8 @@ public sealed class AudioSystem
 
     public ClipLibrary Clips { get; } = new();
     public IAudioOutput? Output { get; set; }
+    /// <summary>The lines shown for the sounds that have a caption, while the player has captions on; null when the game gives none.</summary>
+    public Captions? Captions { get; set; }
 
     bool? recordPlays;
 
@@ -70,6 +72,7 @@ public sealed class AudioSystem
     internal void Play(AudioSource src, AudioClip clip, bool oneShot)
     {
         if (RecordPlays) played.Add(new PlayedSound(src.Owner.Name, clip.Name, oneShot));
+        if (Captions is { } captions && runtime.Comfort.Captions) captions.Heard(clip.Name);
         if (!oneShot) src.playingUntil = src.Loop ? double.PositiveInfinity : runtime.Clock.UnscaledTime + clip.Length;
         Output?.Play(src, clip, oneShot);
     }
@@ -87,7 +90,11 @@ public sealed class AudioSystem
     /// </summary>
     internal bool IsPlaying(AudioSource src) => runtime.Clock.UnscaledTime < src.playingUntil;
 
-    internal void Update() => Output?.Update();
+    internal void Update()
+    {
+        Captions?.Update(runtime.Clock.UnscaledTime, runtime.Comfort.Captions);
+        Output?.Update();
+    }
 }
 
 /// <summary>A sound source on a scene object: an assigned clip that plays, loops and stops, plus one-shots.</summary>

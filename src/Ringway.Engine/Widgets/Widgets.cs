@@ -23,18 +23,30 @@ public sealed class UiRect : Component
     public bool stretch;
     public float inset;
 
-    /// <summary>The rectangle on the reference screen: x, y of the top-left corner, then width and height.</summary>
+    /// <summary>
+    /// The rectangle on the reference screen: x, y of the top-left corner, then width and height. The player's UI
+    /// size (<see cref="PlayerComfort.UiScale"/>) scales the size, the offset from the anchor and the inset, so a
+    /// widget grows or shrinks about its anchor (a corner's widgets from their corner) and its children with it, and a
+    /// top widget is kept inside the canvas; drawing and pressing both go by this rectangle.
+    /// </summary>
     public (float X, float Y, float W, float H) ScreenRect()
     {
         var parent = Owner.Parent?.GetComponent<UiRect>();
         var (px, py, pw, ph) = parent is null ? UiCanvas.Of(Owner) : parent.ScreenRect();
+        float k = UiScaleOf(Owner);
         float x, y, w, h;
-        if (stretch) { x = px + inset; y = py + inset; w = pw - 2 * inset; h = ph - 2 * inset; }
+        if (stretch) { x = px + inset * k; y = py + inset * k; w = pw - 2 * inset * k; h = ph - 2 * inset * k; }
         else
         {
-            w = size.X; h = size.Y;
-            x = px + anchor.X * pw + position.X - pivot.X * w;
-            y = py + anchor.Y * ph + position.Y - pivot.Y * h;
+            w = size.X * k; h = size.Y * k;
+            x = px + anchor.X * pw + position.X * k - pivot.X * w;
+            y = py + anchor.Y * ph + position.Y * k - pivot.Y * h;
+            // a top widget that the larger size pushed past the canvas's edge comes back inside it (if it fits)
+            if (k != 1 && parent is null)
+            {
+                if (w <= pw) x = Math.Clamp(x, px, px + pw - w);
+                if (h <= ph) y = Math.Clamp(y, py, py + ph - h);
+            }
         }
         var s = Owner.LocalScale;
         if (s.X != 1 || s.Y != 1)
@@ -44,6 +56,13 @@ public sealed class UiRect : Component
             x = cx - pivot.X * w; y = cy - pivot.Y * h;
         }
         return (x, y, w, h);
+    }
+
+    /// <summary>The player's UI size for an object's widgets (1 off any runtime), kept to 0.75 to 2.</summary>
+    public static float UiScaleOf(SceneObject o)
+    {
+        float k = o.Scene?.Runtime.Comfort.UiScale ?? 1f;
+        return k == 1f || !float.IsFinite(k) ? 1f : Math.Clamp(k, 0.75f, 2f);
     }
 
     public bool Contains(Vector2 p)

@@ -6,7 +6,8 @@ namespace Ringway.Game;
 /// <summary>
 /// The camera places of the vehicle (its "campos" child). Once <see cref="RotateCam"/> was called, the first
 /// place turns about the vertical at 35 degrees per second of game time for the rest of the scene, so a
-/// camera mounted on it circles the vehicle. Parking hands the player's vehicle over through SetDefaultCam.
+/// camera mounted on it circles the vehicle; with the player's reduced motion on it stands still. Parking hands the
+/// player's vehicle over through SetDefaultCam.
 /// </summary>
 public sealed class CameraController : Script
 {
@@ -32,7 +33,7 @@ public sealed class CameraController : Script
 
     public override void OnFrame()
     {
-        if (!rotatecam || campositions is null || campositions.ChildCount == 0) return;
+        if (!rotatecam || campositions is null || campositions.ChildCount == 0 || Runtime.Comfort.ReducedMotion) return;
         var mount = campositions.GetChild(0);
         mount.RotateAround(mount.Position, Vector3.UnitY, 35f * Time.DeltaTime);
     }

@@ -9,6 +9,8 @@ namespace Ringway.Game;
 /// heading and climbing to its height with damping, and always looking at it. The camera button moves it on
 /// to the next of its alternative targets (in the next frame step, however often it was pressed). <see cref="Shake"/>
 /// jolts it for a moment about the place it trails at (a knock), dying away over frame time.
+/// As the play camera it follows how the player wants it (<see cref="PlayerComfort"/>): the player's field of view,
+/// the distance and height scaled by the chase distance, and with reduced motion no jolt and half the damping rates.
 /// </summary>
 public sealed class SmoothFollow1 : Script, IFollowsVehicle
 {
@@ -38,11 +40,23 @@ public sealed class SmoothFollow1 : Script, IFollowsVehicle
     public Vector3 ShakeOffset => jolt.Offset;
 
     /// <summary>Jolts the camera by up to <paramref name="metres"/> for <paramref name="seconds"/> of frame time, dying away.</summary>
-    public void Shake(float metres, float seconds) => jolt.Start(metres, seconds);
+    public void Shake(float metres, float seconds)
+    {
+        if (!Runtime.Comfort.ReducedMotion) jolt.Start(metres, seconds);
+    }
+
+    Camera? camera;
+
+    public override void OnCreate() => camera = Owner.GetComponent<Camera>();
 
     public override void OnFrame()
     {
+        var comfort = Runtime.Comfort;
+        if (camera is not null) camera.fieldOfView = comfort.FieldOfView;
         if (target is null) return;
+        float steady = comfort.ReducedMotion ? FollowCameraRig.ReducedMotionDamping : 1f;
+        float reach = Math.Clamp(comfort.ChaseDistance, 0.25f, 4f);
+        if (comfort.ReducedMotion) jolt = default;
         if (cameraSwitch)
         {
             cameraSwitch = false;
@@ -58,15 +72,15 @@ public sealed class SmoothFollow1 : Script, IFollowsVehicle
         }
 
         float wantedRotationAngle = target.EulerAngles.Y;
-        float wantedHeight = target.Position.Y + height;
+        float wantedHeight = target.Position.Y + height * reach;
         float currentRotationAngle = Owner.EulerAngles.Y;
         float currentHeight = Owner.Position.Y - jolt.Offset.Y;
 
         float dt = Time.DeltaTime;
-        currentRotationAngle = MathUtil.LerpAngle(currentRotationAngle, wantedRotationAngle, rotationDamping * dt);
-        currentHeight = MathUtil.Lerp(currentHeight, wantedHeight, heightDamping * dt);
+        currentRotationAngle = MathUtil.LerpAngle(currentRotationAngle, wantedRotationAngle, rotationDamping * steady * dt);
+        currentHeight = MathUtil.Lerp(currentHeight, wantedHeight, heightDamping * steady * dt);
 
-        var offset = Vector3.Transform(-Vector3.UnitZ, Quaternion.CreateFromAxisAngle(Vector3.UnitY, currentRotationAngle * MathUtil.Deg2Rad)) * distance;
+        var offset = Vector3.Transform(-Vector3.UnitZ, Quaternion.CreateFromAxisAngle(Vector3.UnitY, currentRotationAngle * MathUtil.Deg2Rad)) * (distance * reach);
         var tp = target.Position;
         Owner.Position = new Vector3(tp.X - offset.X, currentHeight, tp.Z - offset.Z) + jolt.Step(dt);
         Owner.LookAt(tp, Vector3.UnitY);

@@ -30,6 +30,11 @@ namespace Ringway.Packages.Vehicles;
 /// (switching its own off) until the next press brings the first view back.
 /// <see cref="Shake"/> jolts the camera about the place it follows for a moment (a knock), dying away over frame
 /// time.
+///
+/// It is the play camera, and follows how the player wants it (<see cref="PlayerComfort"/>): its camera's field of
+/// view is the player's, the views' distance and height behind the target are scaled by the player's chase distance
+/// (so the target is seen from the same angle, nearer or further), and with reduced motion there is no jolt and the
+/// camera swings and closes in at <see cref="ReducedMotionDamping"/> of its rates, a steadier view.
 /// </summary>
 public sealed class FollowCameraRig : Script
 {
@@ -88,11 +93,20 @@ public sealed class FollowCameraRig : Script
 
     /// <summary>Jolts the camera by up to <paramref name="metres"/> for <paramref name="seconds"/> of frame time, dying
     /// away; a new jolt replaces the one under way.</summary>
-    public void Shake(float metres, float seconds) => jolt.Start(metres, seconds);
+    public void Shake(float metres, float seconds)
+    {
+        if (!Runtime.Comfort.ReducedMotion) jolt.Start(metres, seconds);
+    }
+
+    /// <summary>The share of its damping rates the camera keeps with reduced motion on.</summary>
+    public const float ReducedMotionDamping = 0.5f;
+
+    Camera? camera;
 
     public override void OnCreate()
     {
         if (views.Length > 0) (distance, height) = (views[0].X, views[0].Y);
+        camera = Owner.GetComponent<Camera>();
     }
 
     /// <summary>Moves on to the next of <see cref="views"/>, then of <see cref="places"/> (then to
@@ -123,8 +137,12 @@ public sealed class FollowCameraRig : Script
 
     public override void OnFrame()
     {
+        var comfort = Runtime.Comfort;
+        if (camera is not null) camera.fieldOfView = comfort.FieldOfView;
         if (target is null || !target.ActiveInHierarchy) return;
         float dt = Time.DeltaTime;
+        float steady = comfort.ReducedMotion ? ReducedMotionDamping : 1f;
+        if (comfort.ReducedMotion) jolt = default;
         var f = target.Forward;
         bool hasHeading = f.X * f.X + f.Z * f.Z > 0.01f; // a target pointing straight up keeps the last heading
         float wantedHeading = hasHeading ? MathF.Atan2(-f.X, -f.Z) : heading;
@@ -132,7 +150,7 @@ public sealed class FollowCameraRig : Script
         bool snap = placedFor != target;
         if (!snap && dt <= 0) return; // frozen: the camera stands where it is
         if (snap) { heading = wantedHeading; placedFor = target; }
-        else heading = MathUtil.LerpAngle(heading * MathUtil.Rad2Deg, wantedHeading * MathUtil.Rad2Deg, rotationDamping * dt) * MathUtil.Deg2Rad;
+        else heading = MathUtil.LerpAngle(heading * MathUtil.Rad2Deg, wantedHeading * MathUtil.Rad2Deg, rotationDamping * steady * dt) * MathUtil.Deg2Rad;
 
         var tp = target.Position;
         var look = tp + new Vector3(0, lookHeight, 0);
@@ -141,9 +159,9 @@ public sealed class FollowCameraRig : Script
         if (place is { ActiveInHierarchy: true })
             wanted = tp + Vector3.Transform(Vector3.Transform(place.Position - tp, Quaternion.Inverse(target.Rotation)), turn);
         else
-            wanted = tp + Vector3.Transform(new Vector3(0, height, distance), turn);
+            wanted = tp + Vector3.Transform(new Vector3(0, height, distance) * Math.Clamp(comfort.ChaseDistance, 0.25f, 4f), turn);
 
-        free = snap ? wanted : Vector3.Lerp(free, wanted, 1 - MathF.Exp(-positionDamping * dt));
+        free = snap ? wanted : Vector3.Lerp(free, wanted, 1 - MathF.Exp(-positionDamping * steady * dt));
 
         var toFree = free - look;
         float len = toFree.Length();

@@ -168,7 +168,7 @@ internal sealed partial class ScenarioSession
         });
     }
 
-    /// <summary>The state of the game, and what it logged, played, asked of the ad networks and opened since the last dump.</summary>
+    /// <summary>The state of the game, and what it logged, played (with the captions shown, while captions are on), asked of the ad networks and opened since the last dump.</summary>
     [ScenarioCommand("dump", "dump")]
     void Dump(CommandArgs a)
     {
@@ -176,6 +176,7 @@ internal sealed partial class ScenarioSession
         var rt = Runtime;
         var sounds = rt.Audio.TakePlayed();
         var ads = rt.GetService<AdActivity>()?.Take() ?? new List<AdOperation>();
+        var captions = rt.Audio.Captions?.TakeGiven();
         Print(w =>
         {
             w.WriteNumber("frame", rt.Clock.FrameCount);
@@ -206,6 +207,13 @@ internal sealed partial class ScenarioSession
                 w.WriteEndObject();
             }
             w.WriteEndArray();
+            if (rt.Comfort.Captions)
+            {
+                // the lines a player with captions on saw for the sounds (listed only then, so other runs print as before)
+                w.WriteStartArray("captions");
+                foreach (var c in captions ?? []) w.WriteStringValue(c);
+                w.WriteEndArray();
+            }
             w.WriteStartArray("ads");
             foreach (var op in ads)
             {

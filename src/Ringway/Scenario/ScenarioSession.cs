@@ -184,6 +184,7 @@ internal sealed partial class ScenarioSession
             // headless: nothing reaches a sound card or a browser
             rt.Audio.Output = null;
             rt.Urls = urls;
+            if (rt.Audio.Captions is { } captions) captions.RecordGiven = true; // for the dumps, while captions are on
         }
         rt.Input.Platform = boot.Platform;
         rt.Random.Seed(boot.Seed);

@@ -150,6 +150,10 @@ public class CameraTests
         for (int i = 0; i < 30; i++) rt.RunFrame(1 / 60f);
         Assert.Equal(35f, orbitA.EulerAngles.Y, 2);
         Assert.Equal(17.5f, orbitB.EulerAngles.Y, 2);
+
+        rt.Comfort.ReducedMotion = true; // the player's reduced motion stops the circling where it is
+        for (int i = 0; i < 30; i++) rt.RunFrame(1 / 60f);
+        Assert.Equal(17.5f, orbitB.EulerAngles.Y, 2);
     }
 
     [Fact]

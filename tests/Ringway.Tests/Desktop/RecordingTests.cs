@@ -47,6 +47,7 @@ sealed class SyntheticWindow
     {
         UiCanvas.For(Rt).Rect = Canvas;
         Recorder.Canvas(Canvas);
+        Recorder.UiScale(Rt.Comfort.UiScale);
         devices?.Invoke(Rt.Input);
         if (at is { } p) mouse = p;
         bool wentDown = button == true && !mouseDown, wentUp = button == false && mouseDown;
@@ -145,6 +146,36 @@ public class RecordingTests
         File.WriteAllText(changed, string.Join('\n', lines));
         (status, err) = Play(changed);
         Assert.True(status == ScenarioRunner.ExpectationFailed, $"a changed replay still passed: {err}");
+    }
+
+    [Fact]
+    public void A_run_played_at_a_larger_UI_size_replays_with_its_presses_landing_on_the_same_buttons()
+    {
+        using var dir = new TempFolder();
+        var w = new SyntheticWindow(dir.File("window"), seed: 2, scene: 4, ("levelno", 1), ("unlocklevelno", 1));
+        int f = 0;
+        void Run(int n, bool? button = null, Vector2? at = null)
+        {
+            for (int i = 0; i < n; i++) w.Frame(Jitter(f++), null, i == 0 ? button : null, i == 0 ? at : null);
+        }
+        Run(20);
+        // the player makes the menus half as large again: the objective's OK (about 640, 520 at the game's own size,
+        // the dialog about the middle) now sits about 640, 600, where at the game's own size nothing is pressed
+        w.Rt.Comfort.UiScale = 1.5f;
+        Run(1, button: true, at: new Vector2(640, 600));
+        Run(5, button: false);
+        Run(10, button: true, at: new Vector2(640, 480));  // "Buttons" steering, about 640, 440 at the game's own size
+        Run(1, button: false);
+        Run(30);
+        var canvas = w.Rt.Current!.Roots.First(r => r.Name == "Canvas");
+        Assert.False(canvas.FindChild("ObjectiveDialog")!.ActiveInHierarchy, "the press at the larger size missed the objective's OK");
+        w.Keeper.RequestSave();
+        Run(1);
+
+        var text = File.ReadAllText(Path.Combine(w.ReplayFolder, "ringway-20261224-101500-level1.scenario"));
+        Assert.Contains("\ncomfort uiScale 1.5\n", text);
+        var (status, err) = Play(Path.Combine(w.ReplayFolder, "ringway-20261224-101500-level1.scenario"));
+        Assert.True(status == ScenarioRunner.Passed, $"the run at 150 % did not replay to the same end: {err}");
     }
 
     static (int, string) Play(string file)

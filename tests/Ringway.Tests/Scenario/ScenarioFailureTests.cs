@@ -24,7 +24,7 @@ public class ScenarioFailureTests
     [InlineData("frames 1\nclick Canvas/Open\nexpect log \"select Panel\"\nexpect log \"select Panel\"", 1, "test.scenario:4: expected log \"select Panel\", got no line since")]
     [InlineData("frames 1\nclick Canvas/Open\ndump\nexpect log \"select Panel\"", 1, "test.scenario:4:")]
     // the scenario cannot be run: status 2, "file:line: why"
-    [InlineData("frames 1\nfly away", 2, "test.scenario:2: unknown command \"fly\" (commands: ads, axis, block, button, canvas, click, closebutton, content, count, course,")]
+    [InlineData("frames 1\nfly away", 2, "test.scenario:2: unknown command \"fly\" (commands: ads, axis, block, button, canvas, click, closebutton, comfort, content, count, course,")]
     [InlineData("expect colour Canvas red", 2, "unknown expectation \"colour\"")]
     [InlineData("frames ten", 2, "test.scenario:1: the number of frames must be a whole number, not \"ten\" (usage: frames N)")]
     [InlineData("frames -1", 2, "the number of frames must be 0 to 1000000")]

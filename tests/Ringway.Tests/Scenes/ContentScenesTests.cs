@@ -39,7 +39,7 @@ public class ContentScenesTests
         Assert.Equal(new[] { "MainRoad", "StreetA", "StreetB", "StreetC", "WestRoad", "EastRoad" }, scene.FindPath("City/Roads")!.Children.Select(c => c.Name));
         // the shop's five vehicles, in its order, the bus first
         Assert.Equal(new[] { "Bus", "Saloon", "Taxi", "Van", "Coach" }, scene.FindPath("VehicleManager")!.Children.Select(c => c.Name));
-        Assert.Equal((3484, "AdsManager", "Canvas/CrashedDialog/GiveUp/Label"), (all.Count, all[0], all[^1]));
+        Assert.Equal((3496, "AdsManager", "Canvas/CrashedDialog/GiveUp/Label"), (all.Count, all[0], all[^1]));
     }
 
     [Fact]

@@ -58,13 +58,16 @@ public class TrafficBumpTests
     }
 
     /// <summary>The bus runs into something standing in its way at 5 m/s: a traffic car knocks and jolts both cameras for
-    /// a moment, after which the main camera is where a camera that never jolted is; anything else is no bump.</summary>
+    /// a moment, after which the main camera is where a camera that never jolted is; anything else is no bump. A player
+    /// with reduced motion hears the knock and sees no jolt.</summary>
     [Theory]
-    [InlineData("trafic", 1)]
-    [InlineData("Untagged", 0)]
-    public void Running_into_a_traffic_car_knocks_once_and_jolts_both_cameras_for_a_moment(string tag, int knocks)
+    [InlineData("trafic", 1, false)]
+    [InlineData("Untagged", 0, false)]
+    [InlineData("trafic", 1, true)]
+    public void Running_into_a_traffic_car_knocks_once_and_jolts_both_cameras_for_a_moment(string tag, int knocks, bool reducedMotion)
     {
         var f = new Scene1();
+        f.Rt.Comfort.ReducedMotion = reducedMotion;
         f.Standing(tag, 5);
         bool jolted = false, chaseJolted = false;
         for (int i = 0; i < 100; i++)
@@ -77,8 +80,8 @@ public class TrafficBumpTests
 
         Assert.Equal(knocks, f.Knocks);
         Assert.Equal(knocks, f.Bump.Bumps);
-        Assert.Equal(knocks == 1, jolted);
-        Assert.Equal(knocks == 1, chaseJolted);
+        Assert.Equal(knocks == 1 && !reducedMotion, jolted);
+        Assert.Equal(knocks == 1 && !reducedMotion, chaseJolted);
         Assert.Equal(Vector3.Zero, f.Rig.ShakeOffset);
         Assert.True(Vector3.Distance(f.StillRig.Owner.Position, f.Rig.Owner.Position) < 1e-3f,
             $"the jolted camera stays off: {f.Rig.Owner.Position} against {f.StillRig.Owner.Position}");

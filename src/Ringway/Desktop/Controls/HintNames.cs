@@ -12,8 +12,8 @@ public sealed class HintNames(ControlBindings bindings) : IControlNames
     readonly Dictionary<(string, bool), string[]> cache = new();
     int cachedVersion = -1;
 
-    // one number for every change of a binding and every change of the kind of pad in use
-    public int Version => bindings.Version * 3 + (int)bindings.Family;
+    // moves with every change of a binding and of the kind of pad in use
+    public int Version => bindings.Version;
 
     public bool IsDefault(string action, bool pad)
     {

@@ -76,16 +76,8 @@ sealed unsafe class TextDrawer : IDisposable
     /// </summary>
     public void DrawIn(ReadOnlySpan<char> text, float x, float y, float w, float h, float size, float alignX, RlColor color)
     {
-        int count = 0;
-        int paragraph = 0;
-        while (paragraph <= text.Length)
-        {
-            int nl = text[paragraph..].IndexOf('\n');
-            int end = nl < 0 ? text.Length : paragraph + nl;
-            count = Wrap(text, paragraph, end, w, size, count);
-            paragraph = end + 1;
-        }
-        float lineHeight = size * 1.15f;
+        int count = Lines(text, w, size);
+        float lineHeight = size * LineHeight;
         float top = y + (h - (count - 1) * lineHeight - size) / 2;
         for (int i = 0; i < count; i++)
         {
@@ -95,6 +87,31 @@ sealed unsafe class TextDrawer : IDisposable
             var pos = new Vector2(MathF.Round(x + (w - lw) * alignX), MathF.Round(top + i * lineHeight));
             fixed (byte* p = buffer) DrawTextEx(Font, (sbyte*)p, pos, size, Spacing(size), color);
         }
+    }
+
+    const float LineHeight = 1.15f;
+
+    int Lines(ReadOnlySpan<char> text, float w, float size)
+    {
+        int count = 0;
+        int paragraph = 0;
+        while (paragraph <= text.Length)
+        {
+            int nl = text[paragraph..].IndexOf('\n');
+            int end = nl < 0 ? text.Length : paragraph + nl;
+            count = Wrap(text, paragraph, end, w, size, count);
+            paragraph = end + 1;
+        }
+        return count;
+    }
+
+    /// <summary>The width of the widest line and the height of the block <see cref="DrawIn"/> draws in a box <paramref name="w"/> wide.</summary>
+    public Vector2 BlockSize(ReadOnlySpan<char> text, float w, float size)
+    {
+        int count = Lines(text, w, size);
+        float widest = 0;
+        for (int i = 0; i < count; i++) widest = MathF.Max(widest, Measure(text.Slice(lines[i].Start, lines[i].Length), size).X);
+        return new Vector2(widest, (count - 1) * size * LineHeight + size);
     }
 
     /// <summary>Greedy word wrap of text[start..end) into the line list; a single word wider than the box stays whole.</summary>

@@ -17,9 +17,16 @@ sealed class WidgetRenderer(TextDrawer text, DebugLog log)
     const int Segments = 8;
     readonly HashSet<string> unknownIcons = new(StringComparer.Ordinal);
 
+    readonly List<HighContrast.Part> contrast = new();
+    HighContrast.TextBlock? block;
+
     public void Draw(WidgetList widgets, ReferenceScreen screen)
     {
         var list = widgets.Entries;
+        bool high = widgets.Scene?.Runtime.Comfort.HighContrast ?? false;
+        var (_, _, cw, ch) = screen.Canvas;
+        float canvasArea = cw * ch * screen.Scale * screen.Scale;
+        block ??= (t, w, size) => text.BlockSize(t, w, size);
         for (int i = 0; i < list.Count; i++)
         {
             var e = list[i];
@@ -38,8 +45,42 @@ sealed class WidgetRenderer(TextDrawer text, DebugLog log)
                 Panel(r, 0.3f, Tint(button.IsPressed ? button.pressedColor : button.color, button.interactable ? 1 : 0.55f));
             if (stick) DrawKnob(e.Joystick!, r);
             if (e.Slider is { IsLive: true } s) DrawSlider(s, r);
-            if (e.Label is { IsLive: true } l && l.text.Length > 0) DrawLabel(l, r, screen.Scale);
+            var l = e.Label is { IsLive: true } live && live.text.Length > 0 ? live : null;
+            float size = l is null ? 0 : LabelSize(l, screen.Scale);
+            if (high)
+            {
+                HighContrast.Parts(e, r, canvasArea, size, screen.Scale, block, contrast);
+                foreach (var part in contrast)
+                {
+                    if (part.Kind == HighContrast.Kind.Outline)
+                        DrawRectangleLinesEx(part.Rect, HighContrast.OutlineWidth * screen.Scale, HighContrast.Faded(HighContrast.Outline, part.Alpha));
+                    else
+                    {
+                        DrawRectangleRec(part.Rect, HighContrast.Faded(HighContrast.Plate, part.Alpha));
+                        DrawRectangleLinesEx(part.Rect, HighContrast.EdgeWidth * screen.Scale, HighContrast.Faded(HighContrast.Edge, part.Alpha));
+                    }
+                }
+            }
+            if (l is not null && size > 0)
+                DrawLabel(l, r, size, high ? HighContrast.Faded(HighContrast.Text, l.color.A / 255f) : SceneRenderer.ToRl(l.color));
         }
+    }
+
+    /// <summary>The smallest text the widgets draw, in reference pixels: 12 pixels in a 1280x800 window, at any UI size.</summary>
+    public const float MinTextSize = 12;
+
+    /// <summary>
+    /// A label's text size in window pixels: its font size at the player's UI size, never below
+    /// <see cref="MinTextSize"/>, then shrunk with its object's own scale (a button's press feedback, a badge
+    /// popping in) as the rest of the widget is; 0 when the object is scaled to nothing.
+    /// </summary>
+    public static float TextSize(float fontSize, float uiScale, float own, float screenScale) =>
+        own <= 0 ? 0 : MathF.Max(1, MathF.Max(MinTextSize, fontSize * uiScale) * own * screenScale);
+
+    static float LabelSize(TextLabel l, float screenScale)
+    {
+        var ls = l.Owner.LossyScale;
+        return TextSize(l.fontSize, UiRect.UiScaleOf(l.Owner), MathF.Min(MathF.Abs(ls.X), MathF.Abs(ls.Y)), screenScale);
     }
 
     /// <summary>
@@ -212,15 +253,10 @@ sealed class WidgetRenderer(TextDrawer text, DebugLog log)
         DrawCircleLinesV(handle, radius, new RlColor(0, 0, 0, 120));
     }
 
-    void DrawLabel(TextLabel l, Rectangle r, float scale)
+    void DrawLabel(TextLabel l, Rectangle r, float size, RlColor color)
     {
-        // the object's own scale (a button's press feedback) shrinks its text with it
-        var ls = l.Owner.LossyScale;
-        float own = MathF.Min(MathF.Abs(ls.X), MathF.Abs(ls.Y));
-        if (own <= 0) return;
-        float size = MathF.Max(1, l.fontSize * scale * own);
         float align = l.align switch { TextAlign.Left => 0, TextAlign.Right => 1, _ => 0.5f };
-        text.DrawIn(l.text, r.X, r.Y, r.Width, r.Height, size, align, SceneRenderer.ToRl(l.color));
+        text.DrawIn(l.text, r.X, r.Y, r.Width, r.Height, size, align, color);
     }
 
     static RlColor Tint(EngineColor c, float k) =>

@@ -23,7 +23,7 @@ public sealed class RunRecorder : IHostFrameEvents
     /// <summary>Frames between two course points of a saved run (under a second at 60 frames a second).</summary>
     public const int CourseEvery = 50;
 
-    enum Kind : byte { Dt, Frames, Key, Axis, Button, Tilt, Pad, Pointer, Screen, Block, AdClose, CloseButton, AdsEnabled, Canvas, Course }
+    enum Kind : byte { Dt, Frames, Key, Axis, Button, Tilt, Pad, Pointer, Screen, Block, AdClose, CloseButton, AdsEnabled, Canvas, Course, UiScale }
 
     struct Entry
     {
@@ -51,6 +51,7 @@ public sealed class RunRecorder : IHostFrameEvents
     Vector3 tilt;
     float dt = 1f / 60f; // the runner's frame length until a "dt" line
     (float X, float Y, float W, float H) canvas = UiCanvas.Reference; // the widgets' canvas without a window
+    float uiScale = 1f; // the player's UI size, which places the widgets the pointer presses
     Vector2 pointer;
     bool pointerDown;
     int sceneIndex = -1;
@@ -83,6 +84,9 @@ public sealed class RunRecorder : IHostFrameEvents
         header.Add("window");
         header.Add("seed " + seed.ToString(CultureInfo.InvariantCulture));
         header.Add("platform " + rt.Input.Platform.ToString().ToLowerInvariant());
+        // the player's UI size puts the widgets elsewhere than the game's own: the presses land on them there
+        uiScale = rt.Comfort.UiScale;
+        if (uiScale != 1f) header.Add("comfort uiScale " + N(uiScale));
         foreach (var (k, v) in rt.Store.Snapshot()) header.Add($"store {Word(k)} {v.ToString(CultureInfo.InvariantCulture)}");
         if (!SameShortcuts(shortcuts, buildShortcuts))
         {
@@ -104,6 +108,14 @@ public sealed class RunRecorder : IHostFrameEvents
         if (rect == canvas) return;
         canvas = rect;
         Add(Kind.Canvas, BitConverter.SingleToInt32Bits(rect.H), rect.X, rect.Y, rect.W);
+    }
+
+    /// <summary>The player's UI size for this frame (the settings screen may change it), when it changed.</summary>
+    public void UiScale(float k)
+    {
+        if (k == uiScale) return;
+        uiScale = k;
+        Add(Kind.UiScale, 0, k);
     }
 
     /// <summary>After the devices were read: the frame's length and what changed in the input state and the gamepad.</summary>
@@ -293,6 +305,7 @@ public sealed class RunRecorder : IHostFrameEvents
             case Kind.AdClose: sb.Append("ads close"); break;
             case Kind.CloseButton: sb.Append("closebutton"); break;
             case Kind.AdsEnabled: sb.Append("ads enabled ").Append(e.Code != 0 ? "on" : "off"); break;
+            case Kind.UiScale: sb.Append("comfort uiScale ").Append(N(e.X)); break;
             case Kind.Canvas:
                 sb.Append("canvas ").Append(N(e.X)).Append(' ').Append(N(e.Y)).Append(' ').Append(N(e.Z)).Append(' ').Append(N(BitConverter.Int32BitsToSingle(e.Code)));
                 break;

@@ -70,6 +70,17 @@ public sealed class PlayerSettings
     /// <summary>The player's overrides of per-build settings (ids, links), by field name.</summary>
     public Dictionary<string, string> Build = new(StringComparer.Ordinal);
 
+    /// <summary>Gives the runtime how the player wants the game shown (<see cref="PlayerComfort"/>).</summary>
+    public void CopyComfortTo(PlayerComfort c)
+    {
+        c.UiScale = UiScale;
+        c.ReducedMotion = ReducedMotion;
+        c.Captions = Captions;
+        c.HighContrast = HighContrast;
+        c.FieldOfView = FieldOfView;
+        c.ChaseDistance = ChaseDistance;
+    }
+
     public PlayerSettings Clone()
     {
         var c = (PlayerSettings)MemberwiseClone();

@@ -27,6 +27,7 @@ public static partial class DesktopHost
         readonly SceneRenderer scene3d;
         readonly TextDrawer text;
         readonly WidgetRenderer widgetRenderer;
+        readonly CaptionLines captionLines;
         readonly OverlayUi ui;
         readonly LogConsole console;
         readonly DeviceInput devices;
@@ -62,6 +63,7 @@ public static partial class DesktopHost
             scene3d = new SceneRenderer(rt.Log);
             text = new TextDrawer(rt.Log);
             widgetRenderer = new WidgetRenderer(text, rt.Log);
+            captionLines = new CaptionLines(text);
             ui = new OverlayUi(text);
             console = new LogConsole(text);
             if (rt.GetService<Ringway.Packages.Ads.HouseAdNetworks>() is { } networks)
@@ -176,6 +178,7 @@ public static partial class DesktopHost
             var screen = ReferenceScreen.Fit(w, h);
             UiCanvas.For(rt).Rect = UiCanvas.ForWindow(w, h);
             recorder?.Canvas(UiCanvas.For(rt).Rect);
+            recorder?.UiScale(rt.Comfort.UiScale);
 
             // poll the devices, through the player's bindings
             devices.Sticks = StickSettings.From(settings);
@@ -211,6 +214,7 @@ public static partial class DesktopHost
             scene3d.Draw(scene, w, h);
             widgetRenderer.Draw(router.Widgets, screen);
             if (!frame.AnyScreenOpen) RouterDrawing.FocusRing(router.Focus, screen);
+            captionLines.Draw(rt, screen);
             ads?.Draw(screen);
             if (frame.SettingsOpen) DrawSettings();
             if (frame.HelpOpen) help.Draw(ui, text, screen, w, h);

@@ -96,6 +96,7 @@ public static partial class DesktopHost
             rt.GetService<HouseAdNetworks>()?.Config.Override(settings.Build, $"player settings {settingsFile.Path} (build)", rt.Log);
         rt.GetService<HouseAdNetworks>()?.ApplyAdsEnabled(settings.HouseAds); // the player's switch, before any scene asks for an ad
         if (rt.GetService<GhostFiles>() is { } ghosts) ghosts.Shown = settings.Ghost; // the player's "ghost" switch
+        settings.CopyComfortTo(rt.Comfort); // UI size, reduced motion, captions, high contrast, the camera
         rt.Urls = new SystemBrowser(rt.Log);
 
         Window window;
