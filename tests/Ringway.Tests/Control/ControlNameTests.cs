@@ -25,7 +25,7 @@ public class ControlNameTests
         };
         static readonly Dictionary<string, string[]> PadDefaults = new()
         {
-            ["LIFT up"] = new[] { "RT" }, ["LIFT down"] = new[] { "LT" }, ["Back"] = new[] { "B" },
+            ["LIFT up"] = new[] { "RB" }, ["LIFT down"] = new[] { "LB" }, ["Back"] = new[] { "B" },
         };
     }
 

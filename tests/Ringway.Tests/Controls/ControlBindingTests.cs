@@ -22,7 +22,7 @@ public class ControlBindingTests
                         for (int t = 0; t < 4; t++)
                             Assert.False(ControlBindings.Overlaps(c.Get(a, (ControlSlot)s), c.Get(o, (ControlSlot)t)),
                                 $"{a.Id} and {o.Id} share {c.Get(a, (ControlSlot)s)}");
-        Assert.Equal("Shift | Page Up | RT | ", Slots(c, "LIFT up"));
+        Assert.Equal("Shift | Page Up | RB | ", Slots(c, "LIFT up"));
         Assert.Equal("Space |  | A | ", Slots(c, "Air brake"));
         Assert.Equal("Up arrow |  | D-pad up | Left stick up", Slots(c, "Menu up"));
     }
@@ -33,8 +33,11 @@ public class ControlBindingTests
     [InlineData("Horn", ControlSlot.Key2, "G", "Gear", " | ", "G was Gear's; Gear now has nothing in Key 1")]
     [InlineData("Pause", ControlSlot.Key2, "H", "Horn", " | ", "H was Horn's; Horn now has nothing in Key 1")]
     [InlineData("Screenshot", ControlSlot.Key1, "Enter", "Accept", "F12 | ", "Enter was Accept's; Accept now has F12")]
-    [InlineData("Climb", ControlSlot.Key1, "LeftShift", "LIFT up", "W | Page Up", "Left Shift was LIFT up's; LIFT up now has W")]
+    // W is the gas's too, and the LIFT is live on the road: it takes nothing in Shift's place
+    [InlineData("Climb", ControlSlot.Key1, "LeftShift", "LIFT up", " | Page Up", "Left Shift was LIFT up's; LIFT up now has nothing in Key 1")]
     [InlineData("Horn", ControlSlot.Pad1, "RightFaceLeft", "Hazard lights", "LS press | ", "X was Hazard lights'; Hazard lights now has LS press")]
+    // the LIFT stays where it is left, on the road too: a trigger's pull for it is the gas's trigger click
+    [InlineData("LIFT up", ControlSlot.Pad2, "RightTriggerAxis", "Gas", " | ", "RT was Gas's; Gas now has nothing in Pad 1")]
     public void Binding_an_input_another_live_action_has_swaps_and_says_so(string action, ControlSlot slot, string input, string other, string otherSlots, string note)
     {
         var c = Fresh();
@@ -135,17 +138,17 @@ public class ControlBindingTests
     }
 
     [Theory]
-    [InlineData("Xbox Wireless Controller", PadFamily.Xbox, "A", "RT", "LB")]
-    [InlineData("Sony Interactive Entertainment Wireless Controller", PadFamily.PlayStation, "Cross", "R2", "L1")]
-    [InlineData("PS4 Controller", PadFamily.PlayStation, "Cross", "R2", "L1")]
-    [InlineData("8BitDo SN30 Pro", PadFamily.Generic, "Button 1", "R2", "L1")]
-    [InlineData("", PadFamily.Generic, "Button 1", "R2", "L1")]
-    public void A_pad_is_named_by_its_family_guessed_from_its_name(string name, PadFamily family, string airBrake, string liftUp, string leftIndicator)
+    [InlineData("Xbox Wireless Controller", PadFamily.Xbox, "A", "RB", "RT (click)")]
+    [InlineData("Sony Interactive Entertainment Wireless Controller", PadFamily.PlayStation, "Cross", "R1", "R2 (click)")]
+    [InlineData("PS4 Controller", PadFamily.PlayStation, "Cross", "R1", "R2 (click)")]
+    [InlineData("8BitDo SN30 Pro", PadFamily.Generic, "Button 1", "R1", "R2 (click)")]
+    [InlineData("", PadFamily.Generic, "Button 1", "R1", "R2 (click)")]
+    public void A_pad_is_named_by_its_family_guessed_from_its_name(string name, PadFamily family, string airBrake, string liftUp, string gas)
     {
         Assert.Equal(family, BindingNames.FamilyOf(name));
         var c = new ControlBindings { Family = family };
-        Assert.Equal((airBrake, liftUp, leftIndicator),
-            (c.DisplayName(A("Air brake"), ControlSlot.Pad1), c.DisplayName(A("LIFT up"), ControlSlot.Pad1), c.DisplayName(A("Left indicator"), ControlSlot.Pad1)));
+        Assert.Equal((airBrake, liftUp, gas),
+            (c.DisplayName(A("Air brake"), ControlSlot.Pad1), c.DisplayName(A("LIFT up"), ControlSlot.Pad1), c.DisplayName(A("Gas"), ControlSlot.Pad1)));
     }
 
     [Fact]

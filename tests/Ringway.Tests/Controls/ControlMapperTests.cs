@@ -108,13 +108,14 @@ public class ControlMapperTests
         { "left stick up, half way", Pad(ly: -0.45f), "", 0, 0.45f, 0, false, "" },
         { "left stick down", Pad(ly: 0.8f), "", 0, -0.8f, 0, false, "Down" },
         { "a tremble inside the dead zone", Pad(lx: 0.1f, ly: -0.12f), "", 0, 0, 0, false, "" },
-        { "right trigger pulled", Pad(rt: 1), "", 0, 0, 1, false, "" },
-        { "left trigger pulled", Pad(lt: 0.8f), "LeftControl", 0, 0, -0.8f, false, "" },
-        { "left trigger touched", Pad(lt: 0.1f), "", 0, 0, 0, false, "" },
+        { "right shoulder held", Pad("RightTrigger1"), "", 0, 0, 1, false, "" },
+        { "left shoulder held", Pad("LeftTrigger1"), "LeftControl", 0, 0, -1, false, "" },
+        // the triggers are the pedals (their clicks): a trigger's pull alone moves no LIFT, so gas on the road never lifts off
+        { "right trigger pulled, not yet clicked", Pad(rt: 0.8f), "", 0, 0, 0, false, "" },
         { "A", Pad("RightFaceDown"), "", 0, 0, 0, true, "Accept" },
         { "B", Pad("RightFaceRight"), "", 0, 0, 0, false, "Back" },
         { "d-pad up", Pad("LeftFaceUp"), "", 0, 0, 0, false, "Up" },
-        { "the driving buttons", Pad("RightTrigger2 LeftTrigger2 RightFaceUp LeftThumb RightThumb LeftTrigger1 RightTrigger1 RightFaceLeft"), "C E G H Q S W X", 0, 0, 0, false, "" },
+        { "the driving buttons", Pad("RightTrigger2 LeftTrigger2 RightFaceUp LeftThumb RightThumb LeftFaceLeft LeftFaceRight RightFaceLeft"), "C E G H Q S W X", 0, 0, 0, false, "Left Right" },
         { "start and select", Pad("MiddleRight MiddleLeft"), "Escape R", 0, 0, 0, false, "" },
         { "the right stick tilts, it does not steer", Pad(rx: 1, ry: -1), "", 0, 0, 0, false, "" },
     };
@@ -143,11 +144,11 @@ public class ControlMapperTests
     [Fact]
     public void The_pad_and_the_keys_give_the_same_flight_and_the_right_stick_tilts()
     {
-        // full stick and trigger travel is a key held
+        // full stick travel and a shoulder button are keys held
         var keys = new ControlRig();
         keys.Frame("D Up LeftShift Space");
         var pad = new ControlRig();
-        pad.Frame(pad: Pad("RightFaceDown", lx: 1, ly: -1, rt: 1));
+        pad.Frame(pad: Pad("RightFaceDown RightTrigger1", lx: 1, ly: -1));
         foreach (var axis in new[] { "Horizontal", "Vertical", "Lift" }) Assert.Equal(keys.Axis(axis), pad.Axis(axis));
         Assert.True(pad.Input.GetVirtualButton("Fire1"));
         Assert.Equal(InputDevice.Gamepad, pad.Input.Device);

@@ -60,8 +60,8 @@ public class RecordedPadTests
           "name": "Xbox Wireless Controller",
           "frames": [
             { "t": 0 },
-            { "t": 1, "left": [1, -0.5], "rt": 1 },
-            { "t": 2, "buttons": ["RightFaceDown", "MiddleRight"], "lt": 0.6, "right": [0, 0.5] },
+            { "t": 1, "left": [1, -0.5], "buttons": ["RightTrigger1"] },
+            { "t": 2, "buttons": ["RightFaceDown", "MiddleRight", "LeftTrigger1"], "lt": 0.6, "right": [0, 0.5] },
             { "t": 3, "connected": false }
           ]
         }
@@ -96,11 +96,11 @@ public class RecordedPadTests
         keys.Frame("D LeftShift");
         Assert.Equal((keys.Axis("Horizontal"), 0.5f, keys.Axis("Lift")), (rig.Axis("Horizontal"), rig.Axis("Vertical"), rig.Axis("Lift")));
 
-        // A is the air brake, Start pauses, the left trigger lowers the LIFT and the right stick tilts
+        // A is the air brake, Start pauses, LB lowers the LIFT (the left trigger pulled but not clicked is no brake yet) and the right stick tilts
         At(pad, 2.5, rig);
         Assert.True(rig.Input.GetVirtualButton("Fire1"));
         Assert.Equal("Escape LeftControl", rig.HeldKeys());
-        Assert.Equal(-0.6f, rig.Axis("Lift"), 4);
+        Assert.Equal(-1f, rig.Axis("Lift"), 4);
         Assert.Equal(new Vector2(0, -0.5f), rig.Mapper.RightStick);
 
         // pulled out: nothing held

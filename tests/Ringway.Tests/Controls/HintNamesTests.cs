@@ -14,8 +14,8 @@ public class HintNamesTests
 
     [Theory]
     [InlineData("LIFT up", false, PadFamily.Xbox, "Shift|Page Up")]
-    [InlineData("LIFT up", true, PadFamily.Xbox, "RT")]
-    [InlineData("LIFT up", true, PadFamily.PlayStation, "R2")]
+    [InlineData("LIFT up", true, PadFamily.Xbox, "RB")]
+    [InlineData("LIFT up", true, PadFamily.PlayStation, "R1")]
     [InlineData("Climb", true, PadFamily.Xbox, "LS ↑")]
     [InlineData("Steer right", true, PadFamily.Generic, "LS →")]
     [InlineData("Back", true, PadFamily.PlayStation, "Circle")]

@@ -10,7 +10,7 @@ public enum ControlGroups
     None = 0,
     /// <summary>Moving about the menus: the menu directions, Accept, Back.</summary>
     Menu = 1,
-    /// <summary>In the air: steer, climb, dive, LIFT, air brake.</summary>
+    /// <summary>In the air: steer, climb, dive, LIFT, air brake. (Steer and the LIFT are the road's too: the LIFT stays where it is left.)</summary>
     Flying = 2,
     /// <summary>On the road: steer, gas, brake, gear, horn, camera, indicators, hazard lights.</summary>
     Driving = 4,
@@ -136,10 +136,10 @@ public sealed class ControlAction
                 Defaults = [K(KeyboardKey.W), K(KeyboardKey.Up), S(PadAxis.LeftY, -1), No] },
             new ControlAction { Id = "Dive", Label = "Dive", Group = fly, Kind = axis, Axis = AxisOutput.Vertical, AxisSign = -1,
                 Defaults = [K(KeyboardKey.S), K(KeyboardKey.Down), S(PadAxis.LeftY, 1), No] },
-            new ControlAction { Id = "LIFT up", Label = "LIFT up", Group = fly, Kind = axis, Axis = AxisOutput.Lift, AxisSign = 1,
-                Defaults = [shift, K(KeyboardKey.PageUp), S(PadAxis.RightTrigger, 1), No] },
-            new ControlAction { Id = "LIFT down", Label = "LIFT down", Group = fly, Kind = axis, Axis = AxisOutput.Lift, AxisSign = -1, KeyOutput = Key.LeftControl,
-                Defaults = [ctrl, K(KeyboardKey.PageDown), S(PadAxis.LeftTrigger, 1), No] },
+            new ControlAction { Id = "LIFT up", Label = "LIFT up", Group = fly | drive, Kind = axis, Axis = AxisOutput.Lift, AxisSign = 1,
+                Defaults = [shift, K(KeyboardKey.PageUp), P(PadButton.RightTrigger1), No] },
+            new ControlAction { Id = "LIFT down", Label = "LIFT down", Group = fly | drive, Kind = axis, Axis = AxisOutput.Lift, AxisSign = -1, KeyOutput = Key.LeftControl,
+                Defaults = [ctrl, K(KeyboardKey.PageDown), P(PadButton.LeftTrigger1), No] },
             new ControlAction { Id = "Air brake", Label = "Air brake", Group = fly, Kind = button, Fire1 = true,
                 Defaults = [K(KeyboardKey.Space), No, P(PadButton.RightFaceDown), No] },
             new ControlAction { Id = "Gas", Label = "Gas", Group = drive, Kind = button, KeyOutput = Key.W,
@@ -153,9 +153,9 @@ public sealed class ControlAction
             new ControlAction { Id = "Camera", Label = "Camera", Group = drive, Kind = button, KeyOutput = Key.C,
                 Defaults = [K(KeyboardKey.C), No, P(PadButton.RightThumb), No] },
             new ControlAction { Id = "Left indicator", Label = "Left indicator", Group = drive, Kind = button, KeyOutput = Key.Q,
-                Defaults = [K(KeyboardKey.Q), No, P(PadButton.LeftTrigger1), No] },
+                Defaults = [K(KeyboardKey.Q), No, P(PadButton.LeftFaceLeft), No] },
             new ControlAction { Id = "Right indicator", Label = "Right indicator", Group = drive, Kind = button, KeyOutput = Key.E,
-                Defaults = [K(KeyboardKey.E), No, P(PadButton.RightTrigger1), No] },
+                Defaults = [K(KeyboardKey.E), No, P(PadButton.LeftFaceRight), No] },
             new ControlAction { Id = "Hazard lights", Label = "Hazard lights", Group = drive, Kind = button, KeyOutput = Key.X,
                 Defaults = [K(KeyboardKey.X), No, P(PadButton.RightFaceLeft), No] },
             new ControlAction { Id = "Pause", Label = "Pause", Group = play, Kind = button, KeyOutput = Key.Escape,

@@ -267,15 +267,24 @@ public sealed class ControlBindings
         return false;
     }
 
-    /// <summary>The two are one physical input ("Shift" and Left Shift are).</summary>
+    /// <summary>The two are one physical input ("Shift" and Left Shift are, so are a trigger's pull and its click).</summary>
     public static bool Overlaps(Binding a, Binding b)
     {
         if (a.IsNone || b.IsNone) return false;
         if (a == b) return true;
+        if (TriggerOf(a) is { } ta && ta == TriggerOf(b)) return true;
         if (a.Kind != BindingKind.Key || b.Kind != BindingKind.Key) return false;
         int any = AnyOf(a.Code);
         return any != 0 && any == AnyOf(b.Code) && (IsAny(a.Code) || IsAny(b.Code));
     }
+
+    /// <summary>Which trigger the input is, as a pull (axis) or a click (button): 0 left, 1 right, null for other inputs.</summary>
+    static int? TriggerOf(Binding b) => b switch
+    {
+        { Kind: BindingKind.PadAxis, Code: (int)PadAxis.LeftTrigger } or { Kind: BindingKind.PadButton, Code: (int)PadButton.LeftTrigger2 } => 0,
+        { Kind: BindingKind.PadAxis, Code: (int)PadAxis.RightTrigger } or { Kind: BindingKind.PadButton, Code: (int)PadButton.RightTrigger2 } => 1,
+        _ => null,
+    };
 
     static bool IsAny(int code) => code is Binding.AnyShift or Binding.AnyCtrl or Binding.AnyAlt;
     /// <summary>The either-side code a modifier key belongs to (0 for other keys).</summary>
