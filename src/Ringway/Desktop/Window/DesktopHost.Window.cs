@@ -84,6 +84,7 @@ public static partial class DesktopHost
             }
             frame = new HostFrame(rt, this, ads is null ? null : new HouseAdCover(ads.Networks), audio);
             help = HelpOverlay.For(host.HelpLines, shortcuts, settings.TiltWithMouse);
+            ApplyComfort();
             if (options.FrameLog is { } logPath) frameLog = Bench.FrameLog.Open(logPath, rt.Log);
             saved = settings.Clone();
         }
@@ -223,17 +224,7 @@ public static partial class DesktopHost
             }
             padBackWent = router.Pad.Back && !padBackWas;
             padBackWas = router.Pad.Back;
-            if (frame.SettingsOpen)
-            {
-                // the settings screen answers the arrows, Enter and the gamepad's d-pad and A like the menus
-                var pad = router.Pad;
-                bool Went(bool now, ref bool was) { bool w = now && !was; was = now; return w; }
-                ui.Navigate(devices.PressedOrRepeated(KeyboardKey.Up) | Went(pad.Up, ref padWas[0]),
-                            devices.PressedOrRepeated(KeyboardKey.Down) | Went(pad.Down, ref padWas[1]),
-                            devices.PressedOrRepeated(KeyboardKey.Left) | Went(pad.Left, ref padWas[2]),
-                            devices.PressedOrRepeated(KeyboardKey.Right) | Went(pad.Right, ref padWas[3]),
-                            devices.Pressed(KeyboardKey.Enter) | Went(pad.Accept, ref padWas[4]));
-            }
+            if (frame.SettingsOpen) SettingsKeys();
             if ((devices.Pressed(KeyboardKey.Escape) || padBackWent) && frame.AnyScreenOpen)
             {
                 // Escape closes the window's own screens first; the game sees it only when none is open
@@ -244,7 +235,6 @@ public static partial class DesktopHost
         }
 
         bool padBackWas, padBackWent;
-        readonly bool[] padWas = new bool[5];
 
         // The help and settings screens open and close in the host frame (which stops a running level while
         // one is open); the window records them, and the settings screen takes its focus and saves.
@@ -260,7 +250,7 @@ public static partial class DesktopHost
             Recording?.ScreenChanged(screen, open, byScene);
             if (screen != HostScreen.Settings) return;
             if (open) ui.Swallow(); // the click that opened the screen is not also a click on it
-            else { ui.ResetFocus(); Save(); }
+            else { ui.ResetFocus(); pages.Reset(); Save(); }
         }
 
         void IHostFrameEvents.Blocked() => Recording?.Blocked();
