@@ -40,6 +40,7 @@ public sealed class GameSettings
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { log.Warning($"{where}: cannot be read ({e.Message}); using built-in defaults"); }
         g.Defaults.Shortcuts.Clear();
         g.Defaults.Build.Clear();
+        g.Defaults.Controls.Clear();
         return g;
     }
 

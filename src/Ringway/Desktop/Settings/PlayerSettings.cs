@@ -60,6 +60,11 @@ public sealed class PlayerSettings
     public const float MaxDeadzone = 0.9f, MinSensitivity = 0.25f, MaxSensitivity = 3f;
     public float LeftDeadzone = 0.15f, LeftSensitivity = 1f, RightDeadzone = 0.15f, RightSensitivity = 1f;
 
+    /// <summary>
+    /// The player's own inputs for the actions they changed (by action id, slots Key 1, Key 2, Pad 1, Pad 2), as
+    /// "controls": { "Horn": { "keys": ["J"], "pad": ["RightFaceLeft"] } }; see <see cref="ControlBindings"/>.
+    /// </summary>
+    public Dictionary<string, Binding[]> Controls = new(StringComparer.Ordinal);
     /// <summary>The player's own shortcut keys; they replace the build's entry for the same key.</summary>
     public List<Shortcut> Shortcuts = new();
     /// <summary>The player's overrides of per-build settings (ids, links), by field name.</summary>
@@ -70,6 +75,8 @@ public sealed class PlayerSettings
         var c = (PlayerSettings)MemberwiseClone();
         c.Shortcuts = new List<Shortcut>(Shortcuts);
         c.Build = new Dictionary<string, string>(Build, StringComparer.Ordinal);
+        c.Controls = new Dictionary<string, Binding[]>(StringComparer.Ordinal);
+        foreach (var (k, v) in Controls) c.Controls[k] = (Binding[])v.Clone();
         return c;
     }
 
@@ -106,6 +113,7 @@ public sealed class PlayerSettings
                 case "leftSensitivity": LeftSensitivity = Number(v, where, p.Name, MinSensitivity, MaxSensitivity, LeftSensitivity, log); break;
                 case "rightDeadzone": RightDeadzone = Number(v, where, p.Name, 0, MaxDeadzone, RightDeadzone, log); break;
                 case "rightSensitivity": RightSensitivity = Number(v, where, p.Name, MinSensitivity, MaxSensitivity, RightSensitivity, log); break;
+                case "controls": Controls = ReadControls(v, where, log); break;
                 case "shortcuts": Shortcuts = ReadShortcuts(v, where, log); break;
                 case "build": Build = ReadStrings(v, where, "build", log); break;
                 default: log.Warning($"{where}: unknown setting '{p.Name}' is ignored"); break;
@@ -142,6 +150,7 @@ public sealed class PlayerSettings
             w.WriteNumber("leftSensitivity", MathF.Round(LeftSensitivity, 3));
             w.WriteNumber("rightDeadzone", MathF.Round(RightDeadzone, 3));
             w.WriteNumber("rightSensitivity", MathF.Round(RightSensitivity, 3));
+            if (Controls.Count > 0) WriteControls(w, Controls);
             if (Shortcuts.Count > 0) WriteShortcuts(w, Shortcuts);
             if (Build.Count > 0)
             {
@@ -152,6 +161,84 @@ public sealed class PlayerSettings
             w.WriteEndObject();
         }
         return Encoding.UTF8.GetString(ms.ToArray()) + "\n";
+    }
+
+    static void WriteControls(Utf8JsonWriter w, Dictionary<string, Binding[]> controls)
+    {
+        w.WriteStartObject("controls");
+        foreach (var a in ControlAction.All)
+        {
+            if (!controls.TryGetValue(a.Id, out var slots)) continue;
+            w.WriteStartObject(a.Id);
+            WriteSlots(w, "keys", slots[0], slots[1]);
+            WriteSlots(w, "pad", slots[2], slots[3]);
+            w.WriteEndObject();
+        }
+        w.WriteEndObject();
+    }
+
+    /// <summary>A pair of slots: an empty first slot before a used second one is null; an empty second one is left out.</summary>
+    static void WriteSlots(Utf8JsonWriter w, string name, Binding first, Binding second)
+    {
+        w.WriteStartArray(name);
+        if (first.IsNone && !second.IsNone) w.WriteNullValue();
+        else if (!first.IsNone) w.WriteStringValue(first.ToString());
+        if (!second.IsNone) w.WriteStringValue(second.ToString());
+        w.WriteEndArray();
+    }
+
+    /// <summary>
+    /// The "controls" object: for each action the player changed, its "keys" (Key 1, Key 2: keys and mouse buttons)
+    /// and "pad" (Pad 1, Pad 2) by name; a list left out keeps the defaults of those slots. An action name or an
+    /// input name that is none gets one warning, and that action keeps its default inputs.
+    /// </summary>
+    internal static Dictionary<string, Binding[]> ReadControls(JsonElement v, string where, DebugLog log)
+    {
+        var d = new Dictionary<string, Binding[]>(StringComparer.Ordinal);
+        if (v.ValueKind != JsonValueKind.Object)
+        {
+            log.Warning($"{where}: 'controls' must be an object of actions (like \"Horn\": {{ \"keys\": [\"J\"], \"pad\": [\"RightFaceLeft\"] }}), found {Kind(v)}; the default controls are used");
+            return d;
+        }
+        foreach (var p in v.EnumerateObject())
+        {
+            if (ControlAction.Find(p.Name) is not { } action)
+            {
+                log.Warning($"{where}: controls: '{p.Name}' is not an action (for example {string.Join(", ", ControlAction.All.Take(3).Select(a => a.Id))}, Horn); ignored");
+                continue;
+            }
+            string keeps = $"{action.Label} keeps its default inputs";
+            if (p.Value.ValueKind != JsonValueKind.Object)
+            {
+                log.Warning($"{where}: controls '{p.Name}' must be an object with \"keys\" and \"pad\" lists, found {Kind(p.Value)}; {keeps}");
+                continue;
+            }
+            var slots = (Binding[])action.Defaults.Clone();
+            string? problem = null;
+            foreach (var list in p.Value.EnumerateObject())
+            {
+                int first = list.Name switch { "keys" => 0, "pad" => 2, _ => -1 };
+                if (first < 0) { problem = $"unknown field '{list.Name}' (keys, pad)"; break; }
+                if (list.Value.ValueKind != JsonValueKind.Array || list.Value.GetArrayLength() > 2)
+                { problem = $"'{list.Name}' must be a list of at most 2 input names, found {Show(list.Value)}"; break; }
+                slots[first] = slots[first + 1] = Binding.None;
+                int i = first;
+                foreach (var e in list.Value.EnumerateArray())
+                {
+                    if (e.ValueKind == JsonValueKind.Null || (e.ValueKind == JsonValueKind.String && e.GetString()!.Length == 0)) { i++; continue; }
+                    if (e.ValueKind != JsonValueKind.String || !BindingNames.TryParse(e.GetString(), out var b))
+                    {
+                        problem = $"'{(e.ValueKind == JsonValueKind.String ? e.GetString() : Show(e))}' is not a key, mouse button or gamepad input (for example J, Shift, MouseMiddle, RightFaceLeft, LeftStickUp)";
+                        break;
+                    }
+                    slots[i++] = b;
+                }
+                if (problem is not null) break;
+            }
+            if (problem is not null) { log.Warning($"{where}: controls '{p.Name}': {problem}; {keeps}"); continue; }
+            d[action.Id] = slots;
+        }
+        return d;
     }
 
     internal static void WriteShortcuts(Utf8JsonWriter w, IEnumerable<Shortcut> list)

@@ -42,6 +42,7 @@ public sealed class SettingsFile
         var s = defaults.Clone();
         s.Shortcuts.Clear();
         s.Build.Clear();
+        s.Controls.Clear();
         string text;
         try
         {
@@ -77,6 +78,7 @@ public sealed class SettingsFile
             s = defaults.Clone();
             s.Shortcuts.Clear();
             s.Build.Clear();
+            s.Controls.Clear();
             return s;
         }
     }
