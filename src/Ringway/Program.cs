@@ -27,10 +27,11 @@ public static class Program
         var frameStats = new Option<bool>("--frame-stats") { Description = "Run without the frame-rate cap and log the median frame time, draw calls and triangles of the 3D view when the window closes" };
         var replay = new Option<string?>("--replay") { Description = "Play a saved run (a scenario file) in the window at its recorded pace, Tab faster; any other key or a click takes over. It plays on a fresh progress file, never your own" };
         var frameLog = new Option<string?>("--frame-log") { Description = "Write each frame's time (ms), draw calls and triangles to this file, one line a frame" };
+        var pad = new Option<string?>("--pad") { Description = "Play a recorded gamepad (a JSON file: a pad name and timed frames of buttons, sticks and triggers) in place of the real one" };
         var screenshotDir = new Option<string?>("--screenshot-dir") { Description = "Folder for F12 screenshots (default: the player's pictures folder, Ringway)" };
 
         var root = new RootCommand("Ringway: fly a bus through star rings, drive it, park it, pick up passengers.");
-        foreach (var o in new Option[] { dataDir, platform, width, height, fullscreen, windowed, scene, seed, noAudio, quitAfter, screenshot, screenshotAfter, screenshotDir, frameStats, frameLog, replay })
+        foreach (var o in new Option[] { dataDir, platform, width, height, fullscreen, windowed, scene, seed, noAudio, quitAfter, screenshot, screenshotAfter, screenshotDir, frameStats, frameLog, replay, pad })
             root.Options.Add(o);
         root.Validators.Add(r =>
         {
@@ -56,6 +57,7 @@ public static class Program
             FrameStats = r.GetValue(frameStats),
             ReplayFile = r.GetValue(replay),
             FrameLog = r.GetValue(frameLog),
+            PadFile = r.GetValue(pad),
         }));
 
         var file = new Argument<string>("FILE") { Description = "The scenario file to play" };

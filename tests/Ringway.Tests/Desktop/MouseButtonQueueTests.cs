@@ -76,5 +76,5 @@ public class GamepadTriggerTests
     [InlineData(1f, 1f)]
     [InlineData(1.5f, 1f)]
     public void A_trigger_gives_0_at_rest_to_1_pulled(float axis, float lift) =>
-        Assert.Equal(lift, DeviceInput.Trigger(axis), 3);
+        Assert.Equal(lift, ControlMapper.Trigger(axis), 3);
 }

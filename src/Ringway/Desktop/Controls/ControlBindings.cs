@@ -139,7 +139,7 @@ public sealed class ControlBindings
                 Set(other, os, give);
                 notes ??= new StringBuilder();
                 if (notes.Length > 0) notes.Append("; ");
-                notes.Append($"{name} was {other.Label}'s; ");
+                notes.Append($"{name} was {Possessive(other.Label)}; ");
                 notes.Append(give.IsNone ? $"{other.Label} now has nothing in {ControlAction.SlotName(os)}" : $"{other.Label} now has {DisplayName(give)}");
             }
         }
@@ -302,6 +302,9 @@ public sealed class ControlBindings
         [(int)KeyboardKey.F11] = "fullscreen",
         [(int)KeyboardKey.Grave] = "log console",
     };
+
+    /// <summary>"Horn's", "Gas's", "Hazard lights'".</summary>
+    static string Possessive(string label) => label.EndsWith('s') && label.Contains(' ') ? label + "'" : label + "'s";
 
     void Set(ControlAction a, ControlSlot s, Binding b) => slots[a.Index * ControlAction.SlotCount + (int)s] = b;
 

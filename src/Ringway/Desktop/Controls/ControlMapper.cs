@@ -42,6 +42,8 @@ public sealed class ControlMapper
     readonly int[] ctrlKeys;
     int tableVersion = -1;
 
+    // an array, so the frame's loops enumerate without allocating
+    readonly ControlAction[] actions = [.. ControlAction.All];
     readonly int n = ControlAction.All.Count;
     readonly bool[] keyDown, keyTap, keyWent, keyRepeat, padDown, padWent, padButtonDown;
     readonly float[] analog;
@@ -95,7 +97,7 @@ public sealed class ControlMapper
             bool through = !ControlBindings.IsActionOutput(game);
             // a key the player put on an action does that action only (one an action has by default still passes, as it always did)
             if (through)
-                foreach (var a in ControlAction.All)
+                foreach (var a in actions)
                     for (int s = 0; s < 2; s++)
                     {
                         var b = bindings.Get(a, (ControlSlot)s);
@@ -120,7 +122,7 @@ public sealed class ControlMapper
         ctrlLeft = ctrlRight = false;
         bool padUsed = false;
 
-        foreach (var a in ControlAction.All)
+        foreach (var a in actions)
         {
             int i = a.Index;
             bool kd = false, kw = false, kr = false, pd = false, pw = false, pb = false;
@@ -177,7 +179,7 @@ public sealed class ControlMapper
             }
             else
             {
-                foreach (var a in ControlAction.All)
+                foreach (var a in actions)
                 {
                     if (a.KeyOutput != game || game == Key.None) continue;
                     int i = a.Index;
@@ -203,7 +205,7 @@ public sealed class ControlMapper
         bool fire = false;
         ScreenshotPressed = SaveReplayPressed = false;
         var mp = new MenuPad();
-        foreach (var a in ControlAction.All)
+        foreach (var a in actions)
         {
             int i = a.Index;
             float value = analog[i];
@@ -265,13 +267,19 @@ public sealed class ControlMapper
         switch (axis)
         {
             case PadAxis.LeftTrigger or PadAxis.RightTrigger:
-                float pull = Math.Clamp((raw + 1) / 2, 0, 1);
-                return pull < TriggerDeadZone ? 0 : pull;
+                return Trigger(raw);
             case PadAxis.LeftX or PadAxis.LeftY:
                 return Stick(raw, sticks.LeftDeadzone, sticks.LeftSensitivity);
             default:
                 return Stick(raw, sticks.RightDeadzone, sticks.RightSensitivity);
         }
+    }
+
+    /// <summary>A trigger reads −1 let go and +1 pulled fully: 0..1, with a dead zone at rest.</summary>
+    public static float Trigger(float axis)
+    {
+        float pull = Math.Clamp((axis + 1) / 2, 0, 1);
+        return pull < TriggerDeadZone ? 0 : pull;
     }
 
     static float Stick(float v, float deadzone, float sensitivity) =>

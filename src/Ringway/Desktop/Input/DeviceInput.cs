@@ -6,22 +6,37 @@ using static Raylib_cs.Raylib;
 namespace Ringway.Desktop;
 
 /// <summary>
-/// Reads keyboard, mouse and gamepad once per frame and writes them into the game's input state:
-/// keys, the "Horizontal", "Vertical" and "Lift" axes, the "Fire1" button and the emulated device tilt.
-/// "Lift" raises (+) and lowers (−) the LIFT slider: Shift or Page Up and Ctrl or Page Down, or the
-/// gamepad's right and left triggers.
+/// Reads keyboard, mouse and gamepad once per frame into the <see cref="Snapshot"/> (the devices as they are,
+/// before any binding) and has the <see cref="Mapper"/> turn it into the game's input state through the
+/// player's bindings: keys, the "Horizontal", "Vertical" and "Lift" axes, the "Fire1" button, the menus'
+/// gamepad and the window's commands. The left mouse button (the pointer's) and the emulated device tilt
+/// (right mouse button dragged, or the right stick) are read here too.
 /// </summary>
 sealed class DeviceInput
 {
-    public const float StickDeadZone = 0.15f;
-    public const string LiftAxis = "Lift";
+    public const string LiftAxis = ControlMapper.LiftAxis;
     /// <summary>Pointer travel (window pixels) for a full tilt of 1 g with the right mouse button held.</summary>
     public const float TiltTravel = 250f;
 
-    readonly bool[] wentDown = new bool[400];
-    readonly List<Key> releaseNextFrame = new();
+    /// <summary>Every key the window library names: the keys the snapshot reads each frame.</summary>
+    static readonly int[] AllKeys = Enum.GetValues<KeyboardKey>().Where(k => k != KeyboardKey.Null).Select(k => (int)k).Distinct().ToArray();
+
     bool mouseWasDown;
     bool hookTried;
+    double clockStart = double.NaN;
+
+    public DeviceInput(ControlBindings bindings)
+    {
+        Mapper = new ControlMapper(bindings);
+    }
+
+    /// <summary>The devices this frame, before any binding (the settings screen's press-to-bind reads it).</summary>
+    public DeviceSnapshot Snapshot { get; } = new();
+    public ControlMapper Mapper { get; }
+    /// <summary>Where the gamepad comes from: the real first pad, or a recorded one (--pad FILE).</summary>
+    public IPadSource PadSource { get; set; } = new RaylibPad();
+    /// <summary>Dead zones, sensitivities and climb inversion, from the player's settings.</summary>
+    public StickSettings Sticks = StickSettings.Default;
 
     /// <summary>Why the window's own mouse button events could not be heard (null when they are, or before the first frame).</summary>
     public string? MouseHookProblem { get; private set; }
@@ -40,46 +55,32 @@ sealed class DeviceInput
     public Vector2 TiltStart => tiltStart;
 
     /// <summary>Whether a window key went down since the last frame (held key repeats do not count).</summary>
-    public bool Pressed(KeyboardKey k) => (int)k >= 0 && (int)k < wentDown.Length && wentDown[(int)k];
-
-    /// <summary>A key that went down, or is held long enough for the system's key repeat (for moving a focus).</summary>
-    public bool PressedOrRepeated(KeyboardKey k) => Pressed(k) || IsKeyPressedRepeat(k);
+    public bool Pressed(KeyboardKey k) => Snapshot.KeyWent((int)k);
 
     public void Poll(InputState input)
     {
-        Array.Clear(wentDown);
+        double now = GetTime();
+        if (double.IsNaN(clockStart)) clockStart = now;
+        var snap = Snapshot;
+        snap.BeginFrame(now);
         // the queue keeps presses that were over before the frame looked (a quick tap)
         for (int k = GetKeyPressed(); k != 0; k = GetKeyPressed())
-            if (k > 0 && k < wentDown.Length) wentDown[k] = true;
-
-        foreach (var key in releaseNextFrame) input.SetKey(key, false);
-        releaseNextFrame.Clear();
-        foreach (var (g, w) in KeyMap.Pairs)
+            if (k > 0 && k < DeviceSnapshot.KeyCount) snap.KeyWentDown[k] = true;
+        foreach (int k in AllKeys)
         {
-            bool down = IsKeyDown(w);
-            if (!down && wentDown[(int)w])
-            {
-                input.SetKey(g, true);
-                releaseNextFrame.Add(g);
-            }
-            else input.SetKey(g, down);
+            if (k >= DeviceSnapshot.KeyCount) continue;
+            snap.KeyDown[k] = IsKeyDown((KeyboardKey)k);
+            snap.KeyRepeated[k] = snap.KeyDown[k] && IsKeyPressedRepeat((KeyboardKey)k);
         }
-
-        bool pad = IsGamepadAvailable(0);
-        float lx = pad ? Dead(GetGamepadAxisMovement(0, GamepadAxis.LeftX)) : 0;
-        float ly = pad ? Dead(GetGamepadAxisMovement(0, GamepadAxis.LeftY)) : 0;
-        float h = Keys(KeyboardKey.D, KeyboardKey.Right) - Keys(KeyboardKey.A, KeyboardKey.Left) + lx;
-        float v = Keys(KeyboardKey.W, KeyboardKey.Up) - Keys(KeyboardKey.S, KeyboardKey.Down) - ly;
-        input.SetAxis("Horizontal", h);
-        input.SetAxis("Vertical", v);
-        float lift = Keys(KeyboardKey.LeftShift, KeyboardKey.RightShift) + Keys(KeyboardKey.PageUp, KeyboardKey.PageUp)
-                   - Keys(KeyboardKey.LeftControl, KeyboardKey.RightControl) - Keys(KeyboardKey.PageDown, KeyboardKey.PageDown);
-        if (pad) lift += Trigger(GetGamepadAxisMovement(0, GamepadAxis.RightTrigger)) - Trigger(GetGamepadAxisMovement(0, GamepadAxis.LeftTrigger));
-        input.SetAxis(LiftAxis, lift);
-        if (pad && (lx != 0 || ly != 0 || Trigger(GetGamepadAxisMovement(0, GamepadAxis.RightTrigger)) != 0
-                    || Trigger(GetGamepadAxisMovement(0, GamepadAxis.LeftTrigger)) != 0 || IsGamepadButtonDown(0, GamepadButton.RightFaceDown)))
-            input.Device = InputDevice.Gamepad;
-        input.SetVirtualButton("Fire1", IsKeyDown(KeyboardKey.Space) || (pad && IsGamepadButtonDown(0, GamepadButton.RightFaceDown)));
+        for (int b = 0; b < DeviceSnapshot.MouseButtonCount; b++)
+        {
+            snap.MouseDown[b] = IsMouseButtonDown((MouseButton)b);
+            snap.MouseWentDown[b] = IsMouseButtonPressed((MouseButton)b);
+        }
+        PadSource.Read(snap, now - clockStart);
+        snap.EndPad();
+        Mapper.Bindings.Family = snap.PadFamily;
+        Mapper.Map(snap, input, Sticks);
 
         if (!hookTried)
         {
@@ -130,11 +131,7 @@ sealed class DeviceInput
             if (Vector2.DistanceSquared(raw, Mouse) > PointerInUse * PointerInUse) input.Device = InputDevice.Pointer;
             Mouse = raw;
         }
-        if (pad)
-        {
-            float rx = Dead(GetGamepadAxisMovement(0, GamepadAxis.RightX)), ry = Dead(GetGamepadAxisMovement(0, GamepadAxis.RightY));
-            if (rx != 0 || ry != 0) tilt = new Vector2(rx, -ry);
-        }
+        if (Mapper.RightStickUsed) tilt = Mapper.RightStick;
         input.Acceleration = TiltToAcceleration(tilt);
     }
 
@@ -148,9 +145,4 @@ sealed class DeviceInput
 
     /// <summary>Pixels the mouse must move in one frame to count as in use.</summary>
     const float PointerInUse = 6;
-
-    static float Keys(KeyboardKey a, KeyboardKey b) => IsKeyDown(a) || IsKeyDown(b) ? 1 : 0;
-    static float Dead(float v) => MathF.Abs(v) < StickDeadZone ? 0 : v;
-    /// <summary>A trigger reads −1 let go and +1 pulled fully: 0..1, with the stick's dead zone at rest.</summary>
-    public static float Trigger(float axis) => Dead(Math.Clamp((axis + 1) / 2, 0, 1));
 }

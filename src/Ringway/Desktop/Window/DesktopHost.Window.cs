@@ -29,7 +29,10 @@ public static partial class DesktopHost
         readonly WidgetRenderer widgetRenderer;
         readonly OverlayUi ui;
         readonly LogConsole console;
-        readonly DeviceInput devices = new();
+        readonly DeviceInput devices;
+        /// <summary>The player's inputs for each action, and the press-to-bind the settings screen runs on them.</summary>
+        readonly ControlBindings controls;
+        readonly BindingCapture capture;
         readonly IReadOnlyList<Shortcut> shortcuts, buildShortcuts;
         readonly HostFrame frame;
         readonly RaylibAudio? audio;
@@ -52,6 +55,10 @@ public static partial class DesktopHost
 
             if (!IsWindowReady()) Open(options, settings);
             openedWidth = GetScreenWidth(); openedHeight = GetScreenHeight();
+            // the pads the system may not know: the build's mapping list, then the player's own over it
+            var mappings = GamepadMappings.Load(options.Boot.ContentDir, Path.GetDirectoryName(settingsFile.Path)!, rt.Log);
+            if (mappings.Count > 0) SetGamepadMappings(mappings.Text());
+            padMappings = mappings.Count;
 
             scene3d = new SceneRenderer(rt.Log);
             text = new TextDrawer(rt.Log);
@@ -68,6 +75,20 @@ public static partial class DesktopHost
             shortcuts = game.EffectiveShortcuts(settings);
             buildShortcuts = game.Shortcuts;
             router.SetShortcuts(shortcuts.Select(s => s.ForRouter()));
+            controls = new ControlBindings(game.Shortcuts);
+            controls.Apply(settings.Controls, $"settings file {settingsFile.Path}", rt.Log);
+            controls.Changed += () => settings.Controls = controls.Changes();
+            capture = new BindingCapture(controls);
+            devices = new DeviceInput(controls) { Sticks = StickSettings.From(settings) };
+            if (options.PadFile is { } padFile)
+            {
+                if (RecordedPad.Load(padFile, out var padProblem) is { } recorded)
+                {
+                    devices.PadSource = recorded;
+                    rt.Log.Info($"gamepad: the recorded pad \"{recorded.Name}\" from {padFile} ({recorded.Frames.Count} frames) in place of a real one");
+                }
+                else rt.Log.Warning($"{padProblem}; the game uses the real gamepad, if any");
+            }
             devices.TiltEmulationByMouse = settings.TiltWithMouse;
             devices.Log = rt.Log;
 
@@ -157,9 +178,11 @@ public static partial class DesktopHost
             UiCanvas.For(rt).Rect = UiCanvas.ForWindow(w, h);
             recorder?.Canvas(UiCanvas.For(rt).Rect);
 
-            // poll the devices
+            // poll the devices, through the player's bindings
+            devices.Sticks = StickSettings.From(settings);
             devices.Poll(rt.Input);
-            router.Pad = GamepadMenu.Read();
+            router.Pad = devices.Mapper.Pad;
+            if (capture.Waiting) capture.Poll(devices.Snapshot); // press-to-bind on the settings screen
             recorder?.Inputs(dt, rt.Input, router.Pad);
             ui.Begin(screen, devices.Mouse, devices.MouseWentDown, devices.MouseDown, devices.MouseWentUp);
             bool hostKey = HostKeys();
@@ -171,7 +194,7 @@ public static partial class DesktopHost
             // route them and run the frame (HostFrame: the order of a frame)
             frame.Frame(new HostFrameInput
             {
-                Dt = dt, Pointer = refMouse, HostUsedInput = hostKey, BackWent = devices.Pressed(KeyboardKey.Escape) || padBackWent,
+                Dt = dt, Pointer = refMouse, HostUsedInput = hostKey, BackWent = backWent,
                 PointerWentDown = devices.MouseWentDown, PointerDown = devices.MouseDown, PointerWentUp = devices.MouseWentUp,
             });
             AfterFrame();
@@ -189,7 +212,11 @@ public static partial class DesktopHost
             if (!frame.AnyScreenOpen) RouterDrawing.FocusRing(router.Focus, screen);
             ads?.Draw(screen);
             if (frame.SettingsOpen) DrawSettings();
-            if (frame.HelpOpen) help.Draw(ui, text, screen, w, h);
+            if (frame.HelpOpen)
+            {
+                help.Follow(controls, rt.Input.Device == InputDevice.Gamepad);
+                help.Draw(ui, text, screen, w, h);
+            }
             if (devices.Tilting) DrawTilt();
             DrawPlayback(screen, w, marks: namedShot is null); // a replay's own screenshots show the game alone
             DrawSavedNotice(screen);
@@ -204,11 +231,14 @@ public static partial class DesktopHost
         /// <summary>The window's own keys; true when one of them closed a window screen (Escape), so the game does not see it.</summary>
         bool HostKeys()
         {
+            // a press-to-bind on the settings screen has every key and button: no window key, no screen acts
+            if (CaptureHadFrame()) { ui.Swallow(); backWent = false; return true; }
             if (devices.Pressed(KeyboardKey.F1)) { if (frame.HelpOpen) CloseHelp(); else OpenHelp(); }
             if (devices.Pressed(KeyboardKey.F2)) { if (frame.SettingsOpen) CloseSettings(); else OpenSettings(); }
             if (devices.Pressed(KeyboardKey.F3)) { settings.ShowFps = !settings.ShowFps; Save(); }
-            if (devices.Pressed(KeyboardKey.F12)) pendingShot = true;
-            if (devices.Pressed(KeyboardKey.F9)) saveRequested = true; // the run so far, as a replay (after this frame)
+            var m = devices.Mapper;
+            if (m.ScreenshotPressed) pendingShot = true; // F12 unless the player moved it
+            if (m.SaveReplayPressed) saveRequested = true; // F9: the run so far, as a replay (after this frame)
             if (devices.Pressed(KeyboardKey.Grave)) { console.Visible = !console.Visible; console.Back = 0; }
             // F11 or Alt+Enter: fullscreen and back, saved like the settings' switch; the Enter is the window's alone
             bool altEnter = devices.Pressed(KeyboardKey.Enter) && (IsKeyDown(KeyboardKey.LeftAlt) || IsKeyDown(KeyboardKey.RightAlt));
@@ -222,10 +252,10 @@ public static partial class DesktopHost
                 int wheel = (int)GetMouseWheelMove();
                 if (wheel != 0) console.Scroll(wheel * 3, rt.Log);
             }
-            padBackWent = router.Pad.Back && !padBackWas;
-            padBackWas = router.Pad.Back;
+            // Back (Escape, gamepad B) went down: closes a window screen, else the game has it
+            backWent = m.WentDown(Back);
             if (frame.SettingsOpen) SettingsKeys();
-            if ((devices.Pressed(KeyboardKey.Escape) || padBackWent) && frame.AnyScreenOpen)
+            if (backWent && frame.AnyScreenOpen)
             {
                 // Escape closes the window's own screens first; the game sees it only when none is open
                 if (frame.SettingsOpen) CloseSettings(); else CloseHelp();
@@ -234,7 +264,10 @@ public static partial class DesktopHost
             return false;
         }
 
-        bool padBackWas, padBackWent;
+        bool backWent;
+        static readonly ControlAction MenuUp = ControlAction.Find("Menu up")!, MenuDown = ControlAction.Find("Menu down")!,
+            MenuLeft = ControlAction.Find("Menu left")!, MenuRight = ControlAction.Find("Menu right")!,
+            Accept = ControlAction.Find("Accept")!, Back = ControlAction.Find("Back")!;
 
         // The help and settings screens open and close in the host frame (which stops a running level while
         // one is open); the window records them, and the settings screen takes its focus and saves.

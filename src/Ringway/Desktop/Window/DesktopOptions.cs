@@ -22,6 +22,8 @@ public sealed class DesktopOptions
     public bool FrameStats;
     /// <summary>A scenario to play in the window (a saved replay, say) instead of reading the devices, until the player takes over.</summary>
     public string? ReplayFile;
+    /// <summary>A recorded gamepad (a JSON file of timed frames, see <see cref="RecordedPad"/>) played in place of the real pad.</summary>
+    public string? PadFile;
     /// <summary>Writes each frame's time, draw calls and triangles to this file (one line a frame).</summary>
     public string? FrameLog;
     /// <summary>Called once the first frame is drawn (the bench times the start-up with it).</summary>
