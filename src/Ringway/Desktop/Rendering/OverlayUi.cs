@@ -102,6 +102,15 @@ sealed class OverlayUi(TextDrawer text)
     public Rectangle ToWindow(float x, float y, float w, float h) =>
         new(screen.OffsetX + x * screen.Scale, screen.OffsetY + y * screen.Scale, w * screen.Scale, h * screen.Scale);
 
+    /// <summary>A point of the reference screen in the window.</summary>
+    public Vector2 Point(float x, float y) => screen.ToWindow(new Vector2(x, y));
+
+    /// <summary>Window pixels to a reference unit.</summary>
+    public float Scale => screen.Scale;
+
+    /// <summary>The width of a text in reference units at a size in reference units.</summary>
+    public float MeasureReference(TextDrawer drawer, ReadOnlySpan<char> s, float size) => drawer.Measure(s, size * screen.Scale).X / screen.Scale;
+
     public bool Over(float x, float y, float w, float h) =>
         mouse.X >= x && mouse.X <= x + w && mouse.Y >= y && mouse.Y <= y + h
         && (!clipped || mouse.X >= clipX && mouse.X <= clipX + clipW && mouse.Y >= clipY && mouse.Y <= clipY + clipH);

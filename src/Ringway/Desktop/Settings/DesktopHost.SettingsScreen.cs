@@ -1,5 +1,6 @@
 using Raylib_cs;
 using static Raylib_cs.Raylib;
+using RlColor = Raylib_cs.Color;
 
 namespace Ringway.Desktop;
 
@@ -114,16 +115,26 @@ public static partial class DesktopHost
             c.ChaseDistance = settings.ChaseDistance;
         }
 
-        void DrawControlsPage() { }
+        readonly char[] padLine = new char[160];
 
+        /// <summary>The pad in use by its name (or that there is none) and the number of pad mappings the game knows.</summary>
         void DrawPadInfo(float y)
         {
-            ui.Label("No gamepad", RowX, y, RowW, Row, 26);
+            var snap = devices.Snapshot;
+            ui.Label(snap.PadAvailable && snap.PadName.Length > 0 ? snap.PadName : snap.PadAvailable ? "Gamepad" : "No gamepad", RowX, y, RowW, Row / 2 + 6, 26);
+            if (padMappings > 0)
+            {
+                padMappings.TryFormat(padLine, out int n, provider: System.Globalization.CultureInfo.InvariantCulture);
+                " gamepad mappings loaded".CopyTo(padLine.AsSpan(n));
+                ui.Label(padLine.AsSpan(0, n + 24), RowX, y + Row / 2, RowW, Row / 2, 20, 0, RlColor.LightGray);
+            }
         }
 
-        /// <summary>A stick's row changed: saved when let go (the devices read the settings each frame).</summary>
+        /// <summary>A stick's row changed: the devices read it from the next frame, and it is saved when let go.</summary>
         void StickRow(int slider)
         {
+            if (slider == 0) return;
+            devices.Sticks = StickSettings.From(settings);
             if (slider == 2) Save();
         }
 
@@ -143,28 +154,29 @@ public static partial class DesktopHost
             if (ui.Toggle("Invert climb / dive", ref settings.InvertClimb, RowX, cy, RowW, Row)) StickRow(2);
         }
 
-        readonly bool[] padWas = new bool[8];
+        bool clearPressed;
 
         /// <summary>
-        /// The settings screen's keys and gamepad, like the menus': Up and Down move the focus, Left and Right move a
-        /// slider, flip a switch or (on the tab row) turn the page, Enter or A presses; Q and E (the gamepad's
-        /// shoulder buttons) turn the page from anywhere. A press of the mouse hides the focus.
+        /// The settings screen's keys and gamepad, through the menu actions like the menus': Up and Down move the
+        /// focus, Left and Right move a slider, flip a switch or (on the tab row) turn the page, Accept (Enter, A)
+        /// presses; Q and E or the pad's shoulder buttons turn the page from anywhere; Delete, Backspace or the
+        /// pad's left face button empty a focused input slot. A press of the mouse hides the focus.
         /// </summary>
         void SettingsKeys()
         {
-            var pad = router.Pad;
-            bool Went(bool now, ref bool was) { bool w = now && !was; was = now; return w; }
-            bool up = devices.PressedOrRepeated(KeyboardKey.Up) | Went(pad.Up, ref padWas[0]);
-            bool down = devices.PressedOrRepeated(KeyboardKey.Down) | Went(pad.Down, ref padWas[1]);
-            bool left = devices.PressedOrRepeated(KeyboardKey.Left) | Went(pad.Left, ref padWas[2]);
-            bool right = devices.PressedOrRepeated(KeyboardKey.Right) | Went(pad.Right, ref padWas[3]);
-            bool enter = devices.Pressed(KeyboardKey.Enter) | Went(pad.Accept, ref padWas[4]);
+            var m = devices.Mapper;
+            var snap = devices.Snapshot;
+            bool up = m.WentDownOrRepeated(MenuUp), down = m.WentDownOrRepeated(MenuDown);
+            bool left = m.WentDownOrRepeated(MenuLeft), right = m.WentDownOrRepeated(MenuRight), enter = m.WentDown(Accept);
             if (ui.MouseTookOver) pages.HideFocus();
-            if (devices.Pressed(KeyboardKey.Q)) pages.Turn(-1);
-            if (devices.Pressed(KeyboardKey.E)) pages.Turn(1);
+            if (snap.KeyWent((int)KeyboardKey.Q) || PadWent(snap, PadButton.LeftTrigger1)) pages.Turn(-1);
+            if (snap.KeyWent((int)KeyboardKey.E) || PadWent(snap, PadButton.RightTrigger1)) pages.Turn(1);
+            clearPressed = snap.KeyWent((int)KeyboardKey.Delete) || snap.KeyWent((int)KeyboardKey.Backspace) || PadWent(snap, PadButton.RightFaceLeft);
             int step = pages.Move(up, down, left, right);
             ui.Navigate(pages.Index, step, enter);
         }
+
+        static bool PadWent(DeviceSnapshot snap, PadButton b) => snap.PadAvailable && snap.PadWentDown[(int)b];
 
         /// <summary>Volumes follow a slider while it is dragged and are saved when it is let go.</summary>
         void VolumeRow(int slider)
