@@ -1,0 +1,84 @@
+using System.Text.RegularExpressions;
+using Xunit;
+
+namespace Ringway.Tests.Desktop;
+
+/// <summary>
+/// The settings screen's pages in a real window: an action rebound on the Controls page with key events alone
+/// gives its game key from the new key in a flight (and no more from the old one) and is kept in the settings
+/// file; and every page reached with a recorded gamepad alone, from the main menu's SETTINGS button.
+/// </summary>
+public partial class WindowEndToEndTests
+{
+    // the settings screen's tab row (1280x720): a point inside each tab, away from its name, and the lit tab's colour
+    static readonly (int X, int Y)[] SettingsTabs = [(190, 84), (425, 84), (660, 84), (895, 84)];
+    const string TabLit = "#e6b428";
+    // Horn's row on the Controls page: Steer left is the first of the actions, Horn the eleventh
+    const int HornRow = 11;
+
+    static bool ShowsPage(XImage i, int page) =>
+        Enumerable.Range(0, SettingsTabs.Length).All(t => XImage.Near(i[SettingsTabs[t].X, SettingsTabs[t].Y], TabLit) == (t == page));
+
+    [NeedsVirtualDisplayFact]
+    public void Horn_rebound_with_the_keyboard_alone_sounds_from_the_new_key_in_a_flight_and_is_kept_in_the_settings()
+    {
+        using var x = new X11Session(1280, 720);
+        using var dir = new TempFolder();
+        var data = dir.File("data");
+        using var game = GameProcess.Start(x, data, dir.File("pictures"), dir.Path, "--no-audio");
+        var win = MainMenuOf(x, game);
+
+        // F2, E to the Controls page, down to Horn (the first Down shows the focus on the first action), Enter on
+        // its Key 1, then J
+        x.Key(win, "F2");
+        Assert.True(WaitForImage(x, win, i => ShowsPage(i, 0), TimeSpan.FromSeconds(5)) is not null, "F2 did not open the settings screen on General\n" + game.Output);
+        x.Key(win, "e");
+        var controls = WaitForImage(x, win, i => ShowsPage(i, 1), TimeSpan.FromSeconds(5))
+            ?? throw new Xunit.Sdk.XunitException("E did not turn the settings screen to Controls\n" + game.Output);
+        Keep(controls, "settings-controls.png");
+        for (int i = 0; i < HornRow; i++) { x.Key(win, "Down"); x.Frames(2, "the focus to move down"); }
+        x.Key(win, "Return");
+        x.Frames(4, "the capture to start");
+        x.Key(win, "j");
+        x.Frames(4, "the capture to take J");
+        var settingsFile = Path.Combine(data, "settings.json");
+        var saved = WaitFor(() => File.Exists(settingsFile) && File.ReadAllText(settingsFile).Contains("\"Horn\"") ? File.ReadAllText(settingsFile) : null, TimeSpan.FromSeconds(5))
+            ?? throw new Xunit.Sdk.XunitException("the settings file never held Horn's new key\n" + game.Output);
+        Assert.Matches("\"Horn\": \\{\\s*\"keys\": \\[\\s*\"J\"", saved);
+        Keep(x.Grab(win), "settings-controls-horn-on-j.png");
+        // Escape closes the screen now that no capture waits
+        x.Key(win, "Escape");
+        Assert.True(WaitForImage(x, win, MainMenu.Shows, TimeSpan.FromSeconds(5)) is not null, "Escape did not close the settings screen\n" + game.Output);
+
+        // a flight with the keyboard alone: Enter through the menus and the choice of controls
+        var screens = new[] { MainMenu, ModeSelection, LevelSelection, Shop, Objective };
+        for (int s = 0; s < WayIn.Length; s++)
+        {
+            if (s < screens.Length)
+                _ = WaitForImage(x, win, screens[s].Shows, TimeSpan.FromSeconds(12))
+                    ?? throw new Xunit.Sdk.XunitException($"{screens[s].Name} never showed on the way to a flight\n" + game.Output);
+            else x.Frames(30, "the choice of controls to open");
+            x.Key(win, "Return");
+            x.Frames(18, $"the press on step {s + 1} to take");
+        }
+        // J sounds the horn (the game's H), H itself does nothing any more; F9 keeps the run with what the game read
+        x.Key(win, "j");
+        x.Frames(10, "the horn from J");
+        x.Key(win, "h");
+        x.Frames(10, "the old horn key");
+        x.Key(win, "F9");
+        var replays = Path.Combine(data, "replays");
+        var run = WaitFor(() => Directory.Exists(replays) ? Directory.GetFiles(replays, "*.scenario").FirstOrDefault() : null, TimeSpan.FromSeconds(5))
+            ?? throw new Xunit.Sdk.XunitException("F9 saved no replay of the flight\n" + game.Output);
+        // what the game read in the flight, once the settings screen had closed
+        var all = File.ReadAllText(run);
+        var text = all[all.LastIndexOf("\nscreen settings closed\n", StringComparison.Ordinal)..];
+        Assert.True(Regex.Count(text, "\nkey H down\n") == 1,
+            "J and H gave the game's H other than once (J only):\n" + string.Join("\n", text.Split('\n').Where(l => l.StartsWith("key ", StringComparison.Ordinal))));
+        Assert.DoesNotContain("\nkey J down\n", text);
+
+        CloseCleanly(x, win, game, data);
+        // the binding lives on in the file the next start reads
+        Assert.Matches("\"Horn\": \\{\\s*\"keys\": \\[\\s*\"J\"", File.ReadAllText(settingsFile));
+    }
+}
