@@ -81,4 +81,58 @@ public partial class WindowEndToEndTests
         // the binding lives on in the file the next start reads
         Assert.Matches("\"Horn\": \\{\\s*\"keys\": \\[\\s*\"J\"", File.ReadAllText(settingsFile));
     }
+
+    /// <summary>
+    /// A recorded pad's presses, each held a tenth of a second from its time: the file the game's --pad option plays.
+    /// </summary>
+    static string RecordedPad(string name, IEnumerable<(double At, string Button)> presses)
+    {
+        var frames = new List<string> { "{ \"t\": 0 }" };
+        foreach (var (at, button) in presses)
+        {
+            frames.Add(FormattableString.Invariant($"{{ \"t\": {at:0.00}, \"buttons\": [\"{button}\"] }}"));
+            frames.Add(FormattableString.Invariant($"{{ \"t\": {at + 0.1:0.00} }}"));
+        }
+        return $"{{ \"name\": \"{name}\", \"frames\": [\n  {string.Join(",\n  ", frames)}\n] }}";
+    }
+
+    [NeedsVirtualDisplayFact]
+    public void Every_settings_page_is_reached_and_used_with_a_gamepad_alone()
+    {
+        using var x = new X11Session(1280, 720);
+        using var dir = new TempFolder();
+        var data = dir.File("data");
+        // from the main menu (past its splash): Up twice to SETTINGS, A; RB to Controls, down to Horn, right to its
+        // Pad 1, A and then Y binds it; RB to Gamepad, RB to Display, Down and Right: UI scale a step up; LB back to
+        // Gamepad; B closes
+        var presses = new List<(double, string)> { (9, "LeftFaceUp"), (9.5, "LeftFaceUp"), (10, "RightFaceDown"), (11.5, "RightTrigger1") };
+        for (int i = 0; i < HornRow; i++) presses.Add((13 + i * 0.25, "LeftFaceDown"));
+        presses.AddRange([(15.75, "LeftFaceRight"), (16, "LeftFaceRight"), (16.5, "RightFaceDown"), (17.25, "RightFaceUp"),
+            (18.5, "RightTrigger1"), (20.5, "RightTrigger1"), (22, "LeftFaceDown"), (22.5, "LeftFaceRight"), (23.5, "LeftTrigger1"), (25, "RightFaceRight")]);
+        var pad = dir.File("pad.json");
+        File.WriteAllText(pad, RecordedPad("Xbox Wireless Controller", presses));
+        using var game = GameProcess.Start(x, data, dir.File("pictures"), dir.Path, "--no-audio", "--pad", pad);
+        var win = WindowOf(x, game);
+
+        // the pages as the pad turns them: General, Controls, Gamepad, Display, Gamepad again
+        int[] pages = [0, 1, 2, 3, 2];
+        string[] names = ["General", "Controls", "Gamepad", "Display", "Gamepad"];
+        for (int p = 0; p < pages.Length; p++)
+        {
+            var seen = WaitForImage(x, win, i => ShowsPage(i, pages[p]), TimeSpan.FromSeconds(p == 0 ? 25 : 8))
+                ?? throw new Xunit.Sdk.XunitException($"the gamepad never brought the settings screen's {names[p]} page (step {p + 1})\n" + game.Output);
+            Keep(seen, $"settings-pad-{p + 1}-{names[p]}.png");
+        }
+        // B closes the screen: the main menu shows again
+        Assert.True(WaitForImage(x, win, i => MainMenu.Shows(i) && !ShowsPage(i, 2), TimeSpan.FromSeconds(8)) is not null,
+            "the gamepad's B did not close the settings screen\n" + game.Output);
+
+        // on the main menu the window's close opens the exit popup first; the second ends the game
+        x.RequestClose(win);
+        x.Frames(10, "the exit popup to open");
+        CloseCleanly(x, win, game, data);
+        var saved = File.ReadAllText(Path.Combine(data, "settings.json"));
+        Assert.Matches("\"Horn\": \\{\\s*\"keys\": \\[[^\\]]*\\],\\s*\"pad\": \\[\\s*\"RightFaceUp\"", saved);
+        Assert.Contains("\"uiScale\": 1.25", saved);
+    }
 }
