@@ -52,8 +52,8 @@ sealed class HelpOverlay(HelpOverlay.Entry[] entries)
         return new HelpOverlay(l.ToArray());
     }
 
-    ControlBindings? bindings;
-    bool padFaces;
+    // the faces each action entry draws, made when the inputs change
+    Glyph[][] faces = [];
     (int Version, bool Pad, PadFamily Family) followed = (-1, false, PadFamily.Generic);
 
     /// <summary>
@@ -62,13 +62,16 @@ sealed class HelpOverlay(HelpOverlay.Entry[] entries)
     /// </summary>
     public void Follow(ControlBindings b, bool pad)
     {
-        bindings = b;
-        padFaces = pad;
         var now = (b.Version, pad, b.Family);
         if (now == followed) return;
         followed = now;
+        faces = new Glyph[entries.Length][];
         for (int i = 0; i < entries.Length; i++)
-            if (entries[i].Actions is { } acts) entries[i] = entries[i] with { Key = ActionKeys(acts, b, pad) };
+            if (entries[i].Actions is { } acts)
+            {
+                faces[i] = Faces(acts, b, pad).ToArray();
+                entries[i] = entries[i] with { Key = ActionKeys(acts, b, pad) };
+            }
         laidFor = (float.NaN, 0, 0, 0);
     }
 
@@ -230,13 +233,13 @@ sealed class HelpOverlay(HelpOverlay.Entry[] entries)
         int facesDrawn = -1;
         foreach (var r in laid.Rows)
         {
-            if (r.Key && r.Entry >= 0 && entries[r.Entry].Actions is { } acts && bindings is not null)
+            if (r.Key && r.Entry >= 0 && r.Entry < faces.Length && faces[r.Entry] is { } shown)
             {
                 // the inputs as faces, along the entry's first key row
                 if (facesDrawn == r.Entry) continue;
                 facesDrawn = r.Entry;
                 float fx = r.X, h = r.Size * 1.15f;
-                foreach (var g in Faces(acts, bindings, padFaces))
+                foreach (var g in shown)
                 {
                     if (fx > r.X + r.W) break;
                     fx += BindingGlyphs.Draw(ui, text, g, fx, r.Y + (r.Size * LineSpacing - h) / 2, h) + r.Size * 0.4f;

@@ -41,6 +41,7 @@ public static partial class DesktopHost
         /// </summary>
         bool CaptureHadFrame()
         {
+            clearPressed = false;
             if (capture.Waiting) { captureWaited = true; return true; }
             if (!captureWaited) return false;
             captureWaited = false;
