@@ -45,11 +45,17 @@ public sealed class InputState
 
     // ---- host side ----
 
-    public void SetKey(Key key, bool down)
+    public void SetKey(Key key, bool down) => SetKey(key, down, InputDevice.Keyboard);
+
+    /// <summary>A key the host sets from another device (a gamepad button bound to it): going down makes that the device in use.</summary>
+    public void SetKey(Key key, bool down, InputDevice from)
     {
-        if (down) { if (held.Add(key)) { downSinceLastFrame.Add(key); Device = InputDevice.Keyboard; } }
+        if (down) { if (held.Add(key)) { downSinceLastFrame.Add(key); Device = from; } }
         else held.Remove(key);
     }
+
+    /// <summary>What the player's controls are called now, for hints on screen; null where they cannot be changed (headless).</summary>
+    public IControlNames? ControlNames { get; set; }
 
     public void SetAxis(string name, float value) => axes[name] = Math.Clamp(value, -1f, 1f);
 

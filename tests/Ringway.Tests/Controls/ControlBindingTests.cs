@@ -162,3 +162,38 @@ public class ControlBindingTests
         Assert.False(BindingNames.TryParse("", out _));
     }
 }
+
+public class ControlNamesTests
+{
+    [Fact]
+    public void The_hints_get_each_actions_names_and_whether_they_are_the_games_own_and_a_change_moves_the_version()
+    {
+        var c = new ControlBindings(BuildShortcuts) { Family = PadFamily.Xbox };
+        NamesView names = new(new ControlNames(c));
+        Assert.Equal((true, true, "W", "RT (click)"), (names.Default("Gas", false), names.Default("Gas", true), names.Keys("Gas"), names.Pad("Gas")));
+        Assert.Equal(("Shift / Page Up", "RT"), (names.Keys("LIFT up"), names.Pad("LIFT up")));
+        Assert.Equal((false, ""), (names.Default("Honk", false), names.Keys("Honk")));
+
+        int v = names.Version;
+        c.Bind(A("Gas"), ControlSlot.Key2, B("K"));
+        Assert.True(names.Version > v);
+        Assert.Equal((false, true, "W / K"), (names.Default("Gas", false), names.Default("Gas", true), names.Keys("Gas")));
+
+        // another kind of pad: the same inputs under its own names
+        v = names.Version;
+        c.Family = PadFamily.PlayStation;
+        Assert.True(names.Version > v);
+        Assert.Equal(("R2 (click)", "Cross"), (names.Pad("Gas"), names.Pad("Air brake")));
+        c.Clear(A("Air brake"), ControlSlot.Pad1);
+        Assert.Equal("", names.Pad("Air brake"));
+    }
+
+    /// <summary>The names as the hints read them, joined for short checks.</summary>
+    readonly struct NamesView(Ringway.Engine.IControlNames n)
+    {
+        public int Version => n.Version;
+        public bool Default(string a, bool pad) => n.IsDefault(a, pad);
+        public string Keys(string a) => string.Join(" / ", n.Names(a, false));
+        public string Pad(string a) => string.Join(" / ", n.Names(a, true));
+    }
+}

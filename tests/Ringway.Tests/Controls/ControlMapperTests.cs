@@ -131,6 +131,16 @@ public class ControlMapperTests
     }
 
     [Fact]
+    public void A_key_held_by_a_pad_button_makes_the_pad_the_device_in_use_and_a_key_after_it_the_keyboard()
+    {
+        var rig = new ControlRig();
+        rig.Frame(pad: Pad("RightFaceUp"));
+        Assert.Equal(("G", InputDevice.Gamepad), (rig.HeldKeys(), rig.Input.Device));
+        rig.Frame("H", pad: Pad());
+        Assert.Equal(("H", InputDevice.Keyboard), (rig.HeldKeys(), rig.Input.Device));
+    }
+
+    [Fact]
     public void The_pad_and_the_keys_give_the_same_flight_and_the_right_stick_tilts()
     {
         // full stick and trigger travel is a key held

@@ -35,8 +35,13 @@ public sealed class ControlBindings
     readonly Binding[] slots = new Binding[ControlAction.All.Count * ControlAction.SlotCount];
     readonly Dictionary<int, string> shortcutKeys = new();
 
-    /// <summary>The kind of pad the notes and names speak of (the window sets it from the pad in use).</summary>
-    public PadFamily Family { get; set; }
+    /// <summary>The kind of pad the notes and names speak of (the window sets it from the pad in use; a change moves <see cref="Version"/>).</summary>
+    public PadFamily Family
+    {
+        get => family;
+        set { if (value != family) { family = value; Version++; } }
+    }
+    PadFamily family;
 
     /// <summary>Counts every change; whoever keeps tables made from the bindings remakes them when it moves.</summary>
     public int Version { get; private set; }

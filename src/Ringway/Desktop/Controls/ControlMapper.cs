@@ -171,10 +171,10 @@ public sealed class ControlMapper
         for (int k = 0; k < keys.Length; k++)
         {
             var (game, code) = keys[k];
-            bool down = false, tap = false;
+            bool down = false, tap = false, byKey = false;
             if (passThrough[k])
             {
-                down = snap.Key(code);
+                byKey = down = snap.Key(code);
                 tap = !down && snap.KeyWent(code);
             }
             else
@@ -187,17 +187,21 @@ public sealed class ControlMapper
                     if (a == liftDown)
                     {
                         // Ctrl gives the side held; the other inputs of LIFT down give the left one
-                        bool other = OtherThanCtrlDown(a, snap) || viaPad;
-                        down |= ctrlLeft || other;
+                        bool other = OtherThanCtrlDown(a, snap);
+                        byKey |= ctrlLeft || other;
+                        down |= ctrlLeft || other || viaPad;
                         continue;
                     }
+                    byKey |= keyDown[i] || keyTap[i];
                     down |= keyDown[i] || viaPad;
                     tap |= keyTap[i];
                 }
-                if (game == Key.RightControl) down = ctrlRight;
+                if (game == Key.RightControl) byKey = down = ctrlRight;
             }
+            // a key held by a gamepad input makes the gamepad the device in use
+            var from = down && !byKey ? InputDevice.Gamepad : InputDevice.Keyboard;
             if (!down && tap) { input.SetKey(game, true); releaseNext[k] = true; }
-            else input.SetKey(game, down);
+            else input.SetKey(game, down, from);
         }
 
         // the axes and the air brake

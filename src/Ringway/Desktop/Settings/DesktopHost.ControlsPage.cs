@@ -16,7 +16,6 @@ public static partial class DesktopHost
         const double NoteSeconds = 5;
 
         int padMappings;
-        bool captureWaited;
 
         float controlsScroll;
         int scrolledFor = -1;
@@ -41,10 +40,9 @@ public static partial class DesktopHost
         /// </summary>
         bool CaptureHadFrame()
         {
+            if (!capturing) return false;
             clearPressed = false;
-            if (capture.Waiting) { captureWaited = true; return true; }
-            if (!captureWaited) return false;
-            captureWaited = false;
+            if (capture.Waiting) return true;
             if (capture.State == CaptureState.Bound)
             {
                 ShowNote(capture.Result.Note);

@@ -79,6 +79,7 @@ public static partial class DesktopHost
             controls.Apply(settings.Controls, $"settings file {settingsFile.Path}", rt.Log);
             controls.Changed += () => settings.Controls = controls.Changes();
             capture = new BindingCapture(controls);
+            rt.Input.ControlNames = new ControlNames(controls); // the hints on screen name the player's own controls
             devices = new DeviceInput(controls) { Sticks = StickSettings.From(settings) };
             if (options.PadFile is { } padFile)
             {
@@ -182,7 +183,9 @@ public static partial class DesktopHost
             devices.Sticks = StickSettings.From(settings);
             devices.Poll(rt.Input);
             router.Pad = devices.Mapper.Pad;
-            if (capture.Waiting) capture.Poll(devices.Snapshot); // press-to-bind on the settings screen
+            // press-to-bind on the settings screen: what it waits for is its alone this frame (Escape cancels it only)
+            capturing = capture.Waiting;
+            if (capturing) capture.Poll(devices.Snapshot);
             recorder?.Inputs(dt, rt.Input, router.Pad);
             ui.Begin(screen, devices.Mouse, devices.MouseWentDown, devices.MouseDown, devices.MouseWentUp);
             bool hostKey = HostKeys();
@@ -264,7 +267,7 @@ public static partial class DesktopHost
             return false;
         }
 
-        bool backWent;
+        bool backWent, capturing;
         static readonly ControlAction MenuUp = ControlAction.Find("Menu up")!, MenuDown = ControlAction.Find("Menu down")!,
             MenuLeft = ControlAction.Find("Menu left")!, MenuRight = ControlAction.Find("Menu right")!,
             Accept = ControlAction.Find("Accept")!, Back = ControlAction.Find("Back")!;
