@@ -233,7 +233,7 @@ sealed class HelpOverlay(HelpOverlay.Entry[] entries)
         int facesDrawn = -1;
         foreach (var r in laid.Rows)
         {
-            if (r.Key && r.Entry >= 0 && r.Entry < faces.Length && faces[r.Entry] is { } shown)
+            if (r.Key && r.Entry >= 0 && r.Entry < faces.Length && faces[r.Entry] is { Length: > 0 } shown)
             {
                 // the inputs as faces, along the entry's first key row
                 if (facesDrawn == r.Entry) continue;
