@@ -39,6 +39,10 @@ public partial class WindowEndToEndTests
         for (int i = 0; i < HornRow; i++) { x.Key(win, "Down"); x.Frames(2, "the focus to move down"); }
         x.Key(win, "Return");
         x.Frames(4, "the capture to start");
+        // while it waits the window's keys are the capture's: F2 (the window's own, refused) leaves the screen open
+        x.Key(win, "F2");
+        x.Frames(4, "F2 offered to the capture");
+        Assert.True(ShowsPage(x.Grab(win), 1), "F2 closed the settings screen while a capture waited\n" + game.Output);
         x.Key(win, "j");
         x.Frames(4, "the capture to take J");
         var settingsFile = Path.Combine(data, "settings.json");
@@ -46,6 +50,12 @@ public partial class WindowEndToEndTests
             ?? throw new Xunit.Sdk.XunitException("the settings file never held Horn's new key\n" + game.Output);
         Assert.Matches("\"Horn\": \\{\\s*\"keys\": \\[\\s*\"J\"", saved);
         Keep(x.Grab(win), "settings-controls-horn-on-j.png");
+        // Enter on the slot again and Escape: the capture is cancelled, the screen stays, J stays Horn's
+        x.Key(win, "Return");
+        x.Frames(4, "a second capture to start");
+        x.Key(win, "Escape");
+        x.Frames(4, "Escape to cancel the capture");
+        Assert.True(ShowsPage(x.Grab(win), 1), "Escape during a capture closed the settings screen instead of cancelling the capture\n" + game.Output);
         // Escape closes the screen now that no capture waits
         x.Key(win, "Escape");
         Assert.True(WaitForImage(x, win, MainMenu.Shows, TimeSpan.FromSeconds(5)) is not null, "Escape did not close the settings screen\n" + game.Output);

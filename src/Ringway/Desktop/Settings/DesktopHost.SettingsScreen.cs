@@ -130,11 +130,9 @@ public static partial class DesktopHost
             }
         }
 
-        /// <summary>A stick's row changed: the devices read it from the next frame, and it is saved when let go.</summary>
+        /// <summary>A stick's row changed: the devices take the settings each frame; saved when let go.</summary>
         void StickRow(int slider)
         {
-            if (slider == 0) return;
-            devices.Sticks = StickSettings.From(settings);
             if (slider == 2) Save();
         }
 
