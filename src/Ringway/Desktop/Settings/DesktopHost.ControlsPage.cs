@@ -24,7 +24,6 @@ public static partial class DesktopHost
         readonly char[] waitText = new char[48];
 
         static readonly ControlSlot[] Slots = [ControlSlot.Key1, ControlSlot.Key2, ControlSlot.Pad1, ControlSlot.Pad2];
-        static readonly string[] SlotHeads = ["Key 1", "Key 2", "Pad 1", "Pad 2"];
 
         void ShowNote(string text)
         {
@@ -66,7 +65,7 @@ public static partial class DesktopHost
             // the column heads
             ui.Label("Action", ListX + 8, HeaderY, LabelW, 28, 20, 0, RlColor.LightGray);
             for (int s = 0; s < Slots.Length; s++)
-                ui.Label(SlotHeads[s], SlotX + s * (SlotW + SlotGap), HeaderY, SlotW, 28, 20, 0.5f, RlColor.LightGray);
+                ui.Label(ControlAction.SlotName(Slots[s]), SlotX + s * (SlotW + SlotGap), HeaderY, SlotW, 28, 20, 0.5f, RlColor.LightGray);
 
             // the focus (from the keys) scrolls the list to keep its row in view; the wheel scrolls it too
             float content = actions.Count * ListRow;

@@ -286,7 +286,7 @@ public static partial class DesktopHost
             Recording?.ScreenChanged(screen, open, byScene);
             if (screen != HostScreen.Settings) return;
             if (open) ui.Swallow(); // the click that opened the screen is not also a click on it
-            else { ui.ResetFocus(); pages.Reset(); Save(); }
+            else { capture.Cancel(); ui.ResetFocus(); pages.Reset(); Save(); }
         }
 
         void IHostFrameEvents.Blocked() => Recording?.Blocked();
