@@ -113,12 +113,14 @@ public partial class WindowEndToEndTests
         using var dir = new TempFolder();
         var data = dir.File("data");
         // from the main menu (past its splash): Up twice to SETTINGS, A; RB to Controls, down to Horn, right to its
-        // Pad 1, A and then Y binds it; RB to Gamepad, RB to Display, Down and Right: UI scale a step up; LB back to
+        // Pad 1, A and then Y binds it; on Key 2 A and then B cancels; RB to Gamepad, RB to Display, Down and Right: UI scale a step up; LB back to
         // Gamepad; B closes
         var presses = new List<(double, string)> { (9, "LeftFaceUp"), (9.5, "LeftFaceUp"), (10, "RightFaceDown"), (11.5, "RightTrigger1") };
         for (int i = 0; i < HornRow; i++) presses.Add((13 + i * 0.25, "LeftFaceDown"));
         presses.AddRange([(15.75, "LeftFaceRight"), (16, "LeftFaceRight"), (16.5, "RightFaceDown"), (17.25, "RightFaceUp"),
-            (18.5, "RightTrigger1"), (20.5, "RightTrigger1"), (22, "LeftFaceDown"), (22.5, "LeftFaceRight"), (23.5, "LeftTrigger1"), (25, "RightFaceRight")]);
+            // Left to Key 2, A, and B cancels the wait for a key (the screen stays)
+            (17.75, "LeftFaceLeft"), (18.25, "RightFaceDown"), (18.75, "RightFaceRight"),
+            (20, "RightTrigger1"), (22, "RightTrigger1"), (23.5, "LeftFaceDown"), (24, "LeftFaceRight"), (25, "LeftTrigger1"), (26.5, "RightFaceRight")]);
         var pad = dir.File("pad.json");
         File.WriteAllText(pad, RecordedPad("Xbox Wireless Controller", presses));
         using var game = GameProcess.Start(x, data, dir.File("pictures"), dir.Path, "--no-audio", "--pad", pad);
@@ -129,7 +131,7 @@ public partial class WindowEndToEndTests
         string[] names = ["General", "Controls", "Gamepad", "Display", "Gamepad"];
         for (int p = 0; p < pages.Length; p++)
         {
-            var seen = WaitForImage(x, win, i => ShowsPage(i, pages[p]), TimeSpan.FromSeconds(p == 0 ? 25 : 8))
+            var seen = WaitForImage(x, win, i => ShowsPage(i, pages[p]), TimeSpan.FromSeconds(p == 0 ? 25 : 12))
                 ?? throw new Xunit.Sdk.XunitException($"the gamepad never brought the settings screen's {names[p]} page (step {p + 1})\n" + game.Output);
             Keep(seen, $"settings-pad-{p + 1}-{names[p]}.png");
         }
@@ -142,7 +144,7 @@ public partial class WindowEndToEndTests
         x.Frames(10, "the exit popup to open");
         CloseCleanly(x, win, game, data);
         var saved = File.ReadAllText(Path.Combine(data, "settings.json"));
-        Assert.Matches("\"Horn\": \\{\\s*\"keys\": \\[[^\\]]*\\],\\s*\"pad\": \\[\\s*\"RightFaceUp\"", saved);
+        Assert.Matches("\"Horn\": \\{\\s*\"keys\": \\[\\s*\"H\"\\s*\\],\\s*\"pad\": \\[\\s*\"RightFaceUp\"", saved);
         Assert.Contains("\"uiScale\": 1.25", saved);
     }
 }

@@ -34,13 +34,16 @@ public static partial class DesktopHost
         /// <summary>
         /// The rebinding's part of a frame, before anything else of the window sees the keys: while a capture
         /// waits (the frame's devices went to it first) and in the frame that ended it, every key and button is
-        /// its own: Escape only cancels it, the F-keys are offered to it, the window and its screen do nothing.
+        /// its own: Escape (and for a key slot the pad's B) only cancels it, the F-keys are offered to it, the
+        /// window and its screen do nothing.
         /// True while it has the frame.
         /// </summary>
         bool CaptureHadFrame()
         {
             if (!capturing) return false;
             clearPressed = false;
+            // the pad's Back (B) cancels a wait for a key, as Escape does; for a pad slot it is an input like any other
+            if (capture.Waiting && !ControlAction.IsPadSlot(capture.Slot) && devices.Mapper.WentDown(Back)) capture.Cancel();
             if (capture.Waiting) return true;
             if (capture.State == CaptureState.Bound)
             {
