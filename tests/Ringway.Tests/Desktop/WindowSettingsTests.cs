@@ -93,7 +93,8 @@ public partial class WindowEndToEndTests
     }
 
     /// <summary>
-    /// A recorded pad's presses, each held a tenth of a second from its time: the file the game's --pad option plays.
+    /// A recorded pad's presses, each held 0.15 s from its time (a few frames even on a loaded machine): the file
+    /// the game's --pad option plays.
     /// </summary>
     static string RecordedPad(string name, IEnumerable<(double At, string Button)> presses)
     {
@@ -101,7 +102,7 @@ public partial class WindowEndToEndTests
         foreach (var (at, button) in presses)
         {
             frames.Add(FormattableString.Invariant($"{{ \"t\": {at:0.00}, \"buttons\": [\"{button}\"] }}"));
-            frames.Add(FormattableString.Invariant($"{{ \"t\": {at + 0.1:0.00} }}"));
+            frames.Add(FormattableString.Invariant($"{{ \"t\": {at + 0.15:0.00} }}"));
         }
         return $"{{ \"name\": \"{name}\", \"frames\": [\n  {string.Join(",\n  ", frames)}\n] }}";
     }
@@ -116,11 +117,11 @@ public partial class WindowEndToEndTests
         // Pad 1, A and then Y binds it; on Key 2 A and then B cancels; RB to Gamepad, RB to Display, Down and Right: UI scale a step up; LB back to
         // Gamepad; B closes
         var presses = new List<(double, string)> { (9, "LeftFaceUp"), (9.5, "LeftFaceUp"), (10, "RightFaceDown"), (11.5, "RightTrigger1") };
-        for (int i = 0; i < HornRow; i++) presses.Add((13 + i * 0.25, "LeftFaceDown"));
-        presses.AddRange([(15.75, "LeftFaceRight"), (16, "LeftFaceRight"), (16.5, "RightFaceDown"), (17.25, "RightFaceUp"),
+        for (int i = 0; i < HornRow; i++) presses.Add((13 + i * 0.3, "LeftFaceDown"));
+        presses.AddRange([(16.5, "LeftFaceRight"), (16.9, "LeftFaceRight"), (17.4, "RightFaceDown"), (18.1, "RightFaceUp"),
             // Left to Key 2, A, and B cancels the wait for a key (the screen stays)
-            (17.75, "LeftFaceLeft"), (18.25, "RightFaceDown"), (18.75, "RightFaceRight"),
-            (20, "RightTrigger1"), (22, "RightTrigger1"), (23.5, "LeftFaceDown"), (24, "LeftFaceRight"), (25, "LeftTrigger1"), (26.5, "RightFaceRight")]);
+            (18.7, "LeftFaceLeft"), (19.2, "RightFaceDown"), (19.8, "RightFaceRight"),
+            (21, "RightTrigger1"), (23, "RightTrigger1"), (24.5, "LeftFaceDown"), (25, "LeftFaceRight"), (26, "LeftTrigger1"), (27.5, "RightFaceRight")]);
         var pad = dir.File("pad.json");
         File.WriteAllText(pad, RecordedPad("Xbox Wireless Controller", presses));
         using var game = GameProcess.Start(x, data, dir.File("pictures"), dir.Path, "--no-audio", "--pad", pad);
