@@ -104,16 +104,7 @@ public static partial class DesktopHost
         }
 
         /// <summary>Gives the game the player's way of showing it (the window's start, and each change on the screen).</summary>
-        void ApplyComfort()
-        {
-            var c = rt.Comfort;
-            c.UiScale = settings.UiScale;
-            c.ReducedMotion = settings.ReducedMotion;
-            c.Captions = settings.Captions;
-            c.HighContrast = settings.HighContrast;
-            c.FieldOfView = settings.FieldOfView;
-            c.ChaseDistance = settings.ChaseDistance;
-        }
+        void ApplyComfort() => settings.CopyComfortTo(rt.Comfort);
 
         readonly char[] padLine = new char[160];
 
