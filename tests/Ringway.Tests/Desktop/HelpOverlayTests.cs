@@ -50,4 +50,31 @@ public class HelpOverlayTests
             }
         Assert.All(layout.Rows, r => Assert.True(r.Size >= 9));
     }
+
+    [Fact]
+    public void The_keys_of_the_games_actions_are_the_players_own_and_the_pads_once_it_was_used_last()
+    {
+        var content = TestPaths.RepoContent();
+        var log = new DebugLog();
+        var shortcuts = GameSettings.Load(content, log).Shortcuts;
+        var help = HelpOverlay.For(HostContent.Load(content, log).HelpLines, shortcuts, tiltWithMouse: true);
+        var bindings = new ControlBindings(shortcuts);
+        bindings.Bind(ControlAction.Find("Horn")!, ControlSlot.Key1, Binding.Key((int)Raylib_cs.KeyboardKey.J));
+        string Key(string text) => help.Entries.Single(e => e.Text == text).Key;
+
+        help.Follow(bindings, pad: false);
+        Assert.Equal("J", Key("horn (hold)"));
+        Assert.Equal("A   ←", Key("Steer left"));
+        // Escape's entry tells of Pause and Back, which share it: the key shows once
+        Assert.Equal("Escape", Key("pause / resume, close a popup, back in a menu, exit popup on the main menu"));
+        // a shortcut no action gives keeps its key's name
+        Assert.Equal("M", Key("main menu (pause or end dialogs)"));
+
+        // the pad was used last: its inputs, in the names of its family
+        bindings.Family = PadFamily.Xbox;
+        help.Follow(bindings, pad: true);
+        Assert.Equal("LS", Key("horn (hold)"));
+        Assert.Equal("L stick ←", Key("Steer left"));
+        Assert.Equal("-", Key("Screenshot"));   // nothing on the pad
+    }
 }

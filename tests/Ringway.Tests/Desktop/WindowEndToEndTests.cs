@@ -21,7 +21,7 @@ public partial class WindowEndToEndTests
     const int PlayX = 120, PlayY = 318, CareerX = 220, CareerY = 300, FreeX = 700, FreeY = 300;
     // the settings screen's panel, in an empty spot of it
     const string SettingsPanel = "#141824";
-    const int SettingsPanelX = 360, SettingsPanelY = 100;
+    const int SettingsPanelX = 160, SettingsPanelY = 300;
 
     static (int X, int Y) ToWindow(int w, int h, int rx, int ry)
     {

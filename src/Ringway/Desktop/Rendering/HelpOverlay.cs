@@ -7,15 +7,20 @@ namespace Ringway.Desktop;
 /// each key in a column of its own beside what it does. The layout is worked out once for each window shape
 /// (<see cref="Lay"/>): lines too wide for their column wrap onto rows of their own, a window wider than
 /// 16:9 gets a second column, and a layout that still does not fit takes a smaller type until it does, so no
-/// two rows ever overlap and none leaves the window.
+/// two rows ever overlap and none leaves the window. The keys of the game's actions show the player's own
+/// inputs for them (<see cref="Follow"/>) as keycaps, or as the pad's buttons when the pad was used last.
 /// </summary>
 sealed class HelpOverlay(HelpOverlay.Entry[] entries)
 {
-    /// <summary>One line of help: a key (empty for a plain line) and what it does. The first entry is the title.</summary>
-    public readonly record struct Entry(string Key, string Text);
+    /// <summary>
+    /// One line of help: a key (empty for a plain line) and what it does. The first entry is the title. An entry
+    /// of the game's actions draws their inputs in place of its key's words.
+    /// </summary>
+    public readonly record struct Entry(string Key, string Text, ControlAction[]? Actions = null);
 
-    /// <summary>One row as drawn, in reference units of the window's canvas (see <see cref="ReferenceScreen.Canvas"/>).</summary>
-    public readonly record struct Row(string Text, float X, float Y, float W, float Size, bool Title);
+    /// <summary>One row as drawn, in reference units of the window's canvas (see <see cref="ReferenceScreen.Canvas"/>);
+    /// <see cref="Entry"/> is the entry it comes from and <see cref="Key"/> whether it is that entry's key.</summary>
+    public readonly record struct Row(string Text, float X, float Y, float W, float Size, bool Title, int Entry = -1, bool Key = false);
 
     public readonly record struct Layout(Row[] Rows, float X, float Y, float W, float H);
 
@@ -32,9 +37,65 @@ sealed class HelpOverlay(HelpOverlay.Entry[] entries)
         l.Add(new Entry("F1 / F2 / F3", "this help / settings / frame rate"));
         l.Add(new Entry("F11 or Alt+Enter", "fullscreen and back"));
         l.Add(new Entry("F12 / `", "screenshot / log console (Page Up / Page Down scroll it)"));
+        // the game's actions that no shortcut line tells of, then the shortcuts, each with the actions that give its key
+        var told = new HashSet<Key>();
+        foreach (var s in shortcuts) told.Add(s.Key);
+        foreach (var a in ControlAction.All)
+            if (a.Group != ControlGroups.Menu && (a.KeyOutput == Key.None || !told.Contains(a.KeyOutput)))
+                l.Add(new Entry(ActionKeys([a]), a.Label, [a]));
         foreach (var s in shortcuts)
-            l.Add(new Entry(KeyName(s.Key), s.Description.Length > 0 ? s.Description : string.Join(", ", s.Handlers)));
+        {
+            var giving = ControlAction.All.Where(a => a.KeyOutput == s.Key && s.Key != Key.None).ToArray();
+            l.Add(new Entry(giving.Length > 0 ? ActionKeys(giving) : KeyName(s.Key), s.Description.Length > 0 ? s.Description : string.Join(", ", s.Handlers),
+                giving.Length > 0 ? giving : null));
+        }
         return new HelpOverlay(l.ToArray());
+    }
+
+    // the faces each action entry draws, made when the inputs change
+    Glyph[][] faces = [];
+    (int Version, bool Pad, PadFamily Family) followed = (-1, false, PadFamily.Generic);
+
+    /// <summary>
+    /// The inputs the action entries show: the player's own from <paramref name="b"/>, the keyboard's or (when
+    /// <paramref name="pad"/>) the pad's; laid out again when they changed.
+    /// </summary>
+    public void Follow(ControlBindings b, bool pad)
+    {
+        var now = (b.Version, pad, b.Family);
+        if (now == followed) return;
+        followed = now;
+        faces = new Glyph[entries.Length][];
+        for (int i = 0; i < entries.Length; i++)
+            if (entries[i].Actions is { } acts)
+            {
+                faces[i] = Faces(acts, b, pad).ToArray();
+                entries[i] = entries[i] with { Key = ActionKeys(acts, b, pad) };
+            }
+        laidFor = (float.NaN, 0, 0, 0);
+    }
+
+    /// <summary>The words of the inputs of some actions (for the layout's measure: each face is about as wide as its words and a gap).</summary>
+    static string ActionKeys(ControlAction[] actions, ControlBindings? b = null, bool pad = false)
+    {
+        var parts = new List<string>();
+        foreach (var g in Faces(actions, b, pad)) parts.Add(g.Look == GlyphLook.FaceButton ? "(A)" : g.Text);
+        return parts.Count == 0 ? "-" : string.Join("   ", parts);
+    }
+
+    /// <summary>The faces of the actions' inputs on one device, each once, in slot order.</summary>
+    static List<Glyph> Faces(ControlAction[] actions, ControlBindings? b, bool pad)
+    {
+        var faces = new List<Glyph>();
+        var seen = new HashSet<Binding>();
+        int from = pad ? (int)ControlSlot.Pad1 : (int)ControlSlot.Key1;
+        foreach (var a in actions)
+            for (int s = from; s < from + 2; s++)
+            {
+                var input = b is null ? a.Defaults[s] : b.Get(a, (ControlSlot)s);
+                if (!input.IsNone && seen.Add(input)) faces.Add(BindingGlyphs.For(input, b?.Family ?? PadFamily.Generic));
+            }
+        return faces;
     }
 
     /// <summary>A content line "Keys: what they do" gets its keys into the key column when the part before the
@@ -107,10 +168,10 @@ sealed class HelpOverlay(HelpOverlay.Entry[] entries)
             int n = 0;
             if (e.Key.Length > 0)
                 foreach (var line in Wrap(e.Key, keyW, size, width))
-                    block.Add(new Row(line, 0, n++ * row, keyW, size, false));
+                    block.Add(new Row(line, 0, n++ * row, keyW, size, false, i, true));
             n = 0;
             foreach (var line in Wrap(e.Text, columnW - x, size, width))
-                block.Add(new Row(line, x, n++ * row, columnW - x, size, false));
+                block.Add(new Row(line, x, n++ * row, columnW - x, size, false, i));
             blocks.Add(block);
         }
         float limit = availH - top - Pad;
@@ -169,7 +230,23 @@ sealed class HelpOverlay(HelpOverlay.Entry[] entries)
         }
         ui.Dim(windowWidth, windowHeight);
         ui.Panel(laid.X, laid.Y, laid.W, laid.H);
+        int facesDrawn = -1;
         foreach (var r in laid.Rows)
+        {
+            if (r.Key && r.Entry >= 0 && r.Entry < faces.Length && faces[r.Entry] is { Length: > 0 } shown)
+            {
+                // the inputs as faces, along the entry's first key row
+                if (facesDrawn == r.Entry) continue;
+                facesDrawn = r.Entry;
+                float fx = r.X, h = r.Size * 1.15f;
+                foreach (var g in shown)
+                {
+                    if (fx > r.X + r.W) break;
+                    fx += BindingGlyphs.Draw(ui, text, g, fx, r.Y + (r.Size * LineSpacing - h) / 2, h) + r.Size * 0.4f;
+                }
+                continue;
+            }
             ui.Label(r.Text, r.X, r.Y, r.W + 4, r.Size * LineSpacing, r.Size, 0, r.Title ? OverlayUi.Accent : null);
+        }
     }
 }

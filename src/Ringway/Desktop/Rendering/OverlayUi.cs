@@ -21,40 +21,45 @@ sealed class OverlayUi(TextDrawer text)
     Vector2 mouse;
     bool wentDown, down, wentUp;
     int activeSlider = -1;
-    // keyboard and gamepad: the focused control by its place in the screen's order (-1: none shown),
-    // the number of controls the screen drew last frame, and this frame's moves
-    int focus = -1, drawn, lastDrawn;
+    // keyboard and gamepad: the focused control by its place in the screen's drawing order (-1: none shown),
+    // the controls drawn so far this frame, and this frame's moves
+    int focus = -1, drawn;
     int step;
     bool activate;
+    // where the mouse may press (a scrolled list's window); everywhere when empty
+    float clipX, clipY, clipW, clipH;
+    bool clipped;
 
     public void Begin(ReferenceScreen s, Vector2 windowMouse, bool mouseWentDown, bool mouseDown, bool mouseWentUp)
     {
         screen = s;
         mouse = s.ToReference(windowMouse);
         wentDown = mouseWentDown; down = mouseDown; wentUp = mouseWentUp;
-        if (mouseWentDown) focus = -1; // the mouse takes over: the focus hides until a key moves it again
-        lastDrawn = Math.Max(lastDrawn, drawn);
+        MouseTookOver = mouseWentDown;
         drawn = 0;
         step = 0; activate = false;
     }
 
+    /// <summary>The mouse pressed this frame: a screen hides its keyboard focus until a key moves it again.</summary>
+    public bool MouseTookOver { get; private set; }
+
+    /// <summary>The pointer in reference units.</summary>
+    public Vector2 Mouse => mouse;
+
     /// <summary>
-    /// This frame's keys or gamepad for an open host screen: Up and Down move the focus between its controls
-    /// (the first press shows it on the first control), Left and Right move a slider or flip a switch, Enter
-    /// flips a switch or presses a button.
+    /// This frame's keys or gamepad for an open host screen: which control has the focus (its place in the drawing
+    /// order, -1 for none), the step Left or Right gives it (a slider moves, a switch flips) and whether Enter or A
+    /// presses it. Where the focus goes is the screen's own (<see cref="SettingsPages"/>).
     /// </summary>
-    public void Navigate(bool up, bool down, bool left, bool right, bool enter)
+    public void Navigate(int focused, int by, bool enter)
     {
-        int count = Math.Max(lastDrawn, 1);
-        if (up || down)
-            focus = focus < 0 ? 0 : (focus + (down ? 1 : count - 1)) % count;
-        if (focus < 0) return;
-        step = right ? 1 : left ? -1 : 0;
-        activate = enter;
+        focus = focused;
+        step = focused < 0 ? 0 : by;
+        activate = focused >= 0 && enter;
     }
 
     /// <summary>Forgets the focus (a host screen closed).</summary>
-    public void ResetFocus() { focus = -1; lastDrawn = drawn = 0; }
+    public void ResetFocus() { focus = -1; drawn = 0; }
 
     /// <summary>Takes the next control's place in the order; true when it has the focus, whose ring is drawn round it.</summary>
     bool Focused(float x, float y, float w, float h)
@@ -64,13 +69,51 @@ sealed class OverlayUi(TextDrawer text)
         return f;
     }
 
+    /// <summary>Takes the places of controls that are not drawn this frame (scrolled out of sight).</summary>
+    public void Skip(int controls) => drawn += controls;
+
+    /// <summary>Takes the next control's place for a control drawn by the screen itself; true when it has the focus (and its ring).</summary>
+    public bool Place(float x, float y, float w, float h) => Focused(x, y, w, h);
+
+    /// <summary>Whether this frame's Enter or A presses the focused control.</summary>
+    public bool Activated => activate;
+
+    /// <summary>Keeps the mouse's presses and the drawing inside a window of the screen (a scrolled list), until <see cref="Unclip"/>.</summary>
+    public void Clip(float x, float y, float w, float h)
+    {
+        clipX = x; clipY = y; clipW = w; clipH = h; clipped = true;
+        var r = ToWindow(x, y, w, h);
+        BeginScissorMode((int)r.X, (int)r.Y, (int)MathF.Ceiling(r.Width), (int)MathF.Ceiling(r.Height));
+    }
+
+    public void Unclip()
+    {
+        if (!clipped) return;
+        clipped = false;
+        EndScissorMode();
+    }
+
+    /// <summary>The mouse pressed on this spot this frame (inside the clip, when one is set).</summary>
+    public bool Clicked(float x, float y, float w, float h) => wentDown && Over(x, y, w, h);
+
     /// <summary>Forgets this frame's mouse press.</summary>
     public void Swallow() => wentDown = false;
 
     public Rectangle ToWindow(float x, float y, float w, float h) =>
         new(screen.OffsetX + x * screen.Scale, screen.OffsetY + y * screen.Scale, w * screen.Scale, h * screen.Scale);
 
-    bool Over(float x, float y, float w, float h) => mouse.X >= x && mouse.X <= x + w && mouse.Y >= y && mouse.Y <= y + h;
+    /// <summary>A point of the reference screen in the window.</summary>
+    public Vector2 Point(float x, float y) => screen.ToWindow(new Vector2(x, y));
+
+    /// <summary>Window pixels to a reference unit.</summary>
+    public float Scale => screen.Scale;
+
+    /// <summary>The width of a text in reference units at a size in reference units.</summary>
+    public float MeasureReference(TextDrawer drawer, ReadOnlySpan<char> s, float size) => drawer.Measure(s, size * screen.Scale).X / screen.Scale;
+
+    public bool Over(float x, float y, float w, float h) =>
+        mouse.X >= x && mouse.X <= x + w && mouse.Y >= y && mouse.Y <= y + h
+        && (!clipped || mouse.X >= clipX && mouse.X <= clipX + clipW && mouse.Y >= clipY && mouse.Y <= clipY + clipH);
 
     /// <summary>Darkens the whole window behind a host screen.</summary>
     public void Dim(int windowWidth, int windowHeight) => DrawRectangle(0, 0, windowWidth, windowHeight, new RlColor(0, 0, 0, 110));
@@ -108,8 +151,20 @@ sealed class OverlayUi(TextDrawer text)
         return clicked;
     }
 
-    /// <summary>A 0..1 slider with its label; returns 1 while dragged, 2 when let go after a change.</summary>
-    public int Slider(int id, ReadOnlySpan<char> label, ref float value, float x, float y, float w, float h)
+    /// <summary>How a slider shows its value beside its track.</summary>
+    public enum Shown { Percent, Degrees, Times }
+
+    /// <summary>A 0..1 slider with its label, its value shown as a percentage; returns 1 while dragged, 2 when let go after a change.</summary>
+    public int Slider(int id, ReadOnlySpan<char> label, ref float value, float x, float y, float w, float h) =>
+        Slider(id, label, ref value, 0, 1, SliderStep, Shown.Percent, x, y, w, h, snapDrag: false);
+
+    /// <summary>
+    /// A slider from <paramref name="min"/> to <paramref name="max"/> with its label and its value shown; Left and Right
+    /// move it a step, a drag sets it (on the steps when <paramref name="snapDrag"/>). Returns 1 while dragged, 2 when
+    /// let go after a change (a key's step is both at once).
+    /// </summary>
+    public int Slider(int id, ReadOnlySpan<char> label, ref float value, float min, float max, float stepSize, Shown shown,
+                      float x, float y, float w, float h, bool snapDrag = true)
     {
         bool focused = Focused(x, y, w, h);
         Label(label, x, y, 300, h, 26);
@@ -119,23 +174,69 @@ sealed class OverlayUi(TextDrawer text)
         if (focused && step != 0 && activeSlider != id)
         {
             // a key's step is a whole change at once: followed and saved like a drag let go
-            float v = Math.Clamp(MathF.Round((value + step * SliderStep) / SliderStep) * SliderStep, 0, 1);
+            float v = Snap(value + step * stepSize, min, max, stepSize);
             if (v != value) { value = v; result = 2; }
         }
         if (activeSlider == id)
         {
-            float v = Math.Clamp((mouse.X - tx) / tw, 0, 1);
+            float v = min + Math.Clamp((mouse.X - tx) / tw, 0, 1) * (max - min);
+            if (snapDrag) v = Snap(v, min, max, stepSize);
             if (v != value) { value = v; result = 1; }
             if (wentUp || !down) { activeSlider = -1; result = 2; }
         }
+        float t = max > min ? Math.Clamp((value - min) / (max - min), 0, 1) : 0;
         DrawRectangleRounded(ToWindow(tx, y + h / 2 - 5, tw, 10), 1, 8, new RlColor(70, 70, 80, 255));
-        DrawRectangleRounded(ToWindow(tx, y + h / 2 - 5, tw * value, 10), 1, 8, Accent);
-        var hp = screen.ToWindow(new Vector2(tx + tw * value, y + h / 2));
+        DrawRectangleRounded(ToWindow(tx, y + h / 2 - 5, tw * t, 10), 1, 8, Accent);
+        var hp = screen.ToWindow(new Vector2(tx + tw * t, y + h / 2));
         DrawCircleV(hp, 14 * screen.Scale, RlColor.RayWhite);
-        Span<char> pct = stackalloc char[8];
-        ((int)MathF.Round(value * 100)).TryFormat(pct, out int n);
-        pct[n++] = '%';
-        Label(pct[..n], x + w - 60, y, 60, h, 24, 1);
+        Span<char> shownText = stackalloc char[12];
+        Label(shownText[..Format(value, shown, shownText)], x + w - 80, y, 80, h, 24, 1);
         return result;
+    }
+
+    /// <summary>A value on the slider's steps from its least, within its range.</summary>
+    public static float Snap(float v, float min, float max, float stepSize) =>
+        Math.Clamp(min + MathF.Round((v - min) / stepSize) * stepSize, min, max);
+
+    /// <summary>A slider's value as shown: "75%", "60°", "1.25x".</summary>
+    public static int Format(float value, Shown shown, Span<char> into)
+    {
+        int n;
+        switch (shown)
+        {
+            case Shown.Degrees:
+                ((int)MathF.Round(value)).TryFormat(into, out n, provider: System.Globalization.CultureInfo.InvariantCulture);
+                into[n++] = '\u00b0';
+                break;
+            case Shown.Times:
+                value.TryFormat(into, out n, "0.00", System.Globalization.CultureInfo.InvariantCulture);
+                into[n++] = 'x';
+                break;
+            default:
+                ((int)MathF.Round(value * 100)).TryFormat(into, out n, provider: System.Globalization.CultureInfo.InvariantCulture);
+                into[n++] = '%';
+                break;
+        }
+        return n;
+    }
+
+    /// <summary>
+    /// The row of a screen's page names, one control in the focus order: the current page's tab lit, a click on
+    /// another returns its number (else -1).
+    /// </summary>
+    public int Tabs(ReadOnlySpan<string> names, int current, float x, float y, float w, float h)
+    {
+        Focused(x, y, w, h);
+        float tw = w / names.Length;
+        int clicked = -1;
+        for (int i = 0; i < names.Length; i++)
+        {
+            float tx = x + i * tw + 4;
+            bool on = i == current, over = Over(tx, y, tw - 8, h);
+            if (over && wentDown) clicked = i;
+            DrawRectangleRounded(ToWindow(tx, y, tw - 8, h), 0.3f, 8, on ? Accent : over ? new RlColor(80, 90, 120, 255) : new RlColor(50, 56, 76, 255));
+            Label(names[i], tx, y, tw - 8, h, 24, 0.5f, on ? RlColor.Black : RlColor.RayWhite);
+        }
+        return clicked;
     }
 }

@@ -1,5 +1,6 @@
 using Raylib_cs;
 using static Raylib_cs.Raylib;
+using RlColor = Raylib_cs.Color;
 
 namespace Ringway.Desktop;
 
@@ -10,13 +11,42 @@ public static partial class DesktopHost
     {
         PlayerSettings saved;
 
+        readonly SettingsPages pages = new();
+
+        // The panel on the 1280x720 reference screen (scaled with the window): the title, the tab row, the page's
+        // rows, the Close button at the bottom
+        const float PanelX = 140, PanelY = 14, PanelW = 1000, PanelH = 662, Row = 56;
+        const float TabsY = PanelY + 62, TabsH = 44, RowsY = PanelY + 124, CloseY = PanelY + PanelH - 70, CloseH = 52;
+        // the rows of the General, Gamepad and Display pages, centred in the panel
+        const float RowX = PanelX + (PanelW - 540) / 2, RowW = 540;
+
         void DrawSettings()
         {
-            const float x = 340, y = 60, w = 600, h = 616, row = 56;
             ui.Dim(GetRenderWidth(), GetRenderHeight());
-            ui.Panel(x, y, w, h);
-            ui.Label("Settings", x, y + 12, w, 50, 36, 0.5f, OverlayUi.Accent);
-            float cy = y + 76, ix = x + 30, iw = w - 60;
+            ui.Panel(PanelX, PanelY, PanelW, PanelH);
+            ui.Label("Settings", PanelX, PanelY + 8, PanelW, 50, 36, 0.5f, OverlayUi.Accent);
+            pages.BeginShape();
+            pages.AddRow(1);
+            int tab = ui.Tabs(SettingsPages.Names, pages.Page, PanelX + 30, TabsY, PanelW - 60, TabsH);
+            switch (pages.Page)
+            {
+                case SettingsPages.Controls: DrawControlsPage(); break;
+                case SettingsPages.Gamepad: DrawGamepadPage(); break;
+                case SettingsPages.Display: DrawDisplayPage(); break;
+                default: DrawGeneralPage(); break;
+            }
+            if (pages.Page != SettingsPages.Controls)
+            {
+                pages.AddRow(1);
+                if (ui.Button("Close", PanelX + PanelW / 2 - 100, CloseY, 200, CloseH)) CloseSettings();
+            }
+            if (tab >= 0) pages.Show(tab);
+        }
+
+        void DrawGeneralPage()
+        {
+            float cy = RowsY, ix = RowX, iw = RowW, row = Row;
+            for (int i = 0; i < 9; i++) pages.AddRow(1); // each switch its own row, the two side by side too
             VolumeRow(ui.Slider(0, "Master volume", ref settings.MasterVolume, ix, cy, iw, row)); cy += row;
             VolumeRow(ui.Slider(1, "Music volume", ref settings.MusicVolume, ix, cy, iw, row)); cy += row;
             VolumeRow(ui.Slider(2, "Effects volume", ref settings.EffectsVolume, ix, cy, iw, row)); cy += row;
@@ -48,8 +78,94 @@ public static partial class DesktopHost
                 if (rt.GetService<GhostFiles>() is { } ghosts) ghosts.Shown = settings.Ghost;
                 Save();
             }
-            if (ui.Button("Close", x + w / 2 - 100, y + h - 70, 200, 52)) CloseSettings();
         }
+
+        void DrawDisplayPage()
+        {
+            float cy = RowsY;
+            for (int i = 0; i < 6; i++) pages.AddRow(1);
+            ComfortRow(ui.Slider(10, "UI scale", ref settings.UiScale, PlayerSettings.MinUiScale, PlayerSettings.MaxUiScale, 0.25f,
+                OverlayUi.Shown.Percent, RowX, cy, RowW, Row)); cy += Row;
+            if (ui.Toggle("Reduced motion", ref settings.ReducedMotion, RowX, cy, RowW, Row)) ComfortRow(2); cy += Row;
+            if (ui.Toggle("Captions", ref settings.Captions, RowX, cy, RowW, Row)) ComfortRow(2); cy += Row;
+            if (ui.Toggle("High-contrast HUD", ref settings.HighContrast, RowX, cy, RowW, Row)) ComfortRow(2); cy += Row;
+            ComfortRow(ui.Slider(11, "Field of view", ref settings.FieldOfView, PlayerSettings.MinFieldOfView, PlayerSettings.MaxFieldOfView, 5,
+                OverlayUi.Shown.Degrees, RowX, cy, RowW, Row)); cy += Row;
+            ComfortRow(ui.Slider(12, "Chase distance", ref settings.ChaseDistance, PlayerSettings.MinChaseDistance, PlayerSettings.MaxChaseDistance, 0.1f,
+                OverlayUi.Shown.Percent, RowX, cy, RowW, Row));
+        }
+
+        /// <summary>A display row changed: the game shows it at once, and it is saved when a slider is let go.</summary>
+        void ComfortRow(int slider)
+        {
+            if (slider == 0) return;
+            ApplyComfort();
+            if (slider == 2) Save();
+        }
+
+        /// <summary>Gives the game the player's way of showing it (the window's start, and each change on the screen).</summary>
+        void ApplyComfort() => settings.CopyComfortTo(rt.Comfort);
+
+        readonly char[] padLine = new char[160];
+
+        /// <summary>The pad in use by its name (or that there is none) and the number of pad mappings the game knows.</summary>
+        void DrawPadInfo(float y)
+        {
+            var snap = devices.Snapshot;
+            ui.Label(snap.PadAvailable && snap.PadName.Length > 0 ? snap.PadName : snap.PadAvailable ? "Gamepad" : "No gamepad", RowX, y, RowW, Row / 2 + 6, 26);
+            if (padMappings > 0)
+            {
+                padMappings.TryFormat(padLine, out int n, provider: System.Globalization.CultureInfo.InvariantCulture);
+                " gamepad mappings loaded".CopyTo(padLine.AsSpan(n));
+                ui.Label(padLine.AsSpan(0, n + 24), RowX, y + Row / 2, RowW, Row / 2, 20, 0, RlColor.LightGray);
+            }
+        }
+
+        /// <summary>A stick's row changed: the devices take the settings each frame; saved when let go.</summary>
+        void StickRow(int slider)
+        {
+            if (slider == 2) Save();
+        }
+
+        void DrawGamepadPage()
+        {
+            float cy = RowsY;
+            DrawPadInfo(cy); cy += Row;
+            for (int i = 0; i < 5; i++) pages.AddRow(1);
+            StickRow(ui.Slider(20, "Left stick dead zone", ref settings.LeftDeadzone, 0, PlayerSettings.MaxDeadzone, 0.05f,
+                OverlayUi.Shown.Percent, RowX, cy, RowW, Row)); cy += Row;
+            StickRow(ui.Slider(21, "Left stick sensitivity", ref settings.LeftSensitivity, PlayerSettings.MinSensitivity, PlayerSettings.MaxSensitivity, 0.05f,
+                OverlayUi.Shown.Times, RowX, cy, RowW, Row)); cy += Row;
+            StickRow(ui.Slider(22, "Right stick dead zone", ref settings.RightDeadzone, 0, PlayerSettings.MaxDeadzone, 0.05f,
+                OverlayUi.Shown.Percent, RowX, cy, RowW, Row)); cy += Row;
+            StickRow(ui.Slider(23, "Right stick sensitivity", ref settings.RightSensitivity, PlayerSettings.MinSensitivity, PlayerSettings.MaxSensitivity, 0.05f,
+                OverlayUi.Shown.Times, RowX, cy, RowW, Row)); cy += Row;
+            if (ui.Toggle("Invert climb / dive", ref settings.InvertClimb, RowX, cy, RowW, Row)) StickRow(2);
+        }
+
+        bool clearPressed;
+
+        /// <summary>
+        /// The settings screen's keys and gamepad, through the menu actions like the menus': Up and Down move the
+        /// focus, Left and Right move a slider, flip a switch or (on the tab row) turn the page, Accept (Enter, A)
+        /// presses; Q and E or the pad's shoulder buttons turn the page from anywhere; Delete, Backspace or the
+        /// pad's left face button empty a focused input slot. A press of the mouse hides the focus.
+        /// </summary>
+        void SettingsKeys()
+        {
+            var m = devices.Mapper;
+            var snap = devices.Snapshot;
+            bool up = m.WentDownOrRepeated(MenuUp), down = m.WentDownOrRepeated(MenuDown);
+            bool left = m.WentDownOrRepeated(MenuLeft), right = m.WentDownOrRepeated(MenuRight), enter = m.WentDown(Accept);
+            if (ui.MouseTookOver) pages.HideFocus();
+            if (snap.KeyWent((int)KeyboardKey.Q) || PadWent(snap, PadButton.LeftTrigger1)) pages.Turn(-1);
+            if (snap.KeyWent((int)KeyboardKey.E) || PadWent(snap, PadButton.RightTrigger1)) pages.Turn(1);
+            clearPressed = snap.KeyWent((int)KeyboardKey.Delete) || snap.KeyWent((int)KeyboardKey.Backspace) || PadWent(snap, PadButton.RightFaceLeft);
+            int step = pages.Move(up, down, left, right);
+            ui.Navigate(pages.Index, step, enter);
+        }
+
+        static bool PadWent(DeviceSnapshot snap, PadButton b) => snap.PadAvailable && snap.PadWentDown[(int)b];
 
         /// <summary>Volumes follow a slider while it is dragged and are saved when it is let go.</summary>
         void VolumeRow(int slider)

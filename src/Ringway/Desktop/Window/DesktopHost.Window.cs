@@ -59,6 +59,7 @@ public static partial class DesktopHost
             // the pads the system may not know: the build's mapping list, then the player's own over it
             var mappings = GamepadMappings.Load(options.Boot.ContentDir, Path.GetDirectoryName(settingsFile.Path)!, rt.Log);
             if (mappings.Count > 0) SetGamepadMappings(mappings.Text());
+            padMappings = mappings.Count;
 
             scene3d = new SceneRenderer(rt.Log);
             text = new TextDrawer(rt.Log);
@@ -107,6 +108,7 @@ public static partial class DesktopHost
             }
             frame = new HostFrame(rt, this, ads is null ? null : new HouseAdCover(ads.Networks), audio);
             help = HelpOverlay.For(host.HelpLines, shortcuts, settings.TiltWithMouse);
+            ApplyComfort();
             if (options.FrameLog is { } logPath) frameLog = Bench.FrameLog.Open(logPath, rt.Log);
             saved = settings.Clone();
         }
@@ -217,7 +219,11 @@ public static partial class DesktopHost
             captionLines.Draw(rt, screen);
             ads?.Draw(screen);
             if (frame.SettingsOpen) DrawSettings();
-            if (frame.HelpOpen) help.Draw(ui, text, screen, w, h);
+            if (frame.HelpOpen)
+            {
+                help.Follow(controls, rt.Input.Device == InputDevice.Gamepad);
+                help.Draw(ui, text, screen, w, h);
+            }
             if (devices.Tilting) DrawTilt();
             DrawPlayback(screen, w, marks: namedShot is null); // a replay's own screenshots show the game alone
             DrawSavedNotice(screen);
@@ -232,7 +238,8 @@ public static partial class DesktopHost
         /// <summary>The window's own keys; true when one of them closed a window screen (Escape), so the game does not see it.</summary>
         bool HostKeys()
         {
-            if (capturing) { backWent = false; return true; }
+            // a press-to-bind on the settings screen has every key and button: no window key, no screen acts
+            if (CaptureHadFrame()) { ui.Swallow(); backWent = false; return true; }
             if (devices.Pressed(KeyboardKey.F1)) { if (frame.HelpOpen) CloseHelp(); else OpenHelp(); }
             if (devices.Pressed(KeyboardKey.F2)) { if (frame.SettingsOpen) CloseSettings(); else OpenSettings(); }
             if (devices.Pressed(KeyboardKey.F3)) { settings.ShowFps = !settings.ShowFps; Save(); }
@@ -254,12 +261,7 @@ public static partial class DesktopHost
             }
             // Back (Escape, gamepad B) went down: closes a window screen, else the game has it
             backWent = m.WentDown(Back);
-            if (frame.SettingsOpen)
-            {
-                // the settings screen answers the menu directions and Accept like the menus (arrows, Enter, d-pad, A)
-                ui.Navigate(m.WentDownOrRepeated(MenuUp), m.WentDownOrRepeated(MenuDown),
-                            m.WentDownOrRepeated(MenuLeft), m.WentDownOrRepeated(MenuRight), m.WentDown(Accept));
-            }
+            if (frame.SettingsOpen) SettingsKeys();
             if (backWent && frame.AnyScreenOpen)
             {
                 // Escape closes the window's own screens first; the game sees it only when none is open
@@ -288,7 +290,7 @@ public static partial class DesktopHost
             Recording?.ScreenChanged(screen, open, byScene);
             if (screen != HostScreen.Settings) return;
             if (open) ui.Swallow(); // the click that opened the screen is not also a click on it
-            else { ui.ResetFocus(); Save(); }
+            else { capture.Cancel(); ui.ResetFocus(); pages.Reset(); Save(); }
         }
 
         void IHostFrameEvents.Blocked() => Recording?.Blocked();
