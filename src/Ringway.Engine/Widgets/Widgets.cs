@@ -26,27 +26,43 @@ public sealed class UiRect : Component
     /// <summary>
     /// The rectangle on the reference screen: x, y of the top-left corner, then width and height. The player's UI
     /// size (<see cref="PlayerComfort.UiScale"/>) scales the size, the offset from the anchor and the inset, so a
-    /// widget grows or shrinks about its anchor (a corner's widgets from their corner) and its children with it, and a
-    /// top widget is kept inside the canvas; drawing and pressing both go by this rectangle.
+    /// widget grows or shrinks about its anchor (a corner's widgets from their corner) and its children with it.
+    /// A group (the first widget below the full-screen ones, like a menu's panel or a dialog) grows no larger than
+    /// the canvas holds and is kept inside it, its children at its size; drawing and pressing both go by this rectangle.
     /// </summary>
     public (float X, float Y, float W, float H) ScreenRect()
     {
+        var (x, y, w, h, _, _) = Layout();
+        return (x, y, w, h);
+    }
+
+    /// <summary>The UI size this widget is drawn at: the player's, or less where its group would not fit the canvas.</summary>
+    public float DrawnScale() => Layout().K;
+
+    (float X, float Y, float W, float H, float K, bool InGroup) Layout()
+    {
         var parent = Owner.Parent?.GetComponent<UiRect>();
-        var (px, py, pw, ph) = parent is null ? UiCanvas.Of(Owner) : parent.ScreenRect();
-        float k = UiScaleOf(Owner);
+        float px, py, pw, ph, k;
+        bool inGroup;
+        if (parent is null) { (px, py, pw, ph) = UiCanvas.Of(Owner); k = UiScaleOf(Owner); inGroup = false; }
+        else (px, py, pw, ph, k, inGroup) = parent.Layout();
         float x, y, w, h;
         if (stretch) { x = px + inset * k; y = py + inset * k; w = pw - 2 * inset * k; h = ph - 2 * inset * k; }
         else
         {
+            bool head = !inGroup && k > 1;
+            // the head of a group grows only as far as the canvas holds it
+            if (head) k = MathF.Max(1, MathF.Min(k, MathF.Min(size.X > 0 ? pw / size.X : k, size.Y > 0 ? ph / size.Y : k)));
             w = size.X * k; h = size.Y * k;
             x = px + anchor.X * pw + position.X * k - pivot.X * w;
             y = py + anchor.Y * ph + position.Y * k - pivot.Y * h;
-            // a top widget that the larger size pushed past the canvas's edge comes back inside it (if it fits)
-            if (k != 1 && parent is null)
+            // and comes back inside the canvas where the larger size pushed it past an edge
+            if (head)
             {
-                if (w <= pw) x = Math.Clamp(x, px, px + pw - w);
-                if (h <= ph) y = Math.Clamp(y, py, py + ph - h);
+                x = Math.Clamp(x, px, MathF.Max(px, px + pw - w));
+                y = Math.Clamp(y, py, MathF.Max(py, py + ph - h));
             }
+            inGroup = true;
         }
         var s = Owner.LocalScale;
         if (s.X != 1 || s.Y != 1)
@@ -55,7 +71,7 @@ public sealed class UiRect : Component
             w *= s.X; h *= s.Y;
             x = cx - pivot.X * w; y = cy - pivot.Y * h;
         }
-        return (x, y, w, h);
+        return (x, y, w, h, k, inGroup);
     }
 
     /// <summary>The player's UI size for an object's widgets (1 off any runtime), kept to 0.75 to 2.</summary>

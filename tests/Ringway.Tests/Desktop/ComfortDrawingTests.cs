@@ -83,6 +83,45 @@ public class ComfortDrawingTests
     }
 
     [Theory]
+    [InlineData(1f, 1f)]
+    [InlineData(1.25f, 1.25f)]
+    [InlineData(2f, 800f / 596)]   // as large as the window's height holds the panel
+    public void A_menu_panel_grows_only_as_far_as_the_window_holds_it_its_buttons_with_it_and_pressed_where_drawn(float k, float drawn)
+    {
+        var rt = new Runtime(new Ringway.Tests.Engine.CodeScenes(_ => { }), ProgressStore.InMemory());
+        var scene = rt.NewEmptyScene();
+        UiCanvas.For(rt).Rect = UiCanvas.ForWindow(1280, 800);
+        rt.Comfort.UiScale = k;
+        // a full-screen canvas holding a menu's panel at the left (as tall as most of the screen) with a button in it
+        var canvas = scene.AddRoot(new SceneObject("Canvas"));
+        canvas.AddComponent(new UiRect { stretch = true });
+        var menu = canvas.Add(new SceneObject("Menu"));
+        var panel = menu.AddComponent(new UiRect { anchor = new(0, 0.5f), pivot = new(0, 0.5f), position = new(60, 28), size = new(460, 596) });
+        var play = menu.Add(new SceneObject("Play"));
+        var button = play.AddComponent(new UiRect { anchor = new(0.5f, 0), pivot = new(0.5f, 0), position = new(0, 210), size = new(380, 95) });
+        var press = play.AddComponent(new Button());
+        var widgets = new WidgetList();
+        widgets.Prepare(scene);
+
+        var (px, py, pw, ph) = panel.ScreenRect();
+        Assert.Equal((460 * drawn, 596 * drawn), (pw, ph), new RectTolerance());
+        Assert.True(py >= -40 - 0.01f && py + ph <= 760 + 0.01f, $"the panel runs off the window: y {py} to {py + ph}");
+        Assert.Equal(drawn, button.DrawnScale(), 3);
+        var (bx, by, bw, bh) = button.ScreenRect();
+        Assert.Equal((380 * drawn, 95 * drawn), (bw, bh), new RectTolerance());
+        Assert.Equal(by, py + 210 * drawn, 2);
+        Assert.Same(press, widgets.PointerTarget(new Vector2(bx + bw / 2, by + bh / 2)));
+        Assert.NotSame(press, widgets.PointerTarget(new Vector2(bx + bw / 2, by - 2)));
+        _ = px;
+    }
+
+    sealed class RectTolerance : IEqualityComparer<(float, float)>
+    {
+        public bool Equals((float, float) a, (float, float) b) => MathF.Abs(a.Item1 - b.Item1) < 0.01f && MathF.Abs(a.Item2 - b.Item2) < 0.01f;
+        public int GetHashCode((float, float) v) => 0;
+    }
+
+    [Theory]
     [InlineData(28f, 1f, 1f, 1f, 28f)]
     [InlineData(28f, 2f, 1f, 1f, 56f)]
     [InlineData(16f, 0.75f, 1f, 1f, 12f)]     // the smallest text of the game at 75 %: at the floor

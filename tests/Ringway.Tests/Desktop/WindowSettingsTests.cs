@@ -16,6 +16,8 @@ public partial class WindowEndToEndTests
     // Horn's row on the Controls page: Steer left is the first of the actions, Horn the eleventh
     const int HornRow = 11;
 
+    static readonly Screen LargerMainMenu = new("main menu at 125 %", 200, 300, Gold);
+
     static bool ShowsPage(XImage i, int page) =>
         Enumerable.Range(0, SettingsTabs.Length).All(t => XImage.Near(i[SettingsTabs[t].X, SettingsTabs[t].Y], TabLit) == (t == page));
 
@@ -137,7 +139,8 @@ public partial class WindowEndToEndTests
             Keep(seen, $"settings-pad-{p + 1}-{names[p]}.png");
         }
         // B closes the screen: the main menu shows again
-        Assert.True(WaitForImage(x, win, i => MainMenu.Shows(i) && !ShowsPage(i, 2), TimeSpan.FromSeconds(8)) is not null,
+        // (at the UI size the pad chose, 125 %, the menu's panel has grown about its left edge: its PLAY is further in)
+        Assert.True(WaitForImage(x, win, i => LargerMainMenu.Shows(i) && !ShowsPage(i, 2), TimeSpan.FromSeconds(8)) is not null,
             "the gamepad's B did not close the settings screen\n" + game.Output);
 
         // on the main menu the window's close opens the exit popup first; the second ends the game

@@ -80,7 +80,7 @@ sealed class WidgetRenderer(TextDrawer text, DebugLog log)
     static float LabelSize(TextLabel l, float screenScale)
     {
         var ls = l.Owner.LossyScale;
-        return TextSize(l.fontSize, UiRect.UiScaleOf(l.Owner), MathF.Min(MathF.Abs(ls.X), MathF.Abs(ls.Y)), screenScale);
+        return TextSize(l.fontSize, l.Owner.GetComponent<UiRect>()?.DrawnScale() ?? UiRect.UiScaleOf(l.Owner), MathF.Min(MathF.Abs(ls.X), MathF.Abs(ls.Y)), screenScale);
     }
 
     /// <summary>
