@@ -37,8 +37,10 @@ public static partial class DesktopHost
             }
             if (pages.Page != SettingsPages.Controls)
             {
-                pages.AddRow(1);
+                // Close, and beside it the help (the way to it for a player on a gamepad alone, which has no F1)
+                pages.AddRow(2);
                 if (ui.Button("Close", PanelX + PanelW / 2 - 100, CloseY, 200, CloseH)) CloseSettings();
+                if (ui.Button("Help", PanelX + PanelW / 2 + 120, CloseY, 160, CloseH)) { CloseSettings(); OpenHelp(); }
             }
             if (tab >= 0) pages.Show(tab);
         }
