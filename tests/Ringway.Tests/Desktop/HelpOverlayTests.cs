@@ -76,5 +76,8 @@ public class HelpOverlayTests
         Assert.Equal("LS", Key("horn (hold)"));
         Assert.Equal("L stick ←", Key("Steer left"));
         Assert.Equal("-", Key("Screenshot"));   // nothing on the pad
+        // the up arrow is the gas pedal too, but the pad's d-pad up only moves a focus: the pad's gas is its trigger
+        Assert.Equal("-", Key("accelerator pedal"));
+        Assert.Equal("RT", Key("accelerator pedal (also Up)"));
     }
 }

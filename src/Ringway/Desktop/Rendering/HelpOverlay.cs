@@ -90,11 +90,15 @@ sealed class HelpOverlay(HelpOverlay.Entry[] entries)
         var seen = new HashSet<Binding>();
         int from = pad ? (int)ControlSlot.Pad1 : (int)ControlSlot.Key1;
         foreach (var a in actions)
+        {
+            // the pad's menu directions move a focus; they do not press the arrow keys' buttons (the pedals)
+            if (pad && a.PadOutput is MenuPadOutput.Up or MenuPadOutput.Down or MenuPadOutput.Left or MenuPadOutput.Right) continue;
             for (int s = from; s < from + 2; s++)
             {
                 var input = b is null ? a.Defaults[s] : b.Get(a, (ControlSlot)s);
                 if (!input.IsNone && seen.Add(input)) faces.Add(BindingGlyphs.For(input, b?.Family ?? PadFamily.Generic));
             }
+        }
         return faces;
     }
 
