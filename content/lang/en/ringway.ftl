@@ -110,7 +110,9 @@ medal-silver = SILVER
 medal-bronze = BRONZE
 medal-none = NO MEDAL
 # the next medal the run can still earn and the time to beat for it
-medal-next = { $medal } { $time }
+medal-next-gold = GOLD { $time }
+medal-next-silver = SILVER { $time }
+medal-next-bronze = BRONZE { $time }
 result-best = BEST { $time }
 result-no-best = NO BEST YET
 
@@ -201,9 +203,8 @@ controls-all-reset = Every action has its first inputs again
 controls-action-reset = { $action } has its first inputs again
 controls-not-changed = Not changed
 controls-not-changed-because = Not changed: { $why }
-controls-press-key = Press a key…
-controls-press-button = Press a button…
-# the seconds left follow "Press a key…" after a space
+controls-press-key = Press a key… { $seconds }
+controls-press-button = Press a button… { $seconds }
 
 ## the actions, as the Controls page and the help name them
 action-steer-left = Steer left
@@ -267,6 +268,6 @@ help-key-x = hazard lights
 help-key-f = radio: next track; Free on the mode screen
 
 ## notices of the window
-notice-replay-saved = Replay saved: { $file }
+notice-replay-saved = Replay saved: replays/{ $file }
 replay-band = REPLAY   hold Tab: faster   any other key or a click: take over
 replay-band-fast = REPLAY x4   let go of Tab for the recorded pace
