@@ -100,6 +100,12 @@ loadingpanel-hint = Flieg durch die Sternringe, bevor die Zeit abläuft
 
 # ---- the words the game scripts write ----
 
+## the flying hint's steps that name the player's controls (ControlName): the game's own keys, and with the keys put in
+controlshint-lift = 1. LIFT hoch: Knopf nach oben ziehen (er bleibt dort) oder Shift / Page Up halten
+controlshint-lift-keys = 1. LIFT hoch: Knopf nach oben ziehen (er bleibt dort) oder { $keys } halten
+controlshint-steer = 3. Zu den Ringen lenken: W S steigen und sinken, A D drehen (auch Pfeile, Joystick)
+controlshint-steer-keys = 3. Zu den Ringen lenken: { $climb } { $dive } steigen und sinken, { $left } { $right } drehen
+
 ## the objective of a level (LevelManager)
 objective-rings = { $rings ->
         [one] Sammle { $rings } STERNRING, um das Level zu schaffen!
@@ -277,3 +283,25 @@ help-key-f = Radio: nächstes Lied; Frei im Modus-Menü
 notice-replay-saved = Replay gespeichert: replays/{ $file }
 replay-band = REPLAY   Tab halten: schneller   andere Taste oder Klick: übernehmen
 replay-band-fast = REPLAY x4   Tab loslassen für das Originaltempo
+
+## the house ads: the tips, and the words around them (AdOverlay)
+ad-tip-title = Ringway-Tipp
+ad-shop-title = Im Shop
+ad-1-line-1 = Flieg durch jeden Sternring
+ad-1-line-2 = bevor die Zeit abläuft.
+ad-2-line-1 = Park in einer markierten Bucht und warte:
+ad-2-line-2 = jeder Fahrgast, der einsteigt, zahlt 500.
+ad-3-line-1 = Gib dein Geld für einen neuen Bus aus
+ad-3-line-2 = im Fahrzeug-Shop.
+ad-4-line-1 = Halte Abstand zu den Gebäuden:
+ad-4-line-2 = eine Berührung beendet den Flug.
+ad-5-line-1 = Autos im Verkehr halten an,
+ad-5-line-2 = wenn dein Bus vor ihnen ist.
+ad-6-line-1 = Ein gekaufter Bus bleibt deiner:
+ad-6-line-2 = wähl ihn jederzeit wieder.
+ad-7-line-1 = Neigen oder Knöpfe: wähle deine Steuerung
+ad-7-line-2 = am Anfang jedes Levels.
+ad-house-ad = Ringway-Eigenwerbung
+ad-ends-in = Endet in { $seconds } s
+ad-skip = Weiter
+ad-skip-in = Weiter in { $seconds }

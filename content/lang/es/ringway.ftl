@@ -100,6 +100,12 @@ loadingpanel-hint = Vuela a través de los anillos estrella antes de que acabe e
 
 # ---- the words the game scripts write ----
 
+## the flying hint's steps that name the player's controls (ControlName): the game's own keys, and with the keys put in
+controlshint-lift = 1. Sube el LIFT: arrastra su mando arriba (se queda ahí) o mantén Shift / Page Up
+controlshint-lift-keys = 1. Sube el LIFT: arrastra su mando arriba (se queda ahí) o mantén { $keys }
+controlshint-steer = 3. Ve a los anillos: W S subir y picar, A D girar (también flechas, joystick)
+controlshint-steer-keys = 3. Ve a los anillos: { $climb } { $dive } subir y picar, { $left } { $right } girar
+
 ## the objective of a level (LevelManager)
 objective-rings = { $rings ->
         [one] ¡Consigue { $rings } ANILLO ESTRELLA para completar el nivel!
@@ -277,3 +283,25 @@ help-key-f = radio: siguiente canción; Libre en la pantalla de modo
 notice-replay-saved = Replay guardado: replays/{ $file }
 replay-band = REPLAY   mantén Tab: más rápido   otra tecla o un clic: tomar el control
 replay-band-fast = REPLAY x4   suelta Tab para el ritmo grabado
+
+## the house ads: the tips, and the words around them (AdOverlay)
+ad-tip-title = Consejo de Ringway
+ad-shop-title = En la tienda
+ad-1-line-1 = Vuela a través de cada anillo estrella
+ad-1-line-2 = antes de que acabe el tiempo.
+ad-2-line-1 = Aparca en una plaza marcada y espera:
+ad-2-line-2 = cada pasajero que sube paga 500.
+ad-3-line-1 = Gasta tu dinero en un bus nuevo
+ad-3-line-2 = en la tienda de vehículos.
+ad-4-line-1 = Aléjate de los edificios:
+ad-4-line-2 = un roce termina el vuelo.
+ad-5-line-1 = Los coches del tráfico paran
+ad-5-line-2 = cuando tu bus está delante.
+ad-6-line-1 = Un bus que compras es tuyo:
+ad-6-line-2 = elígelo cuando quieras.
+ad-7-line-1 = Inclinar o botones: elige tu control
+ad-7-line-2 = al empezar cada nivel.
+ad-house-ad = Anuncio propio de Ringway
+ad-ends-in = Termina en { $seconds } s
+ad-skip = Saltar
+ad-skip-in = Saltar en { $seconds }

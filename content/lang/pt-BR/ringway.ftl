@@ -100,6 +100,12 @@ loadingpanel-hint = Voe pelos anéis estrela antes que o tempo acabe
 
 # ---- the words the game scripts write ----
 
+## the flying hint's steps that name the player's controls (ControlName): the game's own keys, and with the keys put in
+controlshint-lift = 1. Suba o LIFT: arraste o botão para cima (ele fica lá) ou segure Shift / Page Up
+controlshint-lift-keys = 1. Suba o LIFT: arraste o botão para cima (ele fica lá) ou segure { $keys }
+controlshint-steer = 3. Vá até os anéis: W S subir e mergulhar, A D virar (setas e joystick também)
+controlshint-steer-keys = 3. Vá até os anéis: { $climb } { $dive } subir e mergulhar, { $left } { $right } virar
+
 ## the objective of a level (LevelManager)
 objective-rings = { $rings ->
         [one] Pegue { $rings } ANEL ESTRELA para concluir a fase!
@@ -277,3 +283,25 @@ help-key-f = rádio: próxima música; Livre na tela de modo
 notice-replay-saved = Replay salvo: replays/{ $file }
 replay-band = REPLAY   segure Tab: mais rápido   outra tecla ou um clique: assumir
 replay-band-fast = REPLAY x4   solte Tab para o ritmo gravado
+
+## the house ads: the tips, and the words around them (AdOverlay)
+ad-tip-title = Dica do Ringway
+ad-shop-title = Na loja
+ad-1-line-1 = Voe por todos os anéis estrela
+ad-1-line-2 = antes que o tempo acabe.
+ad-2-line-1 = Estacione numa vaga marcada e espere:
+ad-2-line-2 = cada passageiro que embarca paga 500.
+ad-3-line-1 = Gaste seu dinheiro num ônibus novo
+ad-3-line-2 = na loja de veículos.
+ad-4-line-1 = Fique longe dos prédios:
+ad-4-line-2 = um toque acaba o voo.
+ad-5-line-1 = Os carros do trânsito param
+ad-5-line-2 = quando seu ônibus está na frente.
+ad-6-line-1 = Um ônibus comprado é seu:
+ad-6-line-2 = escolha-o quando quiser.
+ad-7-line-1 = Inclinar ou botões: escolha seu controle
+ad-7-line-2 = no começo de cada fase.
+ad-house-ad = Anúncio próprio do Ringway
+ad-ends-in = Acaba em { $seconds } s
+ad-skip = Pular
+ad-skip-in = Pular em { $seconds }

@@ -40,7 +40,7 @@ public partial class MessageFilesTests
     }
 
     /// <summary>The message ids the code names: the literals of the screens' prefixes in the game's and the window's sources.</summary>
-    [GeneratedRegex("\"((?:objective|medal|result|parking|radio|shop|vehicle|caption|settings|controls|action|help|notice|replay|gameplay)-[a-z0-9-]*[a-z0-9])\"")]
+    [GeneratedRegex("\"((?:ad|objective|medal|result|parking|radio|shop|vehicle|caption|settings|controls|action|help|notice|replay|gameplay)-[a-z0-9-]*[a-z0-9])\"")]
     private static partial Regex CodeId();
 
     static IEnumerable<(string Where, string Id)> IdsTheGameUses()
@@ -59,6 +59,7 @@ public partial class MessageFilesTests
                 case ParkingGuide p: yield return (where, p.farTitle); yield return (where, p.inTitle); break;
                 case RadioSongLabel r: yield return (where, r.prefix); break;
                 case TextWhenAdsOff a: yield return (where, a.adsOff); break;
+                case ControlName n when n.message.Length > 0: yield return (where, n.message); yield return (where, n.formatMessage); break;
             }
         }
         foreach (var file in Directory.GetFiles(TestPaths.RepoFile("src"), "*.cs", SearchOption.AllDirectories))
@@ -70,6 +71,8 @@ public partial class MessageFilesTests
         foreach (var medal in new[] { Medals.Gold, Medals.Silver, Medals.Bronze }) yield return ("MedalClock", "medal-next-" + medal);
         foreach (var a in ControlAction.All) yield return ("ControlAction", a.Message);
         foreach (var id in SettingsPages.Messages) yield return ("SettingsPages", id);
+        for (int i = 0; i < AdOverlayLayout.Creatives.Length; i++)
+            for (int k = 1; k <= 2; k++) yield return ("AdOverlayLayout", $"ad-{i + 1}-line-{k}");
         var captions = GameBoot.LoadCaptions(Content, Clips())!;
         foreach (var clip in captions.Clips) yield return ("captions.json", captions.TextOf(clip)!);
     }
