@@ -215,6 +215,11 @@ controls-all-reset = Alle Aktionen haben wieder ihre Standardbelegung
 controls-action-reset = { $action } hat wieder die Standardbelegung
 controls-not-changed = Nicht geändert
 controls-not-changed-because = Nicht geändert: { $why }
+controls-capture-key = Taste oder Maustaste für { $action } drücken (Escape bricht ab)
+controls-capture-pad = Gamepad-Knopf für { $action } drücken (Escape bricht ab)
+controls-capture-pad-axis = Gamepad-Knopf drücken oder Stick oder Trigger bewegen für { $action } (Escape bricht ab)
+controls-capture-cancelled = abgebrochen
+controls-capture-timeout = nichts gedrückt
 controls-press-key = Taste… { $seconds }
 controls-press-button = Knopf… { $seconds }
 

@@ -209,6 +209,11 @@ controls-all-reset = Every action has its first inputs again
 controls-action-reset = { $action } has its first inputs again
 controls-not-changed = Not changed
 controls-not-changed-because = Not changed: { $why }
+controls-capture-key = Press a key or mouse button for { $action } (Escape cancels)
+controls-capture-pad = Press a gamepad button for { $action } (Escape cancels)
+controls-capture-pad-axis = Press a gamepad button or push a stick or trigger for { $action } (Escape cancels)
+controls-capture-cancelled = cancelled
+controls-capture-timeout = nothing pressed
 controls-press-key = Press a key… { $seconds }
 controls-press-button = Press a button… { $seconds }
 

@@ -215,6 +215,11 @@ controls-all-reset = Todas las acciones vuelven a sus controles iniciales
 controls-action-reset = { $action } vuelve a sus controles iniciales
 controls-not-changed = Sin cambios
 controls-not-changed-because = Sin cambios: { $why }
+controls-capture-key = Pulsa una tecla o un botón del ratón para { $action } (Escape cancela)
+controls-capture-pad = Pulsa un botón del mando para { $action } (Escape cancela)
+controls-capture-pad-axis = Pulsa un botón del mando o mueve un stick o gatillo para { $action } (Escape cancela)
+controls-capture-cancelled = cancelado
+controls-capture-timeout = no se pulsó nada
 controls-press-key = Pulsa tecla… { $seconds }
 controls-press-button = Pulsa botón… { $seconds }
 

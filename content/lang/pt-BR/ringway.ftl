@@ -215,6 +215,11 @@ controls-all-reset = Todas as ações voltaram ao padrão
 controls-action-reset = { $action } voltou ao padrão
 controls-not-changed = Sem mudança
 controls-not-changed-because = Sem mudança: { $why }
+controls-capture-key = Aperte uma tecla ou um botão do mouse para { $action } (Escape cancela)
+controls-capture-pad = Aperte um botão do gamepad para { $action } (Escape cancela)
+controls-capture-pad-axis = Aperte um botão do gamepad ou mova um analógico ou gatilho para { $action } (Escape cancela)
+controls-capture-cancelled = cancelado
+controls-capture-timeout = nada foi apertado
 controls-press-key = Tecla… { $seconds }
 controls-press-button = Botão… { $seconds }
 

@@ -80,7 +80,7 @@ public static partial class DesktopHost
             controls = new ControlBindings(game.Shortcuts);
             controls.Apply(settings.Controls, $"settings file {settingsFile.Path}", rt.Log);
             controls.Changed += () => settings.Controls = controls.Changes();
-            capture = new BindingCapture(controls);
+            capture = new BindingCapture(controls) { Words = rt.Texts };
             rt.Input.ControlNames = new HintNames(controls); // the hints on screen name the player's own keys and pad
             devices = new DeviceInput(controls) { Sticks = StickSettings.From(settings) };
             if (options.PadFile is { } padFile)
