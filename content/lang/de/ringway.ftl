@@ -220,6 +220,33 @@ controls-capture-pad = Gamepad-Knopf für { $action } drücken (Escape bricht ab
 controls-capture-pad-axis = Gamepad-Knopf drücken oder Stick oder Trigger bewegen für { $action } (Escape bricht ab)
 controls-capture-cancelled = abgebrochen
 controls-capture-timeout = nichts gedrückt
+# the notes of a rebinding: $input is the key or button, $action the action's name, $slot the column
+controls-refused-pad-slot = { $slot } nimmt einen Gamepad-Knopf; { $input } gehört in Taste 1 oder Taste 2
+controls-refused-pad-slot-axis = { $slot } nimmt einen Gamepad-Knopf oder Stick; { $input } gehört in Taste 1 oder Taste 2
+controls-refused-key-slot = { $slot } nimmt eine Taste oder Maustaste; { $input } gehört in Pad 1 oder Pad 2
+controls-refused-stick = { $action } ist ein Knopf: nur Gamepad-Knöpfe, kein Stick oder Trigger ({ $input })
+controls-refused-left-mouse = die linke Maustaste drückt die Knöpfe am Bildschirm; sie ist nicht belegbar
+controls-refused-right-mouse = die rechte Maustaste neigt das Gerät; sie ist nicht belegbar
+controls-escape-already = { $action } hat schon Escape
+controls-escape-stays = Escape bleibt auf Pause und Zurück, der Weg aus jedem Bildschirm
+controls-escape-stays-on = Escape bleibt auf { $action }, der Weg aus jedem Bildschirm
+controls-window-key = { $input } ist eine Taste des Fensters ({ $what }); nicht belegbar
+controls-window-key-help = Hilfe
+controls-window-key-settings = Optionen
+controls-window-key-frame-rate = Bildrate
+controls-window-key-fullscreen = Vollbild
+controls-window-key-log-console = Log-Konsole
+controls-shortcut-key = { $input } ist die Kurztaste für: { $does }; nicht belegbar
+controls-on-screen-button = einen Knopf am Bildschirm
+controls-has-already = { $action } hat schon { $input }
+controls-bound-in = { $action }: { $input } in { $slot }
+controls-stays-on = { $input } bleibt auf { $action }
+# the English says whose it was as $owner ("Horn's", "Hazard lights'"); $action is the plain name
+controls-swapped = { $input } gehörte zu { $action }; { $action } hat jetzt { $other }
+controls-swapped-none = { $input } gehörte zu { $action }; { $action } hat jetzt nichts in { $slot }
+controls-bound = { $action }: { $input }
+controls-has-nothing = { $action } hat nichts in { $slot }
+controls-emptied = { $action }: { $slot } ist leer
 controls-press-key = Taste… { $seconds }
 controls-press-button = Knopf… { $seconds }
 

@@ -214,6 +214,33 @@ controls-capture-pad = Press a gamepad button for { $action } (Escape cancels)
 controls-capture-pad-axis = Press a gamepad button or push a stick or trigger for { $action } (Escape cancels)
 controls-capture-cancelled = cancelled
 controls-capture-timeout = nothing pressed
+# the notes of a rebinding: $input is the key or button, $action the action's name, $slot the column
+controls-refused-pad-slot = { $slot } takes a gamepad button; { $input } goes in Key 1 or Key 2
+controls-refused-pad-slot-axis = { $slot } takes a gamepad button or stick; { $input } goes in Key 1 or Key 2
+controls-refused-key-slot = { $slot } takes a key or mouse button; { $input } goes in Pad 1 or Pad 2
+controls-refused-stick = { $action } is a button: it takes a gamepad button, not a stick or trigger ({ $input })
+controls-refused-left-mouse = the left mouse button presses the on-screen controls; it cannot be bound
+controls-refused-right-mouse = the right mouse button tilts the device; it cannot be bound
+controls-escape-already = { $action } has Escape already
+controls-escape-stays = Escape stays on Pause and Back, the way out of every screen
+controls-escape-stays-on = Escape stays on { $action }, the way out of every screen
+controls-window-key = { $input } is the window's own key ({ $what }); it cannot be bound
+controls-window-key-help = help
+controls-window-key-settings = settings
+controls-window-key-frame-rate = frame rate
+controls-window-key-fullscreen = fullscreen
+controls-window-key-log-console = log console
+controls-shortcut-key = { $input } is the shortcut key for { $does }; it cannot be bound
+controls-on-screen-button = an on-screen button
+controls-has-already = { $action } has { $input } already
+controls-bound-in = { $action }: { $input } in { $slot }
+controls-stays-on = { $input } stays on { $action }
+# the English says whose it was as $owner ("Horn's", "Hazard lights'"); $action is the plain name
+controls-swapped = { $input } was { $owner }; { $action } now has { $other }
+controls-swapped-none = { $input } was { $owner }; { $action } now has nothing in { $slot }
+controls-bound = { $action }: { $input }
+controls-has-nothing = { $action } has nothing in { $slot }
+controls-emptied = { $action }: { $slot } is empty
 controls-press-key = Press a key… { $seconds }
 controls-press-button = Press a button… { $seconds }
 

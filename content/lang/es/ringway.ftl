@@ -220,6 +220,33 @@ controls-capture-pad = Pulsa un botón del mando para { $action } (Escape cancel
 controls-capture-pad-axis = Pulsa un botón del mando o mueve un stick o gatillo para { $action } (Escape cancela)
 controls-capture-cancelled = cancelado
 controls-capture-timeout = no se pulsó nada
+# the notes of a rebinding: $input is the key or button, $action the action's name, $slot the column
+controls-refused-pad-slot = { $slot } admite un botón del mando; { $input } va en Tecla 1 o Tecla 2
+controls-refused-pad-slot-axis = { $slot } admite un botón o stick del mando; { $input } va en Tecla 1 o Tecla 2
+controls-refused-key-slot = { $slot } admite una tecla o botón del ratón; { $input } va en Mando 1 o Mando 2
+controls-refused-stick = { $action } es un botón: admite un botón del mando, no un stick ni un gatillo ({ $input })
+controls-refused-left-mouse = el botón izquierdo del ratón pulsa los controles en pantalla; no se puede asignar
+controls-refused-right-mouse = el botón derecho del ratón inclina el dispositivo; no se puede asignar
+controls-escape-already = { $action } ya tiene Escape
+controls-escape-stays = Escape se queda en Pausa y Atrás, la salida de cada pantalla
+controls-escape-stays-on = Escape se queda en { $action }, la salida de cada pantalla
+controls-window-key = { $input } es una tecla de la ventana ({ $what }); no se puede asignar
+controls-window-key-help = ayuda
+controls-window-key-settings = ajustes
+controls-window-key-frame-rate = FPS
+controls-window-key-fullscreen = pantalla completa
+controls-window-key-log-console = consola de registro
+controls-shortcut-key = { $input } es el atajo de: { $does }; no se puede asignar
+controls-on-screen-button = un botón en pantalla
+controls-has-already = { $action } ya tiene { $input }
+controls-bound-in = { $action }: { $input } en { $slot }
+controls-stays-on = { $input } se queda en { $action }
+# the English says whose it was as $owner ("Horn's", "Hazard lights'"); $action is the plain name
+controls-swapped = { $input } era de { $action }; { $action } ahora tiene { $other }
+controls-swapped-none = { $input } era de { $action }; { $action } ya no tiene nada en { $slot }
+controls-bound = { $action }: { $input }
+controls-has-nothing = { $action } no tiene nada en { $slot }
+controls-emptied = { $action }: { $slot } está vacío
 controls-press-key = Pulsa tecla… { $seconds }
 controls-press-button = Pulsa botón… { $seconds }
 

@@ -220,6 +220,33 @@ controls-capture-pad = Aperte um botão do gamepad para { $action } (Escape canc
 controls-capture-pad-axis = Aperte um botão do gamepad ou mova um analógico ou gatilho para { $action } (Escape cancela)
 controls-capture-cancelled = cancelado
 controls-capture-timeout = nada foi apertado
+# the notes of a rebinding: $input is the key or button, $action the action's name, $slot the column
+controls-refused-pad-slot = { $slot } aceita um botão do gamepad; { $input } vai em Tecla 1 ou Tecla 2
+controls-refused-pad-slot-axis = { $slot } aceita um botão ou analógico do gamepad; { $input } vai em Tecla 1 ou Tecla 2
+controls-refused-key-slot = { $slot } aceita uma tecla ou botão do mouse; { $input } vai em Pad 1 ou Pad 2
+controls-refused-stick = { $action } é um botão: aceita um botão do gamepad, não um analógico nem gatilho ({ $input })
+controls-refused-left-mouse = o botão esquerdo do mouse aperta os controles na tela; não pode ser atribuído
+controls-refused-right-mouse = o botão direito do mouse inclina o aparelho; não pode ser atribuído
+controls-escape-already = { $action } já tem Escape
+controls-escape-stays = Escape fica em Pausa e Voltar, a saída de todas as telas
+controls-escape-stays-on = Escape fica em { $action }, a saída de todas as telas
+controls-window-key = { $input } é uma tecla da janela ({ $what }); não pode ser atribuída
+controls-window-key-help = ajuda
+controls-window-key-settings = opções
+controls-window-key-frame-rate = FPS
+controls-window-key-fullscreen = tela cheia
+controls-window-key-log-console = console de log
+controls-shortcut-key = { $input } é o atalho de: { $does }; não pode ser atribuído
+controls-on-screen-button = um botão na tela
+controls-has-already = { $action } já tem { $input }
+controls-bound-in = { $action }: { $input } em { $slot }
+controls-stays-on = { $input } fica em { $action }
+# the English says whose it was as $owner ("Horn's", "Hazard lights'"); $action is the plain name
+controls-swapped = { $input } era de { $action }; { $action } agora tem { $other }
+controls-swapped-none = { $input } era de { $action }; { $action } agora não tem nada em { $slot }
+controls-bound = { $action }: { $input }
+controls-has-nothing = { $action } não tem nada em { $slot }
+controls-emptied = { $action }: { $slot } está vazio
 controls-press-key = Tecla… { $seconds }
 controls-press-button = Botão… { $seconds }
 

@@ -9,6 +9,9 @@ static class GameTexts
     static readonly Lazy<FluentTexts> Read = new(() => FluentTexts.Load(TestPaths.RepoContent(), new DebugLog())
         ?? throw new InvalidOperationException("the repository's content has no lang folder"));
 
+    /// <summary>The messages with a log of their own, in English.</summary>
+    public static FluentTexts English() => Read.Value.Copy(new DebugLog());
+
     /// <summary>The messages for one runtime (its own language and log), in English.</summary>
     public static FluentTexts For(Runtime rt) => Read.Value.Copy(rt.Log);
 

@@ -112,7 +112,7 @@ public sealed class BindingCapture
         Binding pad = action.IsAxis && ControlAction.IsPadSlot(Slot) ? (half.IsNone ? button : half) : (button.IsNone ? half : button);
         Binding got = ControlAction.IsPadSlot(Slot) ? (pad.IsNone ? key : pad) : (key.IsNone ? pad : key);
         if (got.IsNone) return State;
-        if (bindings.WhyRefused(action, Slot, got) is { } why) { Note = why; return State; }
+        if (bindings.WhyRefused(action, Slot, got, Words) is { } why) { Note = why; return State; }
         var r = bindings.Bind(action, Slot, got);
         if (r.Outcome == BindOutcome.Refused) { Note = r.Note; return State; }
         Result = r;

@@ -77,7 +77,7 @@ public static partial class DesktopHost
             shortcuts = game.EffectiveShortcuts(settings);
             buildShortcuts = game.Shortcuts;
             router.SetShortcuts(shortcuts.Select(s => s.ForRouter()));
-            controls = new ControlBindings(game.Shortcuts);
+            controls = new ControlBindings(game.Shortcuts) { Words = rt.Texts };
             controls.Apply(settings.Controls, $"settings file {settingsFile.Path}", rt.Log);
             controls.Changed += () => settings.Controls = controls.Changes();
             capture = new BindingCapture(controls) { Words = rt.Texts };
