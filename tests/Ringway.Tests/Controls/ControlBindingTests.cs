@@ -6,7 +6,8 @@ namespace Ringway.Tests.Controls;
 
 public class ControlBindingTests
 {
-    static ControlBindings Fresh() => new(BuildShortcuts) { Family = PadFamily.Xbox };
+    // the notes as the settings screen shows them: from the game's English messages, which read as the code's own
+    static ControlBindings Fresh() => new(BuildShortcuts) { Family = PadFamily.Xbox, Words = GameTexts.English() };
 
     static string Slots(ControlBindings c, string action) =>
         string.Join(" | ", Enum.GetValues<ControlSlot>().Select(s => c.DisplayName(A(action), s)));

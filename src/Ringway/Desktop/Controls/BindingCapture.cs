@@ -24,6 +24,15 @@ public sealed class BindingCapture
 
     public BindingCapture(ControlBindings bindings) => this.bindings = bindings;
 
+    /// <summary>The words of its notes, in the language in use (English as written here where they have none).</summary>
+    public Ringway.Engine.ITextSource Words { get; set; } = Ringway.Engine.NoTexts.Instance;
+
+    string Say(string id, string english, ControlAction? action = null)
+    {
+        if (!Words.Has(id)) return english;
+        return action is null ? Words.Get(id) : Words.Format(id, new Ringway.Engine.TextArg("action", action.LabelIn(Words)));
+    }
+
     public CaptureState State { get; private set; }
     public ControlAction? Action { get; private set; }
     public ControlSlot Slot { get; private set; }
@@ -44,16 +53,17 @@ public sealed class BindingCapture
         State = CaptureState.Waiting;
         looked = false;
         Result = default;
-        Note = ControlAction.IsPadSlot(slot)
-            ? $"Press a gamepad button{(action.IsAxis ? " or push a stick or trigger" : "")} for {action.Label} (Escape cancels)"
-            : $"Press a key or mouse button for {action.Label} (Escape cancels)";
+        Note = !ControlAction.IsPadSlot(slot) ? Say("controls-capture-key", $"Press a key or mouse button for {action.Label} (Escape cancels)", action)
+            : action.IsAxis ? Say("controls-capture-pad-axis", $"Press a gamepad button or push a stick or trigger for {action.Label} (Escape cancels)", action)
+            : Say("controls-capture-pad", $"Press a gamepad button for {action.Label} (Escape cancels)", action);
     }
 
-    public void Cancel(string why = "cancelled")
+    /// <summary>Stops waiting; <paramref name="why"/> is the note (the player's cancel by default).</summary>
+    public void Cancel(string? why = null)
     {
         if (State != CaptureState.Waiting) return;
         State = CaptureState.Cancelled;
-        Note = why;
+        Note = why ?? Say("controls-capture-cancelled", "cancelled");
     }
 
     /// <summary>One frame of the devices; the state after it.</summary>
@@ -71,7 +81,7 @@ public sealed class BindingCapture
             return State;
         }
         if (snap.KeyWent((int)KeyboardKey.Escape)) { Cancel(); return State; }
-        if (now - startedAt >= Timeout) { Cancel("nothing pressed"); return State; }
+        if (now - startedAt >= Timeout) { Cancel(Say("controls-capture-timeout", "nothing pressed")); return State; }
 
         // what went down this frame: the first key, mouse button, pad button, stick or trigger half
         Binding key = default, button = default, half = default;
@@ -102,7 +112,7 @@ public sealed class BindingCapture
         Binding pad = action.IsAxis && ControlAction.IsPadSlot(Slot) ? (half.IsNone ? button : half) : (button.IsNone ? half : button);
         Binding got = ControlAction.IsPadSlot(Slot) ? (pad.IsNone ? key : pad) : (key.IsNone ? pad : key);
         if (got.IsNone) return State;
-        if (bindings.WhyRefused(action, Slot, got) is { } why) { Note = why; return State; }
+        if (bindings.WhyRefused(action, Slot, got, Words) is { } why) { Note = why; return State; }
         var r = bindings.Bind(action, Slot, got);
         if (r.Outcome == BindOutcome.Refused) { Note = r.Note; return State; }
         Result = r;

@@ -34,6 +34,8 @@ public sealed class ControlBindings
 {
     readonly Binding[] slots = new Binding[ControlAction.All.Count * ControlAction.SlotCount];
     readonly Dictionary<int, string> shortcutKeys = new();
+    // the game's key of each shortcut, by the window's code: what it does is the help's message of that key
+    readonly Dictionary<int, Key> shortcutKeyOf = new();
 
     /// <summary>The kind of pad the notes and names speak of (the window sets it from the pad in use; a change moves <see cref="Version"/>).</summary>
     public PadFamily Family
@@ -57,7 +59,7 @@ public sealed class ControlBindings
             {
                 if (IsActionOutput(s.Key)) continue;
                 int code = (int)KeyMap.ToWindow(s.Key);
-                if (code != 0) shortcutKeys.TryAdd(code, s.Description);
+                if (code != 0 && shortcutKeys.TryAdd(code, s.Description)) shortcutKeyOf[code] = s.Key;
             }
         ResetSlots();
     }
@@ -82,26 +84,53 @@ public sealed class ControlBindings
         return true;
     }
 
-    /// <summary>Why the input cannot go into that slot of the action (before any conflict), or null when it can.</summary>
-    public string? WhyRefused(ControlAction action, ControlSlot slot, Binding b)
+    /// <summary>
+    /// The words of the notes the settings screen shows, in the language in use; without messages (and for the
+    /// settings file's log lines) the English written here.
+    /// </summary>
+    public Ringway.Engine.ITextSource Words { get; set; } = Ringway.Engine.NoTexts.Instance;
+
+    /// <summary>The note in <paramref name="words"/>' language: the message with its values, or the English.</summary>
+    static string Say(Ringway.Engine.ITextSource words, string id, string english, params ReadOnlySpan<Ringway.Engine.TextArg> values) =>
+        words.Has(id) ? words.Format(id, values) : english;
+
+    static Ringway.Engine.TextArg Arg(string name, string value) => new(name, value);
+
+    static string SlotIn(Ringway.Engine.ITextSource words, ControlSlot slot) =>
+        words.Has(ControlAction.SlotMessage(slot)) ? words.Get(ControlAction.SlotMessage(slot)) : ControlAction.SlotName(slot);
+
+    /// <summary>
+    /// Why the input cannot go into that slot of the action (before any conflict), or null when it can; in the
+    /// language of <paramref name="words"/>, English without.
+    /// </summary>
+    public string? WhyRefused(ControlAction action, ControlSlot slot, Binding b, Ringway.Engine.ITextSource? words = null)
     {
+        words ??= Ringway.Engine.NoTexts.Instance;
         string name = DisplayName(b);
         if (b.IsNone) return null;
         bool padSlot = ControlAction.IsPadSlot(slot);
+        var input = Arg("input", name);
         if (padSlot && !b.IsPad)
-            return $"{ControlAction.SlotName(slot)} takes a gamepad button{(action.IsAxis ? " or stick" : "")}; {name} goes in Key 1 or Key 2";
+            return action.IsAxis
+                ? Say(words, "controls-refused-pad-slot-axis", $"{ControlAction.SlotName(slot)} takes a gamepad button or stick; {name} goes in Key 1 or Key 2", Arg("slot", SlotIn(words, slot)), input)
+                : Say(words, "controls-refused-pad-slot", $"{ControlAction.SlotName(slot)} takes a gamepad button; {name} goes in Key 1 or Key 2", Arg("slot", SlotIn(words, slot)), input);
         if (!padSlot && b.IsPad)
-            return $"{ControlAction.SlotName(slot)} takes a key or mouse button; {name} goes in Pad 1 or Pad 2";
+            return Say(words, "controls-refused-key-slot", $"{ControlAction.SlotName(slot)} takes a key or mouse button; {name} goes in Pad 1 or Pad 2", Arg("slot", SlotIn(words, slot)), input);
         if (!action.IsAxis && b.IsAxis)
-            return $"{action.Label} is a button: it takes a gamepad button, not a stick or trigger ({name})";
+            return Say(words, "controls-refused-stick", $"{action.Label} is a button: it takes a gamepad button, not a stick or trigger ({name})", Arg("action", action.LabelIn(words)), input);
         if (b.Kind == BindingKind.Mouse && b.Code is 0 or 1)
-            return b.Code == 0 ? "the left mouse button presses the on-screen controls; it cannot be bound"
-                               : "the right mouse button tilts the device; it cannot be bound";
+            return b.Code == 0 ? Say(words, "controls-refused-left-mouse", "the left mouse button presses the on-screen controls; it cannot be bound")
+                               : Say(words, "controls-refused-right-mouse", "the right mouse button tilts the device; it cannot be bound");
         if (b.Kind != BindingKind.Key) return null;
         if (b == EscapeKey)
-            return IsLocked(action, ControlSlot.Key1) ? $"{action.Label} has Escape already" : "Escape stays on Pause and Back, the way out of every screen";
-        if (WindowKeys.TryGetValue(b.Code, out var what)) return $"{name} is the window's own key ({what}); it cannot be bound";
-        if (shortcutKeys.TryGetValue(b.Code, out var does)) return $"{name} is the shortcut key for {(does.Length > 0 ? does : "an on-screen button")}; it cannot be bound";
+            return IsLocked(action, ControlSlot.Key1) ? Say(words, "controls-escape-already", $"{action.Label} has Escape already", Arg("action", action.LabelIn(words)))
+                : Say(words, "controls-escape-stays", "Escape stays on Pause and Back, the way out of every screen");
+        if (WindowKeys.TryGetValue(b.Code, out var what))
+            return Say(words, "controls-window-key", $"{name} is the window's own key ({what}); it cannot be bound", input,
+                Arg("what", Say(words, "controls-window-key-" + what.Replace(' ', '-'), what)));
+        if (shortcutKeys.TryGetValue(b.Code, out var does))
+            return Say(words, "controls-shortcut-key", $"{name} is the shortcut key for {(does.Length > 0 ? does : "an on-screen button")}; it cannot be bound", input,
+                Arg("does", does.Length > 0 ? Say(words, HelpOverlay.KeyMessage(shortcutKeyOf[b.Code]), does) : Say(words, "controls-on-screen-button", "an on-screen button")));
         return null;
     }
 
@@ -112,11 +141,14 @@ public sealed class ControlBindings
     public BindResult Bind(ControlAction action, ControlSlot slot, Binding b)
     {
         if (b.IsNone) return Clear(action, slot);
-        if (IsLocked(action, slot)) return new(BindOutcome.Refused, $"Escape stays on {action.Label}, the way out of every screen");
-        if (WhyRefused(action, slot, b) is { } why) return new(BindOutcome.Refused, why);
+        var w = Words;
+        var named = Arg("action", action.LabelIn(w));
+        if (IsLocked(action, slot)) return new(BindOutcome.Refused, Say(w, "controls-escape-stays-on", $"Escape stays on {action.Label}, the way out of every screen", named));
+        if (WhyRefused(action, slot, b, w) is { } why) return new(BindOutcome.Refused, why);
         var old = Get(action, slot);
         string name = DisplayName(b);
-        if (old == b) return new(BindOutcome.Unchanged, $"{action.Label} has {name} already");
+        var input = Arg("input", name);
+        if (old == b) return new(BindOutcome.Unchanged, Say(w, "controls-has-already", $"{action.Label} has {name} already", named, input));
 
         // the action's other slot of the same kind holds it: the two change places
         var twin = (ControlSlot)((int)slot ^ 1);
@@ -125,7 +157,7 @@ public sealed class ControlBindings
             Set(action, twin, old);
             Set(action, slot, b);
             Bumped();
-            return new(BindOutcome.Bound, $"{action.Label}: {name} in {ControlAction.SlotName(slot)}");
+            return new(BindOutcome.Bound, Say(w, "controls-bound-in", $"{action.Label}: {name} in {ControlAction.SlotName(slot)}", named, input, Arg("slot", SlotIn(w, slot))));
         }
 
         StringBuilder? notes = null;
@@ -136,7 +168,7 @@ public sealed class ControlBindings
             {
                 var os = (ControlSlot)s;
                 if (!Overlaps(Get(other, os), b)) continue;
-                if (IsLocked(other, os)) return new(BindOutcome.Refused, $"{name} stays on {other.Label}");
+                if (IsLocked(other, os)) return new(BindOutcome.Refused, Say(w, "controls-stays-on", $"{name} stays on {other.Label}", input, Arg("action", other.LabelIn(w))));
                 var give = old;
                 if (!give.IsNone && (WhyRefused(other, os, give) is not null || Overlaps(Get(other, (ControlSlot)(s ^ 1)), give)
                                      || HeldByAnother(give, other, action)))
@@ -144,25 +176,32 @@ public sealed class ControlBindings
                 Set(other, os, give);
                 notes ??= new StringBuilder();
                 if (notes.Length > 0) notes.Append("; ");
-                notes.Append($"{name} was {Possessive(other.Label)}; ");
-                notes.Append(give.IsNone ? $"{other.Label} now has nothing in {ControlAction.SlotName(os)}" : $"{other.Label} now has {DisplayName(give)}");
+                // the English says whose it was with the name's possessive ($owner); other languages put the name ($action)
+                var was = Arg("action", other.LabelIn(w));
+                var owner = Arg("owner", Possessive(other.Label));
+                notes.Append(give.IsNone
+                    ? Say(w, "controls-swapped-none", $"{name} was {Possessive(other.Label)}; {other.Label} now has nothing in {ControlAction.SlotName(os)}", input, owner, was, Arg("slot", SlotIn(w, os)))
+                    : Say(w, "controls-swapped", $"{name} was {Possessive(other.Label)}; {other.Label} now has {DisplayName(give)}", input, owner, was, Arg("other", DisplayName(give))));
             }
         }
         Set(action, slot, b);
         Bumped();
         return notes is null
-            ? new(BindOutcome.Bound, $"{action.Label}: {name}")
+            ? new(BindOutcome.Bound, Say(w, "controls-bound", $"{action.Label}: {name}", named, input))
             : new(BindOutcome.Swapped, notes.ToString());
     }
 
     /// <summary>Empties the slot (not Escape on Pause or Back).</summary>
     public BindResult Clear(ControlAction action, ControlSlot slot)
     {
-        if (IsLocked(action, slot)) return new(BindOutcome.Refused, $"Escape stays on {action.Label}, the way out of every screen");
-        if (Get(action, slot).IsNone) return new(BindOutcome.Unchanged, $"{action.Label} has nothing in {ControlAction.SlotName(slot)}");
+        var w = Words;
+        var named = Arg("action", action.LabelIn(w));
+        var slotName = Arg("slot", SlotIn(w, slot));
+        if (IsLocked(action, slot)) return new(BindOutcome.Refused, Say(w, "controls-escape-stays-on", $"Escape stays on {action.Label}, the way out of every screen", named));
+        if (Get(action, slot).IsNone) return new(BindOutcome.Unchanged, Say(w, "controls-has-nothing", $"{action.Label} has nothing in {ControlAction.SlotName(slot)}", named, slotName));
         Set(action, slot, Binding.None);
         Bumped();
-        return new(BindOutcome.Bound, $"{action.Label}: {ControlAction.SlotName(slot)} is empty");
+        return new(BindOutcome.Bound, Say(w, "controls-emptied", $"{action.Label}: {ControlAction.SlotName(slot)} is empty", named, slotName));
     }
 
     /// <summary>The action's default inputs again. Another action that had one of them since loses it.</summary>

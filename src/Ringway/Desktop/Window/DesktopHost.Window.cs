@@ -38,7 +38,7 @@ public static partial class DesktopHost
         readonly HostFrame frame;
         readonly RaylibAudio? audio;
         readonly AdOverlay? ads;
-        readonly HelpOverlay help;
+        HelpOverlay help;
         readonly char[] fpsText = new char[16];
         readonly FrameStats stats = new();
         readonly Bench.FrameLog? frameLog;
@@ -65,11 +65,11 @@ public static partial class DesktopHost
             text = new TextDrawer(rt.Log);
             widgetRenderer = new WidgetRenderer(text, rt.Log);
             captionLines = new CaptionLines(text);
-            ui = new OverlayUi(text);
+            ui = new OverlayUi(text) { Words = rt.Texts };
             console = new LogConsole(text);
             if (rt.GetService<Ringway.Packages.Ads.HouseAdNetworks>() is { } networks)
             {
-                ads = new AdOverlay(networks, text);
+                ads = new AdOverlay(networks, text, rt.Texts);
                 // GameBoot's runtimes have these already; one made by a tool gets them here
                 rt.AddFrameService(networks.Update);
                 rt.AddCover(networks); // the game stands still while a full-screen ad is up
@@ -77,10 +77,10 @@ public static partial class DesktopHost
             shortcuts = game.EffectiveShortcuts(settings);
             buildShortcuts = game.Shortcuts;
             router.SetShortcuts(shortcuts.Select(s => s.ForRouter()));
-            controls = new ControlBindings(game.Shortcuts);
+            controls = new ControlBindings(game.Shortcuts) { Words = rt.Texts };
             controls.Apply(settings.Controls, $"settings file {settingsFile.Path}", rt.Log);
             controls.Changed += () => settings.Controls = controls.Changes();
-            capture = new BindingCapture(controls);
+            capture = new BindingCapture(controls) { Words = rt.Texts };
             rt.Input.ControlNames = new HintNames(controls); // the hints on screen name the player's own keys and pad
             devices = new DeviceInput(controls) { Sticks = StickSettings.From(settings) };
             if (options.PadFile is { } padFile)
@@ -107,7 +107,7 @@ public static partial class DesktopHost
                 }
             }
             frame = new HostFrame(rt, this, ads is null ? null : new HouseAdCover(ads.Networks), audio);
-            help = HelpOverlay.For(host.HelpLines, shortcuts, settings.TiltWithMouse);
+            help = HelpOverlay.For(host.HelpLines, shortcuts, settings.TiltWithMouse, rt.Texts);
             ApplyComfort();
             if (options.FrameLog is { } logPath) frameLog = Bench.FrameLog.Open(logPath, rt.Log);
             saved = settings.Clone();

@@ -97,6 +97,7 @@ public static partial class DesktopHost
         rt.GetService<HouseAdNetworks>()?.ApplyAdsEnabled(settings.HouseAds); // the player's switch, before any scene asks for an ad
         if (rt.GetService<GhostFiles>() is { } ghosts) ghosts.Shown = settings.Ghost; // the player's "ghost" switch
         settings.CopyComfortTo(rt.Comfort); // UI size, reduced motion, captions, high contrast, the camera
+        StartLanguage(rt, settings, settingsFile);
         rt.Urls = new SystemBrowser(rt.Log);
 
         Window window;
@@ -115,6 +116,21 @@ public static partial class DesktopHost
             logFile.Flush();
             return 1;
         }
+    }
+
+    /// <summary>
+    /// The game's words in the player's language; at the first start (none chosen yet) the system locale's, kept in
+    /// the settings file from then on.
+    /// </summary>
+    static void StartLanguage(Runtime rt, PlayerSettings settings, SettingsFile settingsFile)
+    {
+        if (settings.Language.Length == 0)
+        {
+            settings.Language = Ringway.Texts.LanguageChoice.FromLocale(Environment.GetEnvironmentVariable);
+            settingsFile.Save(settings);
+        }
+        if (!rt.SetLanguage(settings.Language))
+            rt.Log.Warning($"there are no messages in {settings.Language}: the game shows English");
     }
 
     /// <summary>Warnings and errors also go to the terminal the game was started from.</summary>
