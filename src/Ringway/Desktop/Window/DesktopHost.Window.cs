@@ -62,7 +62,7 @@ public static partial class DesktopHost
             padMappings = mappings.Count;
 
             scene3d = new SceneRenderer(rt.Log);
-            text = new TextDrawer(rt.Log);
+            text = new TextDrawer(rt.Log, options.Boot.ContentDir, TextGlyphs.For(options.Boot.ContentDir, FontLanguage()));
             widgetRenderer = new WidgetRenderer(text, rt.Log);
             captionLines = new CaptionLines(text);
             ui = new OverlayUi(text);

@@ -53,7 +53,7 @@ public static partial class DesktopHost
 
         // the game boots (sounds made, scenes read and compiled, ads set up) while the main thread opens the
         // window: neither needs the other, and together they are most of the wait for the first frame
-        FontAtlas.Start(FontFinder.Find(FontFinder.UsualFolders()), TextDrawer.AtlasSize, TextDrawer.Glyphs);
+        FontAtlas.Start(FontFinder.ForGame(options.Boot.ContentDir), TextDrawer.AtlasSize, TextGlyphs.For(options.Boot.ContentDir, FontLanguage()));
         var booting = options.RuntimeFactory is null ? Task.Run(() => GameBoot.Create(options.Boot, bootLog)) : null;
         try { Window.Open(options, settings); }
         catch (WindowUnavailableException e)
@@ -116,6 +116,9 @@ public static partial class DesktopHost
             return 1;
         }
     }
+
+    /// <summary>The language whose letters the text font's atlas holds first: the one the game shows.</summary>
+    static string FontLanguage() => "en";
 
     /// <summary>Warnings and errors also go to the terminal the game was started from.</summary>
     static void Echo(LogEntry e)
