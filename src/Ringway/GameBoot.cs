@@ -32,6 +32,8 @@ public static class GameBoot
         rt.AddService<Ringway.Game.IGhostRuns>(ghosts);
         foreach (var name in clips.Names) rt.Audio.Clips.Add(clips.Get(name)!);
         rt.Input.Platform = o.Platform;
+        // the words the player reads, in English until the host switches to the player's language
+        if (Ringway.Texts.FluentTexts.Load(o.ContentDir, log) is { } texts) rt.UseTexts(texts);
         Ringway.Game.LevelTable.InstallFromContent(rt, o.ContentDir);
         rt.Audio.Captions = LoadCaptions(o.ContentDir, clips);
         Ringway.Packages.Ads.HouseAdNetworks.InstallFromContent(rt, o.ContentDir);

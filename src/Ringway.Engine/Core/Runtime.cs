@@ -109,6 +109,8 @@ public sealed class Runtime
     public InputState Input { get; } = new();
     /// <summary>How the player wants the game shown (UI size, reduced motion, captions, camera).</summary>
     public PlayerComfort Comfort { get; } = new();
+    /// <summary>The words the player reads, in the language in use (<see cref="SetLanguage"/>).</summary>
+    public ITextSource Texts { get; private set; } = NoTexts.Instance;
     public ProgressStore Store { get; }
     public GameRandom Random { get; }
     public AudioSystem Audio { get; }
@@ -119,6 +121,38 @@ public sealed class Runtime
     public Scene? Current { get; private set; }
     public int SceneIndex => Current?.Index ?? -1;
     public bool QuitRequested { get; private set; }
+
+    /// <summary>Gives the runtime its messages; the labels of the current scene show them at once.</summary>
+    public void UseTexts(ITextSource texts)
+    {
+        Texts = texts;
+        Relabel();
+    }
+
+    /// <summary>
+    /// Switches the language in use by tag: the current scene's labels that carry a message show it in the new
+    /// language at once (others do when they become live). False when there are no messages for that language.
+    /// </summary>
+    public bool SetLanguage(string language)
+    {
+        int was = Texts.Version;
+        if (!Texts.Use(language)) return false;
+        if (Texts.Version != was) { Log.Info($"language: {Texts.Language}"); Relabel(); }
+        return true;
+    }
+
+    void Relabel()
+    {
+        if (Current is not { } scene) return;
+        var scripts = new List<Script>();
+        foreach (var o in scene.AllObjects())
+            foreach (var c in o.Components)
+            {
+                if (c is TextLabel { IsLive: true } l) l.ShowMessage();
+                else if (c is Script { IsLive: true } s) scripts.Add(s);
+            }
+        foreach (var s in scripts) Invoke(s, "language change", static x => x.OnLanguageChanged());
+    }
 
     /// <summary>Outside packages (ad networks and the like) that live as long as the runtime.</summary>
     public void AddService<T>(T service) where T : class => services[typeof(T)] = service;

@@ -21,6 +21,9 @@ namespace Ringway.Engine;
 /// <item><see cref="OnOverlapBegin"/>, <see cref="OnOverlapStay"/>, <see cref="OnOverlapEnd"/>: trigger volumes,
 ///   after the world step; stay runs each step while overlapping.</item>
 /// <item><see cref="OnFrame"/>: once per frame, after the physics steps of that frame.</item>
+/// <item><see cref="OnLanguageChanged"/>: when the player switches the language (<see cref="Runtime.SetLanguage"/>),
+///   for every live script of the current scene, after its labels that carry a message show the new words; a script
+///   that writes words into a label writes them again here.</item>
 /// <item><see cref="OnDestroy"/>: once, when the script's object (or the script itself) is destroyed, at the
 ///   frame's commit point, after the deactivation of a live script; and for every script of a scene that
 ///   is discarded (a scene change), while its objects are still there.</item>
@@ -47,6 +50,7 @@ public abstract class Script : Component
     public virtual void OnOverlapStay(Collider other) { }
     public virtual void OnOverlapEnd(Collider other) { }
     public virtual void OnDestroy() { }
+    public virtual void OnLanguageChanged() { }
 
     // ---- engine services, for brevity in scripts ----
 

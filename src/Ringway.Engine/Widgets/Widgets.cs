@@ -94,11 +94,37 @@ public enum TextAlign { Left, Center, Right }
 public sealed class TextLabel : Component
 {
     public string text = "";
+    /// <summary>
+    /// The id of the message this label shows, in the language in use (<see cref="Runtime.Texts"/>), when it becomes
+    /// live and whenever the language changes; empty for a label whose text is not words or is written by a script.
+    /// </summary>
+    public string message = "";
+    /// <summary>A script writes this label's text at run time (what the scene file gives is only a stand-in).</summary>
+    public bool scripted;
+    // a script's text, once written through Text, stays: the label's message no longer overwrites it
+    bool written;
     public float fontSize = 28;
     public Color color = Color.White;
     public TextAlign align = TextAlign.Center;
 
-    public string Text { get => text; set => text = value ?? ""; }
+    public string Text
+    {
+        get => text;
+        set { text = value ?? ""; written = true; }
+    }
+
+    protected internal override void OnLiveChanged(bool live)
+    {
+        if (live) ShowMessage();
+    }
+
+    /// <summary>Takes the text of the label's message, when it has one the runtime's messages know.</summary>
+    internal void ShowMessage()
+    {
+        if (message.Length == 0 || written) return;
+        var texts = Runtime.Texts;
+        if (texts.Has(message)) text = texts.Get(message);
+    }
 }
 
 public enum FillMethod { None, Horizontal, Vertical, Radial }

@@ -154,6 +154,27 @@ sealed class OverlayUi(TextDrawer text)
         return clicked;
     }
 
+    /// <summary>
+    /// A row that picks one of several: its label, and the value between arrows; Left and Right step it, as does a
+    /// click on an arrow, Accept or a click on the value steps it on. Returns the step asked (-1, 0 or 1).
+    /// </summary>
+    public int Choice(ReadOnlySpan<char> label, ReadOnlySpan<char> value, float x, float y, float w, float h)
+    {
+        bool focused = Focused(x, y, w, h);
+        const float boxW = 300, arrow = 44;
+        Label(label, x, y, w - boxW - 20, h, 26);
+        float bx = x + w - boxW;
+        int by = 0;
+        if (wentDown && Over(bx, y + 6, arrow, h - 12)) by = -1;
+        else if (wentDown && Over(bx + arrow, y + 6, boxW - arrow, h - 12)) by = 1;
+        else if (focused) by = step != 0 ? Math.Sign(step) : activate ? 1 : 0;
+        DrawRectangleRounded(ToWindow(bx, y + 6, boxW, h - 12), 0.5f, 8, new RlColor(70, 70, 80, 255));
+        Label("<", bx, y + 6, arrow, h - 12, 24, 0.5f, Accent);
+        Label(">", bx + boxW - arrow, y + 6, arrow, h - 12, 24, 0.5f, Accent);
+        Label(value, bx + arrow, y + 6, boxW - 2 * arrow, h - 12, 24, 0.5f);
+        return by;
+    }
+
     /// <summary>How a slider shows its value beside its track.</summary>
     public enum Shown { Percent, Degrees, Times }
 

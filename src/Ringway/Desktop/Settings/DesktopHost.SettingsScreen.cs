@@ -19,6 +19,7 @@ public static partial class DesktopHost
         const float TabsY = PanelY + 62, TabsH = 44, RowsY = PanelY + 124, CloseY = PanelY + PanelH - 70, CloseH = 52;
         // the rows of the General, Gamepad and Display pages, centred in the panel
         const float RowX = PanelX + (PanelW - 540) / 2, RowW = 540;
+        const float GeneralRow = 50;
 
         void DrawSettings()
         {
@@ -45,8 +46,10 @@ public static partial class DesktopHost
 
         void DrawGeneralPage()
         {
-            float cy = RowsY, ix = RowX, iw = RowW, row = Row;
-            for (int i = 0; i < 9; i++) pages.AddRow(1); // each switch its own row, the two side by side too
+            // nine rows: a little closer than the other pages', so that the last stays above Close
+            float cy = RowsY, ix = RowX, iw = RowW, row = GeneralRow;
+            for (int i = 0; i < 10; i++) pages.AddRow(1); // each switch its own row, the two side by side too
+            LanguageRow(ui.Choice("Language", Ringway.Texts.LanguageChoice.NameOf(settings.Language), ix, cy, iw, row)); cy += row;
             VolumeRow(ui.Slider(0, "Master volume", ref settings.MasterVolume, ix, cy, iw, row)); cy += row;
             VolumeRow(ui.Slider(1, "Music volume", ref settings.MusicVolume, ix, cy, iw, row)); cy += row;
             VolumeRow(ui.Slider(2, "Effects volume", ref settings.EffectsVolume, ix, cy, iw, row)); cy += row;
@@ -173,6 +176,17 @@ public static partial class DesktopHost
             if (slider == 0) return;
             audio?.SetVolumes(settings.MasterVolume, settings.MusicVolume, settings.EffectsVolume);
             if (slider == 2) Save();
+        }
+
+        /// <summary>The Language row stepped: the next shipped language, shown at once and kept.</summary>
+        void LanguageRow(int by)
+        {
+            if (by == 0) return;
+            var all = Ringway.Texts.LanguageChoice.All;
+            int at = Array.FindIndex(all, l => l.Tag == settings.Language);
+            settings.Language = all[((at < 0 ? 0 : at) + by + all.Length) % all.Length].Tag;
+            rt.SetLanguage(settings.Language);
+            Save();
         }
 
         void SetFullscreen(bool on)

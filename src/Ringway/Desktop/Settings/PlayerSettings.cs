@@ -47,6 +47,12 @@ public sealed class PlayerSettings
     /// <summary>The HUD's texts on solid dark plates with white letters and bright edges.</summary>
     public bool HighContrast;
 
+    /// <summary>
+    /// The language of the game's words, a tag like "de" or "pt-BR" (<see cref="Ringway.Texts.LanguageChoice"/>);
+    /// empty until chosen: the first start takes it from the system locale and keeps it.
+    /// </summary>
+    public string Language = "";
+
     // The camera
     public const float MinFieldOfView = 45, MaxFieldOfView = 100, MinChaseDistance = 0.5f, MaxChaseDistance = 2f;
     /// <summary>The play camera's vertical field of view in degrees (the game's own is 60).</summary>
@@ -117,6 +123,7 @@ public sealed class PlayerSettings
                 case "reducedMotion": ReducedMotion = Bool(v, where, p.Name, ReducedMotion, log); break;
                 case "captions": Captions = Bool(v, where, p.Name, Captions, log); break;
                 case "highContrast": HighContrast = Bool(v, where, p.Name, HighContrast, log); break;
+                case "language": Language = ReadLanguage(v, where, Language, log); break;
                 case "fieldOfView": FieldOfView = Number(v, where, p.Name, MinFieldOfView, MaxFieldOfView, FieldOfView, log); break;
                 case "chaseDistance": ChaseDistance = Number(v, where, p.Name, MinChaseDistance, MaxChaseDistance, ChaseDistance, log); break;
                 case "invertClimb": InvertClimb = Bool(v, where, p.Name, InvertClimb, log); break;
@@ -154,6 +161,7 @@ public sealed class PlayerSettings
             w.WriteBoolean("reducedMotion", ReducedMotion);
             w.WriteBoolean("captions", Captions);
             w.WriteBoolean("highContrast", HighContrast);
+            if (Language.Length > 0) w.WriteString("language", Language);
             w.WriteNumber("fieldOfView", MathF.Round(FieldOfView, 2));
             w.WriteNumber("chaseDistance", MathF.Round(ChaseDistance, 3));
             w.WriteBoolean("invertClimb", InvertClimb);
@@ -332,6 +340,15 @@ public sealed class PlayerSettings
             if (p.Value.ValueKind == JsonValueKind.String) d[p.Name] = p.Value.GetString()!;
             else log.Warning($"{where}: '{field}.{p.Name}' must be text, found {Kind(p.Value)}; ignored");
         return d;
+    }
+
+    static string ReadLanguage(JsonElement v, string where, string fallback, DebugLog log)
+    {
+        if (v.ValueKind == JsonValueKind.String && (v.GetString()!.Length == 0 || Ringway.Texts.LanguageChoice.Normalize(v.GetString()) is not null))
+            return v.GetString()!.Length == 0 ? "" : Ringway.Texts.LanguageChoice.Normalize(v.GetString())!;
+        var tags = string.Join(", ", Ringway.Texts.LanguageChoice.All.Select(l => l.Tag));
+        log.Warning($"{where}: 'language' must be one of {tags} (or empty to take the system's), found {Show(v)}; using {(fallback.Length > 0 ? fallback : "the system's")}");
+        return fallback;
     }
 
     static int Int(JsonElement v, string where, string name, int min, int max, int fallback, DebugLog log)

@@ -53,7 +53,7 @@ public static partial class DesktopHost
 
         // the game boots (sounds made, scenes read and compiled, ads set up) while the main thread opens the
         // window: neither needs the other, and together they are most of the wait for the first frame
-        FontAtlas.Start(FontFinder.ForGame(options.Boot.ContentDir), TextDrawer.AtlasSize, TextGlyphs.For(options.Boot.ContentDir, FontLanguage()));
+        FontAtlas.Start(FontFinder.ForGame(options.Boot.ContentDir), TextDrawer.AtlasSize, TextGlyphs.For(options.Boot.ContentDir, FontLanguage(settings)));
         var booting = options.RuntimeFactory is null ? Task.Run(() => GameBoot.Create(options.Boot, bootLog)) : null;
         try { Window.Open(options, settings); }
         catch (WindowUnavailableException e)
@@ -97,6 +97,7 @@ public static partial class DesktopHost
         rt.GetService<HouseAdNetworks>()?.ApplyAdsEnabled(settings.HouseAds); // the player's switch, before any scene asks for an ad
         if (rt.GetService<GhostFiles>() is { } ghosts) ghosts.Shown = settings.Ghost; // the player's "ghost" switch
         settings.CopyComfortTo(rt.Comfort); // UI size, reduced motion, captions, high contrast, the camera
+        StartLanguage(rt, settings, settingsFile);
         rt.Urls = new SystemBrowser(rt.Log);
 
         Window window;
@@ -117,8 +118,27 @@ public static partial class DesktopHost
         }
     }
 
-    /// <summary>The language whose letters the text font's atlas holds first: the one the game shows.</summary>
-    static string FontLanguage() => "en";
+    /// <summary>
+    /// The language whose letters the text font's atlas holds from the start: the player's, or at the first start the
+    /// system locale's (the one <see cref="StartLanguage"/> then keeps).
+    /// </summary>
+    static string FontLanguage(PlayerSettings settings) =>
+        settings.Language.Length > 0 ? settings.Language : Ringway.Texts.LanguageChoice.FromLocale(Environment.GetEnvironmentVariable);
+
+    /// <summary>
+    /// The game's words in the player's language; at the first start (none chosen yet) the system locale's, kept in
+    /// the settings file from then on.
+    /// </summary>
+    static void StartLanguage(Runtime rt, PlayerSettings settings, SettingsFile settingsFile)
+    {
+        if (settings.Language.Length == 0)
+        {
+            settings.Language = Ringway.Texts.LanguageChoice.FromLocale(Environment.GetEnvironmentVariable);
+            settingsFile.Save(settings);
+        }
+        if (!rt.SetLanguage(settings.Language))
+            rt.Log.Warning($"there are no messages in {settings.Language}: the game shows English");
+    }
 
     /// <summary>Warnings and errors also go to the terminal the game was started from.</summary>
     static void Echo(LogEntry e)

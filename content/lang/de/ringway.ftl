@@ -1,0 +1,3 @@
+# de: the game's words (ringway-messages translations writes this file from the English one)
+
+mainmenu-play = SPIELEN

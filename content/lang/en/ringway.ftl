@@ -1,0 +1,96 @@
+# ---- the labels of the scenes and prefabs: `ringway-messages labels` writes this part ----
+
+## gameplay
+gameplay-parking-bar = PARKING
+gameplay-title = OBJECTIVE
+gameplay-ok = OK
+gameplay-level-complete-dialog-title = LEVEL COMPLETE
+gameplay-next-level = NEXT LEVEL
+gameplay-main-menu = MAIN MENU
+gameplay-level-failed-dialog-title = LEVEL FAILED
+gameplay-message = Try again!
+gameplay-restart = RESTART
+gameplay-crashed-dialog-title = CRASHED
+gameplay-crashed-dialog-message = Watch a video to continue?
+gameplay-watch-video = CONTINUE
+gameplay-give-up = GIVE UP
+
+## levelselection
+levelselection-title = CHOOSE A LEVEL
+levelselection-back = BACK
+levelselection-panel-title = LOCKED
+levelselection-panel-message = Complete the level before it to open this one.
+levelselection-ok = OK
+
+## mainmenu
+mainmenu-title = RINGWAY
+mainmenu-tagline = fly the bus through the star rings
+mainmenu-play = PLAY
+mainmenu-rate = RATE US
+mainmenu-more-apps = MORE GAMES
+mainmenu-exit = QUIT
+mainmenu-settings = SETTINGS
+mainmenu-version = Esc: quit   F1: help   F2: settings
+mainmenu-splash-tagline = Fly. Drive. Park. Get paid.
+mainmenu-hint = loading...
+mainmenu-panel-title = QUIT?
+mainmenu-panel-message = Do you really want to leave Ringway?
+mainmenu-yes = YES
+mainmenu-no = NO
+
+## modeselection
+modeselection-title = CHOOSE A MODE
+modeselection-career = CAREER
+modeselection-info = 15 levels: fly through the star rings before the clock runs out
+modeselection-free = FREE
+modeselection-free-info = No clock: fly as you like until 55 rings
+modeselection-back = BACK
+
+## shop
+shop-title = CHOOSE A VEHICLE
+shop-speed-caption = TOP SPEED
+shop-lift-caption = LIFT
+shop-handling-caption = HANDLING
+shop-price-caption = PRICE
+shop-vehicle-lock = LOCKED
+shop-buy = BUY
+shop-back = BACK
+shop-play = PLAY
+shop-panel-title = LOCKED
+shop-panel-message = Buy this vehicle to drive it.
+shop-ok = OK
+
+## controlshint
+controlshint-title = HOW TO FLY
+controlshint-take-off = 2. The bus speeds up, lifts off past 70 km/h and climbs away by itself
+controlshint-rings = The arrow over the bus points to the next star ring; keep clear of the towers
+controlshint-close = any key or click closes this, and the clock starts
+
+## drivecontrols
+drivecontrols-brake = BRAKE
+drivecontrols-race = GO
+drivecontrols-throttle = LIFT
+drivecontrols-restart = RESTART
+drivecontrols-camera-switch = CAM
+drivecontrols-horn = HORN
+drivecontrols-radio = RADIO
+drivecontrols-joystick = left stick
+drivecontrols-title = Choose your controls
+drivecontrols-tilt = Tilt (right mouse / right stick)
+drivecontrols-buttons = Buttons
+drivecontrols-panel-title = Paused
+drivecontrols-resume = Resume
+drivecontrols-panel-restart = Restart
+drivecontrols-main-menu = Main menu
+
+## levelresult
+levelresult-new-best = NEW BEST
+levelresult-rings = RINGS
+levelresult-time = TIME
+levelresult-cash = CASH EARNED
+
+## loadingpanel
+loadingpanel-loading = LOADING...
+loadingpanel-hint = Fly through the star rings before the clock runs out
+
+# ---- end of the labels ----

@@ -1,0 +1,3 @@
+# pt-BR: the game's words (ringway-messages translations writes this file from the English one)
+
+mainmenu-play = JOGAR
