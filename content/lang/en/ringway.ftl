@@ -94,3 +94,61 @@ loadingpanel-loading = LOADING...
 loadingpanel-hint = Fly through the star rings before the clock runs out
 
 # ---- end of the labels ----
+
+# ---- the words the game scripts write ----
+
+## the objective of a level (LevelManager)
+objective-rings = { $rings ->
+        [one] Pick { $rings } STAR RING to complete the level!
+       *[other] Pick { $rings } STAR RINGS to complete the level!
+    }
+objective-free = Fly freely and pick up stars!
+
+## medals, the medal clock of the HUD and the level's result (MedalBadge, MedalClock, LevelResult)
+medal-gold = GOLD
+medal-silver = SILVER
+medal-bronze = BRONZE
+medal-none = NO MEDAL
+# the next medal the run can still earn and the time to beat for it
+medal-next = { $medal } { $time }
+result-best = BEST { $time }
+result-no-best = NO BEST YET
+
+## the crashed dialog with the house ads off (TextWhenAdsOff)
+gameplay-ads-off-continue = Ads are off: continue for free?
+gameplay-ads-off-watch-video = CONTINUE FREE
+
+## the parking readout (ParkingGuide); $metres has one decimal, $degrees none
+parking-bay = BAY
+parking-in-bay = IN THE BAY
+parking-on-mark = on the mark
+parking-past = { $metres } m past
+parking-to-go = { $metres } m to go
+parking-centred = centred
+parking-right = { $metres } m right
+parking-left = { $metres } m left
+parking-straight = straight
+parking-nose-right = nose { $degrees }° right
+parking-nose-left = nose { $degrees }° left
+
+## the radio's song (RadioSongLabel)
+radio-now-playing = Now playing: { $song }
+
+## the shop: the vehicles' names, the owned mark and the toast (VehicleFigures, VehicleCard, ShopMessage)
+vehicle-city-bus = CITY BUS
+vehicle-saloon = SALOON
+vehicle-taxi = TAXI
+vehicle-van = VAN
+vehicle-coach = COACH
+shop-owned = OWNED
+shop-need-cash-title = NOT ENOUGH CASH
+shop-need-cash = You need ${ $missing } more for the { $name }
+shop-buy-first-title = LOCKED
+shop-buy-first = Buy the { $name } first to play with it
+
+## captions of the sounds (content/captions.json)
+caption-crash = Crash!
+caption-ring = Ring
+caption-horn = Horn
+caption-cheer = Passengers cheer
+caption-indicator = Indicator

@@ -92,7 +92,7 @@ public sealed class AudioSystem
 
     internal void Update()
     {
-        Captions?.Update(runtime.Clock.UnscaledTime, runtime.Comfort.Captions);
+        Captions?.Update(runtime.Clock.UnscaledTime, runtime.Comfort.Captions, runtime.Texts);
         Output?.Update();
     }
 }

@@ -4,7 +4,8 @@ namespace Ringway.Engine;
 
 /// <summary>
 /// Short lines on screen for the sounds that tell the player something, while <see cref="PlayerComfort.Captions"/>
-/// is on. The words come from a table a content file gives (clip name to caption); the engine shows the caption of
+/// is on. A table a content file gives names each clip's caption, a message of the runtime's texts (a table without
+/// message files gives the words themselves), shown in the language in use; the engine shows the caption of
 /// every clip <see cref="AudioSystem"/> plays that has one. A caption may give way to another clip (<c>"unless"</c>):
 /// it is not shown when that clip plays in the same frame (a tick that comes with a chime says less than the chime).
 /// The last <see cref="MaxLines"/> captions stay up for <see cref="ShownFor"/> seconds of real time each, the newest
@@ -32,7 +33,7 @@ public sealed class Captions
     /// <summary>The clip names that have a caption.</summary>
     public IEnumerable<string> Clips => table.Keys;
 
-    /// <summary>The caption of a clip, or null.</summary>
+    /// <summary>The caption's message of a clip, or null.</summary>
     public string? TextOf(string clip) => table.TryGetValue(clip, out var c) ? c.Text : null;
 
     /// <summary>How many captions are up now, oldest first (<see cref="Line"/>).</summary>
@@ -61,14 +62,14 @@ public sealed class Captions
     }
 
     /// <summary>The end of a frame: the captions heard in it go up (those that give way to a clip heard with them do not), and those whose time is over come down.</summary>
-    internal void Update(double now, bool on)
+    internal void Update(double now, bool on, ITextSource words)
     {
         if (!on) { count = 0; heardCount = 0; return; }
         for (int i = 0; i < heardCount; i++)
         {
             var c = heard[i];
             if (c.Unless is { } other && WasHeard(other)) continue;
-            Show(c.Text, now);
+            Show(words.Get(c.Text), now);
         }
         Array.Clear(heard, 0, heardCount);
         heardCount = 0;

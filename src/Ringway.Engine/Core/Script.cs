@@ -58,6 +58,8 @@ public abstract class Script : Component
     protected ProgressStore Store => Runtime.Store;
     protected InputState Input => Runtime.Input;
     protected DebugLog Log => Runtime.Log;
+    /// <summary>The words the player reads, in the language in use.</summary>
+    protected ITextSource Words => Runtime.Texts;
     protected GameRandom Random => Runtime.Random;
     protected PhysicsWorld Physics => Scene.Physics;
 

@@ -10,6 +10,7 @@ namespace Ringway.Game;
 public sealed class TextWhenAdsOff : Script
 {
     public TextLabel? label;
+    /// <summary>The message the label shows while the ads are off; its own message (or text) otherwise.</summary>
     public string adsOff = "";
     string? authored;
 
@@ -17,6 +18,9 @@ public sealed class TextWhenAdsOff : Script
     {
         if (label is null) return;
         authored ??= label.Text;
-        label.Text = AdsManager.instance is { AdsSwitchedOff: true } ? adsOff : authored;
+        label.Text = AdsManager.instance is { AdsSwitchedOff: true } ? Words.Get(adsOff)
+            : label.message.Length > 0 && Words.Has(label.message) ? Words.Get(label.message) : authored;
     }
+
+    public override void OnLanguageChanged() => OnActivate();
 }

@@ -16,7 +16,8 @@ public sealed class RadioSongLabel : Script
     /// <summary>The radio's clips by name, in the order of <see cref="titles"/>.</summary>
     public string[] songs = Array.Empty<string>();
     public string[] titles = Array.Empty<string>();
-    public string prefix = "Now playing: ";
+    /// <summary>The message of the label, with the song's title as { $song }.</summary>
+    public string prefix = "radio-now-playing";
 
     string[] texts = Array.Empty<string>();
     AudioClip? shownClip;
@@ -24,10 +25,22 @@ public sealed class RadioSongLabel : Script
 
     public override void OnCreate()
     {
+        Make();
+        if (radio is null) Log.Warning($"RadioSongLabel on '{Owner.Path}': no radio source bound; the song is never shown");
+    }
+
+    /// <summary>The label in the new words, shown at once while a song plays.</summary>
+    public override void OnLanguageChanged()
+    {
+        Make();
+        if (shownPlaying && shownClip is not null && label is not null) label.Text = TextFor(shownClip);
+    }
+
+    void Make()
+    {
         texts = new string[songs.Length];
         for (int i = 0; i < songs.Length; i++)
-            texts[i] = prefix + (i < titles.Length && titles[i].Length > 0 ? titles[i] : songs[i]);
-        if (radio is null) Log.Warning($"RadioSongLabel on '{Owner.Path}': no radio source bound; the song is never shown");
+            texts[i] = Playing(i < titles.Length && titles[i].Length > 0 ? titles[i] : songs[i]);
     }
 
     public override void OnFrame()
@@ -45,6 +58,8 @@ public sealed class RadioSongLabel : Script
     {
         for (int i = 0; i < songs.Length; i++)
             if (songs[i] == clip.Name) return texts[i];
-        return prefix + clip.Name;
+        return Playing(clip.Name);
     }
+
+    string Playing(string song) => Words.Format(prefix, new TextArg("song", song));
 }

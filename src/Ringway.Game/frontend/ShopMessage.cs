@@ -19,17 +19,16 @@ public sealed class ShopMessage : Script
     public Animation? toast;
     public TextLabel? title;
     public TextLabel? message;
-    public string needCashTitle = "NOT ENOUGH CASH";
-    public string needCash = "You need ${missing} more for the {name}";
-    public string buyFirstTitle = "LOCKED";
-    public string buyFirst = "Buy the {name} first to play with it";
+    // the messages: in needCash and buyFirst, { $name } is the vehicle's name and { $missing } the dollars short
+    public string needCashTitle = "shop-need-cash-title";
+    public string needCash = "shop-need-cash";
+    public string buyFirstTitle = "shop-buy-first-title";
+    public string buyFirst = "shop-buy-first";
 
     public override void OnCreate()
     {
         if (shop?.vehicle is null) Log.Error($"ShopMessage on '{Owner.Path}': shop (the vehicleSelection with its vehicles) is not bound; the shop stays silent");
         if (message is null) Log.Error($"ShopMessage on '{Owner.Path}': message (the toast's text label) is not bound; the shop stays silent");
-        if (!needCash.Contains("{missing}", StringComparison.Ordinal))
-            Log.Warning($"ShopMessage on '{Owner.Path}': needCash \"{needCash}\" has no {{missing}}; it does not say how much cash is missing");
     }
 
     /// <summary>After the shop's BUY: the vehicle on show is still not owned because the cash is short of its price.</summary>
@@ -42,7 +41,7 @@ public sealed class ShopMessage : Script
         int cash = Store.GetInt(StoreKeys.cash), price = shop.vehicleprices[i];
         if (cash >= price) return;
         long missing = (long)price - cash;
-        Say(needCashTitle, needCash.Replace("{missing}", missing.ToString(CultureInfo.InvariantCulture), StringComparison.Ordinal), vehicles.GetChild(i));
+        Say(needCashTitle, needCash, missing.ToString(CultureInfo.InvariantCulture), vehicles.GetChild(i));
     }
 
     /// <summary>After the shop's PLAY: the lock still shows, so the level did not start.</summary>
@@ -51,14 +50,14 @@ public sealed class ShopMessage : Script
         if (shop?.vehicle is not { } vehicles || shop.vehiclelock is not { ActiveSelf: true }) return;
         int i = VehicleFigures.Shown(vehicles);
         if (i < 0) return;
-        Say(buyFirstTitle, buyFirst, vehicles.GetChild(i));
+        Say(buyFirstTitle, buyFirst, "", vehicles.GetChild(i));
     }
 
-    void Say(string heading, string text, SceneObject vehicle)
+    void Say(string heading, string text, string missing, SceneObject vehicle)
     {
         if (message is null) return;
-        if (title is not null) title.Text = heading;
-        message.Text = text.Replace("{name}", VehicleFigures.TitleOf(vehicle), StringComparison.Ordinal);
+        if (title is not null) title.Text = Words.Get(heading);
+        message.Text = Words.Format(text, new TextArg("name", VehicleFigures.TitleOf(Words, vehicle)), new TextArg("missing", missing));
         toast?.Play();
     }
 }

@@ -23,7 +23,8 @@ public sealed class VehicleCard : Script
     public float fullSpeed = 160;
     /// <summary>The points of a full lift or handling bar.</summary>
     public float fullPoints = 5;
-    public string owned = "OWNED";
+    /// <summary>The message the price shows for a vehicle the player owns.</summary>
+    public string owned = "shop-owned";
     public Color priceColor = new(255, 210, 60);
     public Color ownedColor = new(94, 227, 107);
 
@@ -34,7 +35,12 @@ public sealed class VehicleCard : Script
     string[] lockKeys = Array.Empty<string>();
     float[] speedFills = Array.Empty<float>(), liftFills = Array.Empty<float>(), handlingFills = Array.Empty<float>();
 
-    public override void OnCreate()
+    public override void OnCreate() => Make();
+
+    /// <summary>The names and the owned mark in the new words, shown at once.</summary>
+    public override void OnLanguageChanged() => Make();
+
+    void Make()
     {
         if (shop?.vehicle is not { } vehicles)
         {
@@ -52,7 +58,7 @@ public sealed class VehicleCard : Script
         for (int i = 0; i < n; i++)
         {
             var v = vehicles.GetChild(i);
-            titles[i] = VehicleFigures.TitleOf(v);
+            titles[i] = VehicleFigures.TitleOf(Words, v);
             lockKeys[i] = StoreKeys.VehicleLock(i);
             priceTexts[i] = i < shop.vehicleprices.Length ? "$" + shop.vehicleprices[i].ToString(CultureInfo.InvariantCulture) : "";
             if (v.GetComponent<VehicleFigures>() is not { } f)
@@ -85,7 +91,7 @@ public sealed class VehicleCard : Script
         if (pricetext is not null)
         {
             bool mine = Store.GetInt(lockKeys[i]) == 1;
-            pricetext.Text = mine ? owned : priceTexts[i];
+            pricetext.Text = mine ? Words.Get(owned) : priceTexts[i];
             pricetext.color = mine ? ownedColor : priceColor;
         }
     }

@@ -12,6 +12,8 @@ namespace Ringway.Game;
 public sealed class VehicleFigures : Component
 {
     public string title = "";
+    /// <summary>The message of the vehicle's name in the shop; <see cref="title"/> stands in when it has none.</summary>
+    public string message = "";
     public int topSpeed;
     public int lift;
     public int handling;
@@ -42,6 +44,8 @@ public sealed class VehicleFigures : Component
     }
 
     /// <summary>The vehicle's name for the shop's texts: its title, or the object's name when the scene gave none.</summary>
-    public static string TitleOf(SceneObject vehicle) =>
-        vehicle.GetComponent<VehicleFigures>() is { title.Length: > 0 } f ? f.title : vehicle.Name.ToUpperInvariant();
+    public static string TitleOf(ITextSource words, SceneObject vehicle) =>
+        vehicle.GetComponent<VehicleFigures>() is not { } f ? vehicle.Name.ToUpperInvariant()
+        : f.message.Length > 0 && words.Has(f.message) ? words.Get(f.message)
+        : f.title.Length > 0 ? f.title : vehicle.Name.ToUpperInvariant();
 }

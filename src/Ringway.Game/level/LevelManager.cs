@@ -31,7 +31,7 @@ public sealed class LevelManager : Script
         if (Store.GetInt(StoreKeys.Mode) != 0)
         {
             // Free flight: no target, no objective dialog; the counter shows the bare count, 0 until the first ring.
-            ObjText!.Text = "Fly freely and pick up stars!";
+            ObjText!.Text = Words.Get("objective-free");
             cointext!.Text = "0";
             return;
         }
@@ -42,8 +42,17 @@ public sealed class LevelManager : Script
             objectivedialoge!.SetActive(true);
             TotalRings = asked.Rings;
         }
-        ObjText!.Text = "Pick " + TotalRings + " STAR RINGS to complete the level!";
+        ObjText!.Text = Objective();
         cointext!.Text = "0 / " + TotalRings;
+    }
+
+    /// <summary>The objective sentence of the level: the rings to pick, or the free flight's.</summary>
+    string Objective() => Store.GetInt(StoreKeys.Mode) != 0 ? Words.Get("objective-free")
+        : Words.Format("objective-rings", new TextArg("rings", TotalRings));
+
+    public override void OnLanguageChanged()
+    {
+        if (ObjText is not null) ObjText.Text = Objective();
     }
 
     /// <summary>Opens <paramref name="num"/> parking bays picked at random among the children of parkingpos.

@@ -24,7 +24,11 @@ public sealed class LevelResult : Script
     /// <summary>The "NEW BEST" tag, shown only when the completed run is the level's new best.</summary>
     public SceneObject? newbest;
 
-    public override void OnActivate()
+    public override void OnActivate() => Show();
+
+    public override void OnLanguageChanged() => Show();
+
+    void Show()
     {
         if (tally is null)
         {
@@ -38,19 +42,20 @@ public sealed class LevelResult : Script
         var record = tally.Record;
         if (record is not null && timetext is not null) timetext.Text = Medals.Clock(record.Hundredths);
         string medal = record?.Medal ?? Medals.None;
-        if (medaltext is not null) medaltext.Text = MedalBadge.Title(medal);
+        if (medaltext is not null) medaltext.Text = MedalBadge.Title(Words, medal);
         medalbadge?.Show(medal);
         if (besttext is not null)
         {
             string bestKey = StoreKeys.BestTime(tally.Level);
-            besttext.Text = record is not null ? Best(record.BestHundredths)
-                : tally.Level >= 0 && Store.HasKey(bestKey) ? Best(Store.GetInt(bestKey)) : Best(null);
+            besttext.Text = record is not null ? Best(Words, record.BestHundredths)
+                : tally.Level >= 0 && Store.HasKey(bestKey) ? Best(Words, Store.GetInt(bestKey)) : Best(Words, null);
         }
         newbest?.SetActive(record is { NewBest: true });
     }
 
-    /// <summary>The level's best: "BEST 0:21.37", or "NO BEST YET".</summary>
-    public static string Best(int? hundredths) => hundredths is { } h ? "BEST " + Medals.Clock(h) : "NO BEST YET";
+    /// <summary>The level's best: "BEST 0:21.37", or "NO BEST YET" (in English).</summary>
+    public static string Best(ITextSource words, int? hundredths) =>
+        hundredths is { } h ? words.Format("result-best", new TextArg("time", Medals.Clock(h))) : words.Get("result-no-best");
 
     /// <summary>The rings taken, against the target when there is one: "3 / 5", or "12".</summary>
     public static string Rings(int taken, int? target) =>

@@ -24,12 +24,12 @@ public sealed class MedalBadge : Script
         if (Owner.ActiveSelf != shown) Owner.SetActive(shown);
     }
 
-    /// <summary>The medal as the game writes it on screen: "GOLD", "SILVER", "BRONZE", "NO MEDAL".</summary>
-    public static string Title(string medal) => medal switch
+    /// <summary>The medal as the game writes it on screen ("GOLD", "SILVER", "BRONZE", "NO MEDAL" in English).</summary>
+    public static string Title(ITextSource words, string medal) => words.Get(medal switch
     {
-        Medals.Gold => "GOLD",
-        Medals.Silver => "SILVER",
-        Medals.Bronze => "BRONZE",
-        _ => "NO MEDAL",
-    };
+        Medals.Gold => "medal-gold",
+        Medals.Silver => "medal-silver",
+        Medals.Bronze => "medal-bronze",
+        _ => "medal-none",
+    });
 }

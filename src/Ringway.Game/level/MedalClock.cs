@@ -21,19 +21,28 @@ public sealed class MedalClock : Script
     string shown = "";
     string goldText = "", silverText = "", bronzeText = "";
 
-    public override void OnCreate()
+    public override void OnCreate() => Start();
+
+    /// <summary>The medal times in the new words; the panel writes its text again.</summary>
+    public override void OnLanguageChanged() => Start();
+
+    void Start()
     {
         on = tally is not null && Store.GetInt(StoreKeys.Mode) == 0
              && LevelTable.Of(Runtime).TryGetMedalTimes(Store.GetInt(StoreKeys.levelno), out times);
         if (on)
         {
-            goldText = "GOLD " + Medals.Clock(times.Gold);
-            silverText = "SILVER " + Medals.Clock(times.Silver);
-            bronzeText = "BRONZE " + Medals.Clock(times.Bronze);
+            goldText = Next(Medals.Gold, times.Gold);
+            silverText = Next(Medals.Silver, times.Silver);
+            bronzeText = Next(Medals.Bronze, times.Bronze);
         }
         shown = "";
         Update();
     }
+
+    /// <summary>"GOLD 0:21.00" in English: the medal and the time to beat for it.</summary>
+    string Next(string medal, int hundredths) =>
+        Words.Format("medal-next", new TextArg("medal", MedalBadge.Title(Words, medal)), new TextArg("time", Medals.Clock(hundredths)));
 
     public override void OnFrame() => Update();
 

@@ -37,8 +37,9 @@ public sealed class ParkingGuide : Script, IFollowsVehicle
     public TextLabel? alongText;
     public TextLabel? acrossText;
     public TextLabel? angleText;
-    public string farTitle = "BAY";
-    public string inTitle = "IN THE BAY";
+    /// <summary>The messages of the readout's title while the bus is not yet in the bay, and once it is.</summary>
+    public string farTitle = "parking-bay";
+    public string inTitle = "parking-in-bay";
     public Color farColor = Color.White;
     public Color inColor = new(76, 217, 100);
 
@@ -56,6 +57,7 @@ public sealed class ParkingGuide : Script, IFollowsVehicle
     float distance;
 
     GuidedBay[] guided = Array.Empty<GuidedBay>();
+    Readouts? readouts;
     GuidedBay? shown;
     checkparking? detector;
 
@@ -65,6 +67,9 @@ public sealed class ParkingGuide : Script, IFollowsVehicle
     public float Angle => angle;
     public bool Inside => inside;
     public float Distance => distance;
+
+    /// <summary>The readout in the new words from the next frame on.</summary>
+    public override void OnLanguageChanged() => readouts = null;
 
     public override void OnCreate()
     {
@@ -159,10 +164,11 @@ public sealed class ParkingGuide : Script, IFollowsVehicle
     void Show()
     {
         var colour = inside ? inColor : farColor;
-        if (title is not null) { title.Text = inside ? inTitle : farTitle; title.color = colour; }
-        if (alongText is not null) { alongText.Text = Texts.Along(along); alongText.color = colour; }
-        if (acrossText is not null) { acrossText.Text = Texts.Across(across); acrossText.color = colour; }
-        if (angleText is not null) { angleText.Text = Texts.Angle(angle); angleText.color = colour; }
+        readouts ??= Readouts.For(Words);
+        if (title is not null) { title.Text = Words.Get(inside ? inTitle : farTitle); title.color = colour; }
+        if (alongText is not null) { alongText.Text = readouts.Along(along); alongText.color = colour; }
+        if (acrossText is not null) { acrossText.Text = readouts.Across(across); acrossText.color = colour; }
+        if (angleText is not null) { angleText.Text = readouts.Angle(angle); angleText.color = colour; }
     }
 
     /// <summary>A bay the guide knows: its outline and the corner volumes whose activity says it still takes a parking.</summary>
@@ -186,30 +192,45 @@ public sealed class ParkingGuide : Script, IFollowsVehicle
     }
 
     /// <summary>
-    /// The readout's texts, made once for every figure it can show (tenths of a metre up to 30 m, whole
-    /// degrees), so that frames make no strings.
+    /// The readout's texts in one language, made once for every figure it can show (tenths of a metre up to 30 m,
+    /// whole degrees), so that frames make no strings; kept for the language last asked.
     /// </summary>
-    static class Texts
+    sealed class Readouts
     {
         const int Tenths = 300;
-        static readonly string[] along = Make(Tenths, 10, "on the mark", "{0:0.0} m past", "{0:0.0} m to go");
-        static readonly string[] across = Make(Tenths, 10, "centred", "{0:0.0} m right", "{0:0.0} m left");
-        static readonly string[] angle = Make(180, 1, "straight", "nose {0:0}° right", "nose {0:0}° left");
+        readonly string[] along, across, angle;
+        static Readouts? last;
+        static (ITextSource, int) lastFor;
 
-        public static string Along(float metres) => Pick(along, MathF.Round(metres * 10), Tenths);
-        public static string Across(float metres) => Pick(across, MathF.Round(metres * 10), Tenths);
-        public static string Angle(float degrees) => Pick(angle, MathF.Round(degrees), 180);
+        Readouts(ITextSource words)
+        {
+            along = Make(words, Tenths, 10, "parking-on-mark", "parking-past", "parking-to-go", "metres");
+            across = Make(words, Tenths, 10, "parking-centred", "parking-right", "parking-left", "metres");
+            angle = Make(words, 180, 1, "parking-straight", "parking-nose-right", "parking-nose-left", "degrees");
+        }
+
+        public static Readouts For(ITextSource words)
+        {
+            if (last is null || lastFor != (words, words.Version)) { last = new Readouts(words); lastFor = (words, words.Version); }
+            return last;
+        }
+
+        public string Along(float metres) => Pick(along, MathF.Round(metres * 10), Tenths);
+        public string Across(float metres) => Pick(across, MathF.Round(metres * 10), Tenths);
+        public string Angle(float degrees) => Pick(angle, MathF.Round(degrees), 180);
 
         static string Pick(string[] table, float steps, int most) => table[(int)Math.Clamp(steps, -most, most) + most];
 
         /// <summary>Index i holds the figure (i − most) / perUnit: negative ones, then zero, then positive ones.</summary>
-        static string[] Make(int most, int perUnit, string zero, string positive, string negative)
+        static string[] Make(ITextSource words, int most, int perUnit, string zero, string positive, string negative, string figure)
         {
             var t = new string[2 * most + 1];
+            var format = perUnit == 1 ? "0" : "0.0";
             for (int i = -most; i <= most; i++)
             {
                 float v = Math.Abs(i) / (float)perUnit;
-                t[i + most] = i == 0 ? zero : string.Format(CultureInfo.InvariantCulture, i > 0 ? positive : negative, v);
+                t[i + most] = i == 0 ? words.Get(zero)
+                    : words.Format(i > 0 ? positive : negative, new TextArg(figure, v.ToString(format, CultureInfo.InvariantCulture)));
             }
             return t;
         }

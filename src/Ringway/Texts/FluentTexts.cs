@@ -26,8 +26,6 @@ public sealed class FluentTexts : ITextSource
     {
         public readonly string Tag = tag;
         public readonly FluentBundle Bundle = bundle;
-        // formatted messages that take no values, by id
-        public readonly Dictionary<string, string> Plain = new(StringComparer.Ordinal);
     }
 
     readonly Dictionary<string, Messages> languages = new(StringComparer.OrdinalIgnoreCase);
@@ -37,12 +35,25 @@ public sealed class FluentTexts : ITextSource
     readonly HashSet<(string, string)> warned = new();
     readonly Dictionary<string, IFluentType> values = new(StringComparer.Ordinal);
     Messages current;
+    // the language in use's messages that take no values, formatted once, by id
+    Dictionary<string, string> plain = new(StringComparer.Ordinal);
+    readonly Dictionary<string, Dictionary<string, string>> plainByLanguage = new(StringComparer.Ordinal);
 
     FluentTexts(Messages english, DebugLog log)
     {
         this.english = current = english;
         this.log = log;
         Add(english);
+        plainByLanguage[english.Tag] = plain;
+    }
+
+    /// <summary>The same messages for another runtime, in English, with a log of its own (the files are read once).</summary>
+    public FluentTexts Copy(DebugLog log)
+    {
+        var c = new FluentTexts(english, log);
+        foreach (var tag in tags)
+            if (tag != English) c.Add(languages[tag]);
+        return c;
     }
 
     void Add(Messages l)
@@ -150,7 +161,12 @@ public sealed class FluentTexts : ITextSource
     public bool Use(string language)
     {
         if (!languages.TryGetValue(language, out var l)) return false;
-        if (!ReferenceEquals(l, current)) { current = l; Version++; }
+        if (!ReferenceEquals(l, current))
+        {
+            current = l;
+            if (!plainByLanguage.TryGetValue(l.Tag, out plain!)) plainByLanguage[l.Tag] = plain = new(StringComparer.Ordinal);
+            Version++;
+        }
         return true;
     }
 
@@ -161,15 +177,15 @@ public sealed class FluentTexts : ITextSource
 
     public string Get(string id)
     {
-        if (current.Plain.TryGetValue(id, out var s)) return s;
+        if (plain.TryGetValue(id, out var s)) return s;
         s = Format(id, []);
-        current.Plain[id] = s;
+        plain[id] = s;
         return s;
     }
 
     public string Format(string id, params ReadOnlySpan<TextArg> args)
     {
-        if (args.Length == 0 && current.Plain.TryGetValue(id, out var plain)) return plain;
+        if (args.Length == 0 && plain.TryGetValue(id, out var known)) return known;
         var l = current;
         if (!l.Bundle.HasMessage(id))
         {

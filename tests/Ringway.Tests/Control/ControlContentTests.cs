@@ -63,7 +63,7 @@ public class ControlContentTests
             content.Scene(SceneText);
             SoundBank.AddTo(content.Clips);   // the bus's engine and wind
             var src = SceneFileSource.Load(content.Dir, ComponentAssemblies.All, content.Clips);
-            Rt = new Runtime(src, ProgressStore.InMemory());
+            Rt = new Runtime(src, ProgressStore.InMemory()).WithGameTexts();
             Rt.Input.Platform = Platform.Android;
             Scene = Rt.LoadSceneNow(0);
             GameState.Of(Rt).adsManager ??= Scene.FindPath("AdsManager")!.GetComponent<AdsManager>();

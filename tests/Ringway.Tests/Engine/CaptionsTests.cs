@@ -115,12 +115,15 @@ public class CaptionsTests
     {
         var clips = new ClipLibrary();
         Ringway.Game.SoundBank.AddTo(clips);
-        var captions = GameBoot.LoadCaptions(Path.Combine(AppContext.BaseDirectory, "content"), clips)!;
-        Assert.Equal("Crash!", captions.TextOf("crash"));
-        Assert.Equal("Ring", captions.TextOf("chime"));
-        Assert.Equal("Horn", captions.TextOf("horn"));
-        Assert.Equal("Passengers cheer", captions.TextOf("hurrah"));
-        Assert.Equal("Indicator", captions.TextOf("signal"));
+        var content = Path.Combine(AppContext.BaseDirectory, "content");
+        var captions = GameBoot.LoadCaptions(content, clips)!;
+        // each caption is a message, in English these words
+        var words = Ringway.Texts.FluentTexts.Load(content, new DebugLog())!;
+        Assert.Equal("Crash!", words.Get(captions.TextOf("crash")!));
+        Assert.Equal("Ring", words.Get(captions.TextOf("chime")!));
+        Assert.Equal("Horn", words.Get(captions.TextOf("horn")!));
+        Assert.Equal("Passengers cheer", words.Get(captions.TextOf("hurrah")!));
+        Assert.Equal("Indicator", words.Get(captions.TextOf("signal")!));
         using var empty = new TempFolder();
         Assert.Null(GameBoot.LoadCaptions(empty.Path, clips));
     }

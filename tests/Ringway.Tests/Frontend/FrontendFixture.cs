@@ -19,7 +19,7 @@ sealed class MenuGame
     {
         var clips = new ClipLibrary();
         SoundBank.AddTo(clips);
-        Rt = new Runtime(SceneFileSource.Load(TestPaths.RepoContent(), ComponentAssemblies.All, clips), kept ?? ProgressStore.InMemory());
+        Rt = new Runtime(SceneFileSource.Load(TestPaths.RepoContent(), ComponentAssemblies.All, clips), kept ?? ProgressStore.InMemory()).WithGameTexts();
         if (ads) Ads = Ringway.Tests.Ads.AdsFixture.InstallFilling(Rt).Activity;
         store?.Invoke(Rt.Store);
         Rt.LoadSceneNow(scene);
@@ -80,7 +80,7 @@ sealed class MenuScenes
     {
         AuthoredFill = authoredFill;
         Prices = prices ?? new[] { 0, 100, 250, 400 };
-        Rt = new Runtime(new CodeScenes(s => Count(0), ModeScene, LevelScene, ShopScene, s => Count(4)), store ?? ProgressStore.InMemory());
+        Rt = new Runtime(new CodeScenes(s => Count(0), ModeScene, LevelScene, ShopScene, s => Count(4)), store ?? ProgressStore.InMemory()).WithGameTexts();
     }
 
     public Scene Open(int scene)

@@ -17,7 +17,7 @@ public class GameplaySceneTests
         SoundBank.AddTo(clips);
         var src = SceneFileSource.Load(Path.Combine(AppContext.BaseDirectory, "content"),
             ComponentAssemblies.All, clips);
-        var rt = new Runtime(src, ProgressStore.InMemory());
+        var rt = new Runtime(src, ProgressStore.InMemory()).WithGameTexts();
         rt.Store.SetInt(StoreKeys.levelno, levelno);
         rt.Store.SetInt(StoreKeys.Mode, mode);
         rt.Store.SetInt(StoreKeys.cash, 2500);

@@ -40,7 +40,7 @@ sealed class LevelFixture
     public LevelFixture(int? levelno = 1, int mode = 0, Action<ProgressStore>? store = null, int clockMin = 7, float clockSec = 13, bool ads = false,
         Action<GameState>? state = null)
     {
-        Rt = new Runtime(new CodeScenes(_ => { }), ProgressStore.InMemory());
+        Rt = new Runtime(new CodeScenes(_ => { }), ProgressStore.InMemory()).WithGameTexts();
         LevelTable.InstallFromContent(Rt, TestPaths.RepoContent());
         state?.Invoke(State);
         if (ads)

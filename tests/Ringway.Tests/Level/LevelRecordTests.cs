@@ -29,7 +29,7 @@ public class LevelRecordTests
     {
         var clips = new ClipLibrary();
         SoundBank.AddTo(clips);
-        var rt = new Runtime(SceneFileSource.Load(TestPaths.RepoContent(), ComponentAssemblies.All, clips), kept ?? ProgressStore.InMemory());
+        var rt = new Runtime(SceneFileSource.Load(TestPaths.RepoContent(), ComponentAssemblies.All, clips), kept ?? ProgressStore.InMemory()).WithGameTexts();
         rt.AddService(Table);
         rt.Store.SetInt(StoreKeys.levelno, 1);
         rt.Store.SetInt(StoreKeys.Mode, mode);
