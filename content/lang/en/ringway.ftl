@@ -152,3 +152,121 @@ caption-ring = Ring
 caption-horn = Horn
 caption-cheer = Passengers cheer
 caption-indicator = Indicator
+
+# ---- the window's own words ----
+
+## the settings screen
+settings-title = Settings
+settings-close = Close
+settings-page-general = General
+settings-page-controls = Controls
+settings-page-gamepad = Gamepad
+settings-page-display = Display
+settings-on = on
+settings-off = off
+settings-language = Language
+settings-master-volume = Master volume
+settings-music-volume = Music volume
+settings-effects-volume = Effects volume
+settings-fullscreen = Fullscreen
+settings-vsync = Vertical sync
+settings-show-fps = Show frame rate (F3)
+settings-tilt-with-mouse = Tilt with right mouse button
+settings-house-ads = House ads
+settings-ghost = Ghost
+settings-ui-scale = UI scale
+settings-reduced-motion = Reduced motion
+settings-captions = Captions
+settings-high-contrast = High-contrast HUD
+settings-field-of-view = Field of view
+settings-chase-distance = Chase distance
+settings-pad = Gamepad
+settings-no-pad = No gamepad
+settings-left-deadzone = Left stick dead zone
+settings-left-sensitivity = Left stick sensitivity
+settings-right-deadzone = Right stick dead zone
+settings-right-sensitivity = Right stick sensitivity
+settings-invert-climb = Invert climb / dive
+settings-pad-mappings = { $count } gamepad mappings loaded
+
+## the Controls page: the column heads, the buttons and the notes under the list
+controls-action = Action
+settings-slot-key-1 = Key 1
+settings-slot-key-2 = Key 2
+settings-slot-pad-1 = Pad 1
+settings-slot-pad-2 = Pad 2
+controls-reset = Reset
+controls-reset-all = Reset all
+controls-all-reset = Every action has its first inputs again
+controls-action-reset = { $action } has its first inputs again
+controls-not-changed = Not changed
+controls-not-changed-because = Not changed: { $why }
+controls-press-key = Press a key…
+controls-press-button = Press a button…
+# the seconds left follow "Press a key…" after a space
+
+## the actions, as the Controls page and the help name them
+action-steer-left = Steer left
+action-steer-right = Steer right
+action-climb = Climb
+action-dive = Dive
+action-lift-up = LIFT up
+action-lift-down = LIFT down
+action-air-brake = Air brake
+action-gas = Gas
+action-brake = Brake
+action-gear = Gear
+action-horn = Horn
+action-camera = Camera
+action-left-indicator = Left indicator
+action-right-indicator = Right indicator
+action-hazard-lights = Hazard lights
+action-pause = Pause
+action-restart = Restart
+action-menu-up = Menu up
+action-menu-down = Menu down
+action-menu-left = Menu left
+action-menu-right = Menu right
+action-accept = Accept
+action-back = Back
+action-screenshot = Screenshot
+action-save-replay = Save replay
+
+## the help overlay (F1): the lines of content/settings.json ("host.help") in order, then what each shortcut key does
+help-line-1 = Controls
+help-line-2 = Mouse: press the on-screen buttons, drag the sliders (the LIFT stays where you leave it) and the on-screen joystick
+help-line-3 = W A S D, arrow keys or left stick: steer and fly
+help-line-4 = Shift or Page Up / Ctrl or Page Down: raise / lower the LIFT (gamepad: RB / LB)
+help-line-5 = Space or gamepad A: air brake
+help-line-6 = F9: save the run as a replay; watching one (--replay FILE), hold Tab to play it faster, any other key or a click takes over
+help-controls = Controls
+help-tilt = Tilt steering
+help-tilt-mouse = hold the right mouse button and move the mouse, or use the right stick
+help-tilt-stick = the right stick (right-mouse tilt is off in Settings)
+help-menus = Menus
+help-menus-how = arrow keys, d-pad or left stick move the focus; Enter or gamepad A presses; gamepad B is Escape
+help-f-keys = this help / settings / frame rate
+help-fullscreen-keys = F11 or Alt+Enter
+help-fullscreen = fullscreen and back
+help-screenshot = screenshot / log console (Page Up / Page Down scroll it)
+help-key-escape = pause / resume, close a popup, back in a menu, exit popup on the main menu
+help-key-return = OK, choose button steering, next level, confirm exit, close a locked dialog, play, Career, level 1, play in the shop, continue after a crash
+help-key-t = choose tilt steering
+help-key-r = restart the level
+help-key-m = main menu (pause or end dialogs)
+help-key-w = accelerator pedal (also Up)
+help-key-up-arrow = accelerator pedal
+help-key-s = brake pedal (also Down)
+help-key-down-arrow = brake pedal
+help-key-g = gear: drive / reverse
+help-key-h = horn (hold)
+help-key-c = switch camera
+help-key-q = left indicator
+help-key-e = right indicator
+help-key-x = hazard lights
+help-key-f = radio: next track; Free on the mode screen
+
+## notices of the window
+notice-replay-saved = Replay saved: { $file }
+replay-band = REPLAY   hold Tab: faster   any other key or a click: take over
+replay-band-fast = REPLAY x4   let go of Tab for the recorded pace

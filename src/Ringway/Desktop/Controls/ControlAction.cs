@@ -68,6 +68,21 @@ public sealed class ControlAction
 
     public bool IsAxis => Kind == ActionKind.Axis;
 
+    /// <summary>The message of the action's name on the settings screen: "action-steer-left" for "Steer left".</summary>
+    public string Message => "action-" + Id.ToLowerInvariant().Replace(' ', '-');
+
+    /// <summary>The action's name in the language in use (its <see cref="Label"/> where the messages have none).</summary>
+    public string LabelIn(Ringway.Engine.ITextSource words) => words.Has(Message) ? words.Get(Message) : Label;
+
+    /// <summary>The message of a slot's column head ("settings-slot-key-1").</summary>
+    public static string SlotMessage(ControlSlot slot) => slot switch
+    {
+        ControlSlot.Key1 => "settings-slot-key-1",
+        ControlSlot.Key2 => "settings-slot-key-2",
+        ControlSlot.Pad1 => "settings-slot-pad-1",
+        _ => "settings-slot-pad-2",
+    };
+
     public static string SlotName(ControlSlot slot) => slot switch
     {
         ControlSlot.Key1 => "Key 1",

@@ -26,30 +26,54 @@ sealed class HelpOverlay(HelpOverlay.Entry[] entries)
 
     public IReadOnlyList<Entry> Entries => entries;
 
-    public static HelpOverlay For(IReadOnlyList<string> gameLines, IReadOnlyList<Shortcut> shortcuts, bool tiltWithMouse)
+    /// <summary>
+    /// The help in the language of <paramref name="words"/>: the game's line N is the message "help-line-N" and a
+    /// shortcut's words "help-key-KEY" where the messages have them (else the content's own words), the window's own
+    /// lines and the actions' names are messages too. Without messages the help reads as the content writes it.
+    /// </summary>
+    public static HelpOverlay For(IReadOnlyList<string> gameLines, IReadOnlyList<Shortcut> shortcuts, bool tiltWithMouse, ITextSource? words = null)
     {
+        words ??= NoTexts.Instance;
+        string Say(string id, string english) => words.Has(id) ? words.Get(id) : english;
         var l = new List<Entry>();
-        foreach (var line in gameLines) l.Add(Split(line));
-        if (l.Count == 0) l.Add(new Entry("", "Controls"));
-        l.Add(tiltWithMouse ? new Entry("Tilt steering", "hold the right mouse button and move the mouse, or use the right stick")
-                            : new Entry("Tilt steering", "the right stick (right-mouse tilt is off in Settings)"));
-        l.Add(new Entry("Menus", "arrow keys, d-pad or left stick move the focus; Enter or gamepad A presses; gamepad B is Escape"));
-        l.Add(new Entry("F1 / F2 / F3", "this help / settings / frame rate"));
-        l.Add(new Entry("F11 or Alt+Enter", "fullscreen and back"));
-        l.Add(new Entry("F12 / `", "screenshot / log console (Page Up / Page Down scroll it)"));
+        for (int i = 0; i < gameLines.Count; i++) l.Add(Split(Say(LineMessage(i), gameLines[i])));
+        if (l.Count == 0) l.Add(new Entry("", Say("help-controls", "Controls")));
+        l.Add(tiltWithMouse ? new Entry(Say("help-tilt", "Tilt steering"), Say("help-tilt-mouse", "hold the right mouse button and move the mouse, or use the right stick"))
+                            : new Entry(Say("help-tilt", "Tilt steering"), Say("help-tilt-stick", "the right stick (right-mouse tilt is off in Settings)")));
+        l.Add(new Entry(Say("help-menus", "Menus"), Say("help-menus-how", "arrow keys, d-pad or left stick move the focus; Enter or gamepad A presses; gamepad B is Escape")));
+        l.Add(new Entry("F1 / F2 / F3", Say("help-f-keys", "this help / settings / frame rate")));
+        l.Add(new Entry(Say("help-fullscreen-keys", "F11 or Alt+Enter"), Say("help-fullscreen", "fullscreen and back")));
+        l.Add(new Entry("F12 / `", Say("help-screenshot", "screenshot / log console (Page Up / Page Down scroll it)")));
         // the game's actions that no shortcut line tells of, then the shortcuts, each with the actions that give its key
         var told = new HashSet<Key>();
         foreach (var s in shortcuts) told.Add(s.Key);
         foreach (var a in ControlAction.All)
             if (a.Group != ControlGroups.Menu && (a.KeyOutput == Key.None || !told.Contains(a.KeyOutput)))
-                l.Add(new Entry(ActionKeys([a]), a.Label, [a]));
+                l.Add(new Entry(ActionKeys([a]), a.LabelIn(words), [a]));
         foreach (var s in shortcuts)
         {
             var giving = ControlAction.All.Where(a => a.KeyOutput == s.Key && s.Key != Key.None).ToArray();
-            l.Add(new Entry(giving.Length > 0 ? ActionKeys(giving) : KeyName(s.Key), s.Description.Length > 0 ? s.Description : string.Join(", ", s.Handlers),
+            var does = s.Description.Length > 0 ? Say(KeyMessage(s.Key), s.Description) : string.Join(", ", s.Handlers);
+            l.Add(new Entry(giving.Length > 0 ? ActionKeys(giving) : KeyName(s.Key), does,
                 giving.Length > 0 ? giving : null));
         }
         return new HelpOverlay(l.ToArray());
+    }
+
+    /// <summary>The message of the content's help line <paramref name="i"/> (from 0): "help-line-1" for the first.</summary>
+    public static string LineMessage(int i) => "help-line-" + (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture);
+
+    /// <summary>The message of what a shortcut key does: "help-key-escape", "help-key-up-arrow".</summary>
+    public static string KeyMessage(Key key)
+    {
+        var name = key.ToString();
+        var sb = new System.Text.StringBuilder("help-key-");
+        for (int i = 0; i < name.Length; i++)
+        {
+            if (char.IsUpper(name[i]) && i > 0 && char.IsLower(name[i - 1])) sb.Append('-');
+            sb.Append(char.ToLowerInvariant(name[i]));
+        }
+        return sb.ToString();
     }
 
     // the faces each action entry draws, made when the inputs change

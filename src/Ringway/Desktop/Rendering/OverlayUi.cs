@@ -14,6 +14,11 @@ sealed class OverlayUi(TextDrawer text)
     public static readonly RlColor PanelColor = new(20, 24, 36, 255);
     public static readonly RlColor Accent = new(230, 180, 40, 255);
 
+    /// <summary>The words of the controls' own texts (a switch's on and off), in the language in use.</summary>
+    public Ringway.Engine.ITextSource Words { get; set; } = Ringway.Engine.NoTexts.Instance;
+
+    string Word(string id, string english) => Words.Has(id) ? Words.Get(id) : english;
+
     /// <summary>How far Left and Right move a focused slider.</summary>
     public const float SliderStep = 0.05f;
 
@@ -150,7 +155,7 @@ sealed class OverlayUi(TextDrawer text)
         bool clicked = Over(bx, y + 6, 100, h - 12) && wentDown || focused && (activate || step != 0);
         if (clicked) value = !value;
         DrawRectangleRounded(ToWindow(bx, y + 6, 100, h - 12), 1, 8, value ? Accent : new RlColor(70, 70, 80, 255));
-        Label(value ? "on" : "off", bx, y + 6, 100, h - 12, 24, 0.5f, value ? RlColor.Black : RlColor.RayWhite);
+        Label(value ? Word("settings-on", "on") : Word("settings-off", "off"), bx, y + 6, 100, h - 12, 24, 0.5f, value ? RlColor.Black : RlColor.RayWhite);
         return clicked;
     }
 

@@ -78,7 +78,7 @@ public static partial class DesktopHost
             var build = buildShortcuts.Select(s => s.ForRouter()).ToList();
             recorder.Begin(rt, options.Boot.Seed, options.StartScene, router.Shortcuts, build, settings.HouseAds);
             keeper = new ReplayKeeper(recorder, rt, Replay, ReplayFolder);
-            keeper.SavedByPlayer += path => { savedNotice = "Replay saved: replays/" + Path.GetFileName(path); savedNoticeUntil = GetTime() + 3; };
+            keeper.SavedByPlayer += path => { savedNotice = rt.Texts.Format("notice-replay-saved", new Ringway.Engine.TextArg("file", "replays/" + Path.GetFileName(path))); savedNoticeUntil = GetTime() + 3; };
             return false;
         }
 
@@ -167,7 +167,7 @@ public static partial class DesktopHost
                 DrawCircleV(at, 7 * screen.Scale, OverlayUi.Accent);
             }
             bool fast = IsKeyDown(KeyboardKey.Tab);
-            string line = fast ? "REPLAY x4   let go of Tab for the recorded pace" : "REPLAY   hold Tab: faster   any other key or a click: take over";
+            string line = rt.Texts.Get(fast ? "replay-band-fast" : "replay-band");
             DrawNotice(screen, line, fast ? OverlayUi.Accent : RlColor.White);
         }
 

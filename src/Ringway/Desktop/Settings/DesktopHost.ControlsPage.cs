@@ -21,7 +21,7 @@ public static partial class DesktopHost
         int scrolledFor = -1;
         string note = "";
         double noteUntil;
-        readonly char[] waitText = new char[48];
+        readonly char[] waitText = new char[96];
 
         static readonly ControlSlot[] Slots = [ControlSlot.Key1, ControlSlot.Key2, ControlSlot.Pad1, ControlSlot.Pad2];
 
@@ -50,7 +50,7 @@ public static partial class DesktopHost
                 ShowNote(capture.Result.Note);
                 if (capture.Result.Changed) SaveControls();
             }
-            else ShowNote(capture.Note.Length > 0 ? "Not changed: " + capture.Note : "Not changed");
+            else ShowNote(capture.Note.Length > 0 ? rt.Texts.Format("controls-not-changed-because", new Ringway.Engine.TextArg("why", capture.Note)) : T("controls-not-changed"));
             return true;
         }
 
@@ -66,9 +66,9 @@ public static partial class DesktopHost
             var actions = ControlBindings.Actions;
             var family = controls.Family;
             // the column heads
-            ui.Label("Action", ListX + 8, HeaderY, LabelW, 28, 20, 0, RlColor.LightGray);
+            ui.Label(T("controls-action"), ListX + 8, HeaderY, LabelW, 28, 20, 0, RlColor.LightGray);
             for (int s = 0; s < Slots.Length; s++)
-                ui.Label(ControlAction.SlotName(Slots[s]), SlotX + s * (SlotW + SlotGap), HeaderY, SlotW, 28, 20, 0.5f, RlColor.LightGray);
+                ui.Label(T(ControlAction.SlotMessage(Slots[s])), SlotX + s * (SlotW + SlotGap), HeaderY, SlotW, 28, 20, 0.5f, RlColor.LightGray);
 
             // the focus (from the keys) scrolls the list to keep its row in view; the wheel scrolls it too
             float content = actions.Count * ListRow;
@@ -99,19 +99,19 @@ public static partial class DesktopHost
 
             // the bottom row: Reset all beside Close
             pages.AddRow(2);
-            if (ui.Button("Reset all", PanelX + PanelW / 2 - 320, CloseY, 200, CloseH))
+            if (ui.Button(T("controls-reset-all"), PanelX + PanelW / 2 - 320, CloseY, 200, CloseH))
             {
                 controls.ResetAll();
-                ShowNote("Every action has its first inputs again");
+                ShowNote(T("controls-all-reset"));
                 SaveControls();
             }
-            if (ui.Button("Close", PanelX + PanelW / 2 - 100, CloseY, 200, CloseH)) CloseSettings();
+            if (ui.Button(T("settings-close"), PanelX + PanelW / 2 - 100, CloseY, 200, CloseH)) CloseSettings();
         }
 
         void ActionRow(ControlAction action, int row, float y, PadFamily family)
         {
             if (row % 2 == 0) ui.Panel(ListX, y, ListW, ListRow, new RlColor(28, 33, 48, 255));
-            ui.Label(action.Label, ListX + 8, y, LabelW, ListRow, 22);
+            ui.Label(action.LabelIn(rt.Texts), ListX + 8, y, LabelW, ListRow, 22);
             for (int s = 0; s < Slots.Length; s++)
             {
                 var slot = Slots[s];
@@ -145,10 +145,10 @@ public static partial class DesktopHost
                 }
             }
             float rx = SlotX + Slots.Length * (SlotW + SlotGap);
-            if (ui.Button("Reset", rx, y + 4, ResetW, ListRow - 8) && !capture.Waiting)
+            if (ui.Button(T("controls-reset"), rx, y + 4, ResetW, ListRow - 8) && !capture.Waiting)
             {
                 controls.Reset(action);
-                ShowNote($"{action.Label} has its first inputs again");
+                ShowNote(rt.Texts.Format("controls-action-reset", new Ringway.Engine.TextArg("action", action.LabelIn(rt.Texts))));
                 SaveControls();
             }
         }
@@ -156,10 +156,13 @@ public static partial class DesktopHost
         /// <summary>The slot a capture waits on: what to press and the seconds left.</summary>
         void DrawWaiting(ControlSlot slot, float x, float y)
         {
-            var head = ControlAction.IsPadSlot(slot) ? "Press a button… " : "Press a key… ";
-            head.CopyTo(waitText);
-            ((int)Math.Ceiling(capture.SecondsLeft)).TryFormat(waitText.AsSpan(head.Length), out int n);
-            ui.Label(waitText.AsSpan(0, head.Length + n), x, y + 4, SlotW, ListRow - 8, 19, 0.5f, OverlayUi.Accent);
+            var head = T(ControlAction.IsPadSlot(slot) ? "controls-press-button" : "controls-press-key");
+            // the words, a space and the seconds left ("Press a key… 5")
+            int at = Math.Min(head.Length, waitText.Length - 8);
+            head.AsSpan(0, at).CopyTo(waitText);
+            waitText[at++] = ' ';
+            ((int)Math.Ceiling(capture.SecondsLeft)).TryFormat(waitText.AsSpan(at), out int n);
+            ui.Label(waitText.AsSpan(0, at + n), x, y + 4, SlotW, ListRow - 8, 19, 0.5f, OverlayUi.Accent);
         }
 
         /// <summary>A small padlock: the slot cannot be changed.</summary>

@@ -25,10 +25,10 @@ public static partial class DesktopHost
         {
             ui.Dim(GetRenderWidth(), GetRenderHeight());
             ui.Panel(PanelX, PanelY, PanelW, PanelH);
-            ui.Label("Settings", PanelX, PanelY + 8, PanelW, 50, 36, 0.5f, OverlayUi.Accent);
+            ui.Label(T("settings-title"), PanelX, PanelY + 8, PanelW, 50, 36, 0.5f, OverlayUi.Accent);
             pages.BeginShape();
             pages.AddRow(1);
-            int tab = ui.Tabs(SettingsPages.Names, pages.Page, PanelX + 30, TabsY, PanelW - 60, TabsH);
+            int tab = ui.Tabs(PageNames(), pages.Page, PanelX + 30, TabsY, PanelW - 60, TabsH);
             switch (pages.Page)
             {
                 case SettingsPages.Controls: DrawControlsPage(); break;
@@ -39,9 +39,25 @@ public static partial class DesktopHost
             if (pages.Page != SettingsPages.Controls)
             {
                 pages.AddRow(1);
-                if (ui.Button("Close", PanelX + PanelW / 2 - 100, CloseY, 200, CloseH)) CloseSettings();
+                if (ui.Button(T("settings-close"), PanelX + PanelW / 2 - 100, CloseY, 200, CloseH)) CloseSettings();
             }
             if (tab >= 0) pages.Show(tab);
+        }
+
+        /// <summary>A word of the settings screen in the language in use.</summary>
+        string T(string id) => rt.Texts.Get(id);
+
+        readonly string[] pageNames = new string[SettingsPages.Names.Length];
+        int pageNamesVersion = -1;
+
+        /// <summary>The tabs' names in the language in use, made again only when it changes.</summary>
+        string[] PageNames()
+        {
+            if (pageNamesVersion == rt.Texts.Version) return pageNames;
+            for (int i = 0; i < pageNames.Length; i++)
+                pageNames[i] = rt.Texts.Has(SettingsPages.Messages[i]) ? T(SettingsPages.Messages[i]) : SettingsPages.Names[i];
+            pageNamesVersion = rt.Texts.Version;
+            return pageNames;
         }
 
         void DrawGeneralPage()
@@ -49,20 +65,20 @@ public static partial class DesktopHost
             // nine rows: a little closer than the other pages', so that the last stays above Close
             float cy = RowsY, ix = RowX, iw = RowW, row = GeneralRow;
             for (int i = 0; i < 10; i++) pages.AddRow(1); // each switch its own row, the two side by side too
-            LanguageRow(ui.Choice("Language", Ringway.Texts.LanguageChoice.NameOf(settings.Language), ix, cy, iw, row)); cy += row;
-            VolumeRow(ui.Slider(0, "Master volume", ref settings.MasterVolume, ix, cy, iw, row)); cy += row;
-            VolumeRow(ui.Slider(1, "Music volume", ref settings.MusicVolume, ix, cy, iw, row)); cy += row;
-            VolumeRow(ui.Slider(2, "Effects volume", ref settings.EffectsVolume, ix, cy, iw, row)); cy += row;
+            LanguageRow(ui.Choice(T("settings-language"), Ringway.Texts.LanguageChoice.NameOf(settings.Language), ix, cy, iw, row)); cy += row;
+            VolumeRow(ui.Slider(0, T("settings-master-volume"), ref settings.MasterVolume, ix, cy, iw, row)); cy += row;
+            VolumeRow(ui.Slider(1, T("settings-music-volume"), ref settings.MusicVolume, ix, cy, iw, row)); cy += row;
+            VolumeRow(ui.Slider(2, T("settings-effects-volume"), ref settings.EffectsVolume, ix, cy, iw, row)); cy += row;
             bool full = IsWindowState(ConfigFlags.BorderlessWindowMode);
-            if (ui.Toggle("Fullscreen", ref full, ix, cy, iw, row)) SetFullscreen(full); cy += row;
-            if (ui.Toggle("Vertical sync", ref settings.VSync, ix, cy, iw, row))
+            if (ui.Toggle(T("settings-fullscreen"), ref full, ix, cy, iw, row)) SetFullscreen(full); cy += row;
+            if (ui.Toggle(T("settings-vsync"), ref settings.VSync, ix, cy, iw, row))
             {
                 if (settings.VSync) SetWindowState(ConfigFlags.VSyncHint); else ClearWindowState(ConfigFlags.VSyncHint);
                 Save();
             }
             cy += row;
-            if (ui.Toggle("Show frame rate (F3)", ref settings.ShowFps, ix, cy, iw, row)) Save(); cy += row;
-            if (ui.Toggle("Tilt with right mouse button", ref settings.TiltWithMouse, ix, cy, iw, row))
+            if (ui.Toggle(T("settings-show-fps"), ref settings.ShowFps, ix, cy, iw, row)) Save(); cy += row;
+            if (ui.Toggle(T("settings-tilt-with-mouse"), ref settings.TiltWithMouse, ix, cy, iw, row))
             {
                 devices.TiltEmulationByMouse = settings.TiltWithMouse;
                 Save();
@@ -70,13 +86,13 @@ public static partial class DesktopHost
             cy += row;
             // the last row holds two switches side by side: the ads and the ghost of the best run
             float half = (iw - 20) / 2;
-            if (ui.Toggle(PlayerSettings.HouseAdsLabel, ref settings.HouseAds, ix, cy, half, row))
+            if (ui.Toggle(T("settings-house-ads"), ref settings.HouseAds, ix, cy, half, row))
             {
                 ads?.Networks.ApplyAdsEnabled(settings.HouseAds);
                 recorder?.AdsEnabled(settings.HouseAds);
                 Save();
             }
-            if (ui.Toggle(PlayerSettings.GhostLabel, ref settings.Ghost, ix + iw - half, cy, half, row))
+            if (ui.Toggle(T("settings-ghost"), ref settings.Ghost, ix + iw - half, cy, half, row))
             {
                 if (rt.GetService<GhostFiles>() is { } ghosts) ghosts.Shown = settings.Ghost;
                 Save();
@@ -87,14 +103,14 @@ public static partial class DesktopHost
         {
             float cy = RowsY;
             for (int i = 0; i < 6; i++) pages.AddRow(1);
-            ComfortRow(ui.Slider(10, "UI scale", ref settings.UiScale, PlayerSettings.MinUiScale, PlayerSettings.MaxUiScale, 0.25f,
+            ComfortRow(ui.Slider(10, T("settings-ui-scale"), ref settings.UiScale, PlayerSettings.MinUiScale, PlayerSettings.MaxUiScale, 0.25f,
                 OverlayUi.Shown.Percent, RowX, cy, RowW, Row)); cy += Row;
-            if (ui.Toggle("Reduced motion", ref settings.ReducedMotion, RowX, cy, RowW, Row)) ComfortRow(2); cy += Row;
-            if (ui.Toggle("Captions", ref settings.Captions, RowX, cy, RowW, Row)) ComfortRow(2); cy += Row;
-            if (ui.Toggle("High-contrast HUD", ref settings.HighContrast, RowX, cy, RowW, Row)) ComfortRow(2); cy += Row;
-            ComfortRow(ui.Slider(11, "Field of view", ref settings.FieldOfView, PlayerSettings.MinFieldOfView, PlayerSettings.MaxFieldOfView, 5,
+            if (ui.Toggle(T("settings-reduced-motion"), ref settings.ReducedMotion, RowX, cy, RowW, Row)) ComfortRow(2); cy += Row;
+            if (ui.Toggle(T("settings-captions"), ref settings.Captions, RowX, cy, RowW, Row)) ComfortRow(2); cy += Row;
+            if (ui.Toggle(T("settings-high-contrast"), ref settings.HighContrast, RowX, cy, RowW, Row)) ComfortRow(2); cy += Row;
+            ComfortRow(ui.Slider(11, T("settings-field-of-view"), ref settings.FieldOfView, PlayerSettings.MinFieldOfView, PlayerSettings.MaxFieldOfView, 5,
                 OverlayUi.Shown.Degrees, RowX, cy, RowW, Row)); cy += Row;
-            ComfortRow(ui.Slider(12, "Chase distance", ref settings.ChaseDistance, PlayerSettings.MinChaseDistance, PlayerSettings.MaxChaseDistance, 0.1f,
+            ComfortRow(ui.Slider(12, T("settings-chase-distance"), ref settings.ChaseDistance, PlayerSettings.MinChaseDistance, PlayerSettings.MaxChaseDistance, 0.1f,
                 OverlayUi.Shown.Percent, RowX, cy, RowW, Row));
         }
 
@@ -109,18 +125,22 @@ public static partial class DesktopHost
         /// <summary>Gives the game the player's way of showing it (the window's start, and each change on the screen).</summary>
         void ApplyComfort() => settings.CopyComfortTo(rt.Comfort);
 
-        readonly char[] padLine = new char[160];
+        string padLineText = "";
+        int padLineVersion = -1;
 
         /// <summary>The pad in use by its name (or that there is none) and the number of pad mappings the game knows.</summary>
         void DrawPadInfo(float y)
         {
             var snap = devices.Snapshot;
-            ui.Label(snap.PadAvailable && snap.PadName.Length > 0 ? snap.PadName : snap.PadAvailable ? "Gamepad" : "No gamepad", RowX, y, RowW, Row / 2 + 6, 26);
+            ui.Label(snap.PadAvailable && snap.PadName.Length > 0 ? snap.PadName : snap.PadAvailable ? T("settings-pad") : T("settings-no-pad"), RowX, y, RowW, Row / 2 + 6, 26);
             if (padMappings > 0)
             {
-                padMappings.TryFormat(padLine, out int n, provider: System.Globalization.CultureInfo.InvariantCulture);
-                " gamepad mappings loaded".CopyTo(padLine.AsSpan(n));
-                ui.Label(padLine.AsSpan(0, n + 24), RowX, y + Row / 2, RowW, Row / 2, 20, 0, RlColor.LightGray);
+                if (padLineVersion != rt.Texts.Version)
+                {
+                    padLineText = rt.Texts.Format("settings-pad-mappings", new Ringway.Engine.TextArg("count", padMappings));
+                    padLineVersion = rt.Texts.Version;
+                }
+                ui.Label(padLineText, RowX, y + Row / 2, RowW, Row / 2, 20, 0, RlColor.LightGray);
             }
         }
 
@@ -135,15 +155,15 @@ public static partial class DesktopHost
             float cy = RowsY;
             DrawPadInfo(cy); cy += Row;
             for (int i = 0; i < 5; i++) pages.AddRow(1);
-            StickRow(ui.Slider(20, "Left stick dead zone", ref settings.LeftDeadzone, 0, PlayerSettings.MaxDeadzone, 0.05f,
+            StickRow(ui.Slider(20, T("settings-left-deadzone"), ref settings.LeftDeadzone, 0, PlayerSettings.MaxDeadzone, 0.05f,
                 OverlayUi.Shown.Percent, RowX, cy, RowW, Row)); cy += Row;
-            StickRow(ui.Slider(21, "Left stick sensitivity", ref settings.LeftSensitivity, PlayerSettings.MinSensitivity, PlayerSettings.MaxSensitivity, 0.05f,
+            StickRow(ui.Slider(21, T("settings-left-sensitivity"), ref settings.LeftSensitivity, PlayerSettings.MinSensitivity, PlayerSettings.MaxSensitivity, 0.05f,
                 OverlayUi.Shown.Times, RowX, cy, RowW, Row)); cy += Row;
-            StickRow(ui.Slider(22, "Right stick dead zone", ref settings.RightDeadzone, 0, PlayerSettings.MaxDeadzone, 0.05f,
+            StickRow(ui.Slider(22, T("settings-right-deadzone"), ref settings.RightDeadzone, 0, PlayerSettings.MaxDeadzone, 0.05f,
                 OverlayUi.Shown.Percent, RowX, cy, RowW, Row)); cy += Row;
-            StickRow(ui.Slider(23, "Right stick sensitivity", ref settings.RightSensitivity, PlayerSettings.MinSensitivity, PlayerSettings.MaxSensitivity, 0.05f,
+            StickRow(ui.Slider(23, T("settings-right-sensitivity"), ref settings.RightSensitivity, PlayerSettings.MinSensitivity, PlayerSettings.MaxSensitivity, 0.05f,
                 OverlayUi.Shown.Times, RowX, cy, RowW, Row)); cy += Row;
-            if (ui.Toggle("Invert climb / dive", ref settings.InvertClimb, RowX, cy, RowW, Row)) StickRow(2);
+            if (ui.Toggle(T("settings-invert-climb"), ref settings.InvertClimb, RowX, cy, RowW, Row)) StickRow(2);
         }
 
         bool clearPressed;
@@ -186,6 +206,7 @@ public static partial class DesktopHost
             int at = Array.FindIndex(all, l => l.Tag == settings.Language);
             settings.Language = all[((at < 0 ? 0 : at) + by + all.Length) % all.Length].Tag;
             rt.SetLanguage(settings.Language);
+            help = HelpOverlay.For(host.HelpLines, shortcuts, settings.TiltWithMouse, rt.Texts);
             Save();
         }
 

@@ -12,6 +12,8 @@ namespace Ringway.Desktop;
 sealed class SettingsPages
 {
     public static readonly string[] Names = ["General", "Controls", "Gamepad", "Display"];
+    /// <summary>The messages of the pages' names, in the order of <see cref="Names"/>.</summary>
+    public static readonly string[] Messages = ["settings-page-general", "settings-page-controls", "settings-page-gamepad", "settings-page-display"];
     public const int General = 0, Controls = 1, Gamepad = 2, Display = 3;
 
     readonly int[] rowLengths = new int[160];

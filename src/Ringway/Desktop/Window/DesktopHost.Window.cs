@@ -38,7 +38,7 @@ public static partial class DesktopHost
         readonly HostFrame frame;
         readonly RaylibAudio? audio;
         readonly AdOverlay? ads;
-        readonly HelpOverlay help;
+        HelpOverlay help;
         readonly char[] fpsText = new char[16];
         readonly FrameStats stats = new();
         readonly Bench.FrameLog? frameLog;
@@ -66,7 +66,7 @@ public static partial class DesktopHost
             fontVersion = rt.Texts.Version;
             widgetRenderer = new WidgetRenderer(text, rt.Log);
             captionLines = new CaptionLines(text);
-            ui = new OverlayUi(text);
+            ui = new OverlayUi(text) { Words = rt.Texts };
             console = new LogConsole(text);
             if (rt.GetService<Ringway.Packages.Ads.HouseAdNetworks>() is { } networks)
             {
@@ -108,7 +108,7 @@ public static partial class DesktopHost
                 }
             }
             frame = new HostFrame(rt, this, ads is null ? null : new HouseAdCover(ads.Networks), audio);
-            help = HelpOverlay.For(host.HelpLines, shortcuts, settings.TiltWithMouse);
+            help = HelpOverlay.For(host.HelpLines, shortcuts, settings.TiltWithMouse, rt.Texts);
             ApplyComfort();
             if (options.FrameLog is { } logPath) frameLog = Bench.FrameLog.Open(logPath, rt.Log);
             saved = settings.Clone();
