@@ -29,12 +29,13 @@ public class TextFitTests
     [InlineData("Play", 100, 10, 20, 1)]
     // wider than the box, which has room for two lines: wrapped at the authored size
     [InlineData("Start the race", 100, 50, 20, 2)]
-    // wider than a box of one line: smaller until one line fits (14 letters of 10 px at 20 in 100 px)
-    [InlineData("Start the race", 100, 30, 14.29f, 1)]
+    // wider than a box of one line: smaller until one line fits (14 letters of 10 px at 20 fill 100 px at 14.29),
+    // and a little smaller again to keep off the box's ends
+    [InlineData("Start the race", 100, 30, 14.29f * TextLayout.Room, 1)]
     // one word cannot wrap: smaller until it fits the width, tall box or not
-    [InlineData("Einstellungen", 100, 50, 15.38f, 1)]
+    [InlineData("Einstellungen", 100, 50, 15.38f * TextLayout.Room, 1)]
     // lines of its own that are too many for the box: smaller until they fit its height
-    [InlineData("Line one\nLine two", 200, 30, 13.95f, 2)]
+    [InlineData("Line one\nLine two", 200, 30, 13.95f * TextLayout.Room, 2)]
     // no size down to the least fits: the least, wrapped as well as it goes
     [InlineData("Zurück zum Hauptmenü und neu starten", 100, 30, 12, 3)]
     public void A_text_keeps_its_size_wraps_or_shrinks_to_fit_its_box(string text, float w, float h, float expected, int lines)
@@ -46,7 +47,7 @@ public class TextFitTests
         var block = layout.BlockSize(text, w, size);
         if (size > Least)
         {
-            Assert.True(block.X <= w, $"{block.X} wide in {w}");
+            Assert.True(block.X <= (size < Size && lines == 1 ? w * TextLayout.Room + 0.5f : w), $"{block.X} wide in {w}");
             if (lines > 1) Assert.True(block.Y <= h, $"{block.Y} high in {h}");
         }
     }

@@ -55,7 +55,8 @@ sealed class TextLayout(TextLayout.Width measure)
     /// <summary>
     /// The size at which the text fits a box <paramref name="w"/> by <paramref name="h"/>: <paramref name="size"/> when
     /// it fits on one line, or wrapped when its lines fit the box's height; else the largest smaller size at which it
-    /// does, but not below <paramref name="least"/> (the text is then drawn at the least size, as well as it goes).
+    /// does, times <see cref="Room"/>, but not below <paramref name="least"/> (the text is then drawn at the least size, as
+    /// well as it goes).
     /// A single line is only held to the box's width: a label's box may be lower than its letters.
     /// </summary>
     public float Fit(ReadOnlySpan<char> text, float w, float h, float size, float least)
@@ -67,9 +68,14 @@ sealed class TextLayout(TextLayout.Width measure)
         if (fitted.TryGetValue(key, out float known)) return known;
         if (fitted.Count >= Kept) fitted.Clear();
         float result = Search(text, w, h, size, least);
+        // one drawn smaller keeps a little room from the box's ends, as the authored texts do
+        if (result < size) result = MathF.Max(least, result * Room);
         fitted[key] = result;
         return result;
     }
+
+    /// <summary>A text drawn smaller to fit is drawn this much smaller again, to keep some room from its box's ends.</summary>
+    public const float Room = 0.92f;
 
     /// <summary>Forgets the fitted sizes (the font changed).</summary>
     public void Forget() => fitted.Clear();
