@@ -75,6 +75,8 @@ static partial class Labels
             foreach (var l in Find(text, f))
             {
                 if (l.Message is { } id) { all.Add(new LabelMessage(id, l.Text.Value, screen)); continue; }
+                // words a script beside the label writes: marked, so that every label of words tells where its words come from
+                if (l.MarkScripted) { inserts.Add((l.Text.End, ", \"scripted\": true")); continue; }
                 if (l.Skip) continue;
                 id = NewId(screen, l.Names, l.Text.Value, taken);
                 taken[id] = l.Text.Value;
@@ -85,12 +87,12 @@ static partial class Labels
             var sb = new StringBuilder(text);
             foreach (var (at, what) in inserts.OrderByDescending(i => i.At)) sb.Insert(at, what);
             if (write) File.WriteAllText(f, sb.ToString());
-            report.WriteLine($"{Path.GetRelativePath(contentDir, f)}: {inserts.Count} label(s) given a message");
+            report.WriteLine($"{Path.GetRelativePath(contentDir, f)}: {inserts.Count} label(s) given a message or marked scripted");
         }
         return all;
     }
 
-    sealed record Found(Str Text, string? Message, bool Skip, List<string> Names);
+    sealed record Found(Str Text, string? Message, bool Skip, List<string> Names, bool MarkScripted = false);
 
     static List<Found> Find(string text, string source)
     {
@@ -111,10 +113,10 @@ static partial class Labels
             {
                 if (label["text"] is not Str t) continue;
                 var message = label["message"] is Str s ? s.Value : null;
-                bool scripted = label["scripted"] is Other { Raw: "true" }
-                    || o.Members.Any(c => WritingScripts.Contains(c.Key));
-                bool skip = scripted || !IsWords(t.Value) || (prefab && StandIns.Contains(t.Value));
-                found.Add(new Found(t, message, skip, here));
+                bool marked = label["scripted"] is Other { Raw: "true" };
+                bool written = o.Members.Any(c => WritingScripts.Contains(c.Key));
+                bool words = IsWords(t.Value) && !(prefab && StandIns.Contains(t.Value));
+                found.Add(new Found(t, message, marked || written || !words, here, MarkScripted: written && !marked && words && message is null));
             }
             else if (m.Key == "set" && m.Value is Obj set)
             {

@@ -97,6 +97,12 @@ loadingpanel-hint = Fly through the star rings before the clock runs out
 
 # ---- the words the game scripts write ----
 
+## the flying hint's steps that name the player's controls (ControlName): the game's own keys, and with the keys put in
+controlshint-lift = 1. Raise the LIFT: drag its knob up (it stays there), or hold Shift / Page Up
+controlshint-lift-keys = 1. Raise the LIFT: drag its knob up (it stays there), or hold { $keys }
+controlshint-steer = 3. Steer to the rings: W S climb and dive, A D turn (arrows, joystick too)
+controlshint-steer-keys = 3. Steer to the rings: { $climb } { $dive } climb and dive, { $left } { $right } turn
+
 ## the objective of a level (LevelManager)
 objective-rings = { $rings ->
         [one] Pick { $rings } STAR RING to complete the level!
@@ -110,7 +116,9 @@ medal-silver = SILVER
 medal-bronze = BRONZE
 medal-none = NO MEDAL
 # the next medal the run can still earn and the time to beat for it
-medal-next = { $medal } { $time }
+medal-next-gold = GOLD { $time }
+medal-next-silver = SILVER { $time }
+medal-next-bronze = BRONZE { $time }
 result-best = BEST { $time }
 result-no-best = NO BEST YET
 
@@ -201,9 +209,8 @@ controls-all-reset = Every action has its first inputs again
 controls-action-reset = { $action } has its first inputs again
 controls-not-changed = Not changed
 controls-not-changed-because = Not changed: { $why }
-controls-press-key = Press a key…
-controls-press-button = Press a button…
-# the seconds left follow "Press a key…" after a space
+controls-press-key = Press a key… { $seconds }
+controls-press-button = Press a button… { $seconds }
 
 ## the actions, as the Controls page and the help name them
 action-steer-left = Steer left
@@ -267,6 +274,28 @@ help-key-x = hazard lights
 help-key-f = radio: next track; Free on the mode screen
 
 ## notices of the window
-notice-replay-saved = Replay saved: { $file }
+notice-replay-saved = Replay saved: replays/{ $file }
 replay-band = REPLAY   hold Tab: faster   any other key or a click: take over
 replay-band-fast = REPLAY x4   let go of Tab for the recorded pace
+
+## the house ads: the tips, and the words around them (AdOverlay)
+ad-tip-title = Ringway tip
+ad-shop-title = In the shop
+ad-1-line-1 = Fly through every star ring
+ad-1-line-2 = before the clock runs out.
+ad-2-line-1 = Park inside a marked bay and wait:
+ad-2-line-2 = each passenger who walks aboard pays 500.
+ad-3-line-1 = Spend your cash on a new bus
+ad-3-line-2 = in the vehicle shop.
+ad-4-line-1 = Keep clear of the buildings:
+ad-4-line-2 = one touch ends the flight.
+ad-5-line-1 = Traffic cars stop when
+ad-5-line-2 = your bus is ahead of them.
+ad-6-line-1 = A bus you buy stays yours:
+ad-6-line-2 = pick it again at any time.
+ad-7-line-1 = Tilt or buttons: choose your steering
+ad-7-line-2 = at the start of each level.
+ad-house-ad = Ringway house ad
+ad-ends-in = Ends in { $seconds } s
+ad-skip = Skip
+ad-skip-in = Skip in { $seconds }

@@ -17,6 +17,14 @@ public sealed class ControlName : Script
     public string padFormat = "";
     /// <summary>The label is the gamepad's alone (a hint shown only while a pad is in use).</summary>
     public bool pad;
+    /// <summary>The message of the authored words (the game's own keys), shown in the language in use.</summary>
+    public string message = "";
+    /// <summary>
+    /// The message of the words with the controls in them: each token of the format, in order, is the value named
+    /// in <see cref="values"/> at the same place ("{ $keys }"). Without it the format's own words are used.
+    /// </summary>
+    public string formatMessage = "";
+    public string[] values = [];
 
     TextLabel? label;
     string authored = "";
@@ -31,6 +39,13 @@ public sealed class ControlName : Script
         else authored = label.text;
     }
 
+    /// <summary>The words of the new language, shown at once.</summary>
+    public override void OnLanguageChanged()
+    {
+        seenVersion = -1;
+        Refresh();
+    }
+
     public override void OnActivate() => Refresh();
 
     public override void OnFrame() => Refresh();
@@ -38,14 +53,16 @@ public sealed class ControlName : Script
     void Refresh()
     {
         var names = Input.ControlNames;
-        if (label is null || names is null) return;
+        if (label is null) return;
+        // where the host names no controls, the game's own keys: the authored words in the language in use
+        if (names is null) { if (message.Length > 0) label.text = Authored(); return; }
         bool usePad = pad || (padFormat.Length > 0 && Input.Device == InputDevice.Gamepad);
         if (names.Version == seenVersion && usePad == seenPad) return;
         seenVersion = names.Version;
         seenPad = usePad;
         string f = usePad && padFormat.Length > 0 ? padFormat : format;
         if (f.Length == 0) return;
-        label.text = !pad && f == format && AllDefault(names, f, usePad) ? authored : Render(names, f, usePad);
+        label.text = !pad && f == format && AllDefault(names, f, usePad) ? Authored() : Render(names, f, usePad);
     }
 
     static bool AllDefault(IControlNames names, string f, bool usePad)
@@ -55,9 +72,24 @@ public sealed class ControlName : Script
         return true;
     }
 
+    string Authored() => message.Length > 0 && Words.Has(message) ? Words.Get(message) : authored;
+
     /// <summary>The format with each "{Action}" put as the action's first name and "{Action/}" as all of them.</summary>
     string Render(IControlNames names, string f, bool usePad)
     {
+        if (formatMessage.Length > 0 && Words.Has(formatMessage))
+        {
+            var args = new List<TextArg>();
+            int i = 0;
+            foreach (var (action, all) in Tokens(f))
+            {
+                var list = names.Names(action, usePad);
+                string shown = list.Count == 0 ? "–" : !all ? list[0] : string.Join(" / ", list);
+                if (i < values.Length) args.Add(new TextArg(values[i], shown));
+                i++;
+            }
+            return Words.Format(formatMessage, [.. args]);
+        }
         text.Clear();
         int at = 0;
         while (at < f.Length)

@@ -41,8 +41,7 @@ public sealed class MedalClock : Script
     }
 
     /// <summary>"GOLD 0:21.00" in English: the medal and the time to beat for it.</summary>
-    string Next(string medal, int hundredths) =>
-        Words.Format("medal-next", new TextArg("medal", MedalBadge.Title(Words, medal)), new TextArg("time", Medals.Clock(hundredths)));
+    string Next(string medal, int hundredths) => Words.Format("medal-next-" + medal, new TextArg("time", Medals.Clock(hundredths)));
 
     public override void OnFrame() => Update();
 

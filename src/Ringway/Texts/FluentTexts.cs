@@ -189,14 +189,13 @@ public sealed class FluentTexts : ITextSource
         var l = current;
         if (!l.Bundle.HasMessage(id))
         {
-            if (!ReferenceEquals(l, english) && warned.Add((id, l.Tag)))
-                log.Warning($"message \"{id}\" is not in {l.Tag}: shown in English");
+            if (!english.Bundle.HasMessage(id))
+            {
+                if (warned.Add((id, ""))) log.Error($"message \"{id}\" is in no language");
+                return id;
+            }
+            if (warned.Add((id, l.Tag))) log.Warning($"message \"{id}\" is not in {l.Tag}: shown in English");
             l = english;
-        }
-        if (!l.Bundle.HasMessage(id))
-        {
-            if (warned.Add((id, ""))) log.Error($"message \"{id}\" is in no language");
-            return id;
         }
         values.Clear();
         foreach (var a in args)

@@ -34,7 +34,7 @@ public class SettingsTests
             Width = 1600, Height = 900, Fullscreen = true, VSync = false, ShowFps = true,
             MasterVolume = 0.5f, MusicVolume = 0.25f, EffectsVolume = 0f, TiltWithMouse = false, HouseAds = false,
             UiScale = 1.5f, ReducedMotion = true, Captions = true, HighContrast = true, FieldOfView = 75, ChaseDistance = 1.4f,
-            InvertClimb = true, LeftDeadzone = 0.3f, LeftSensitivity = 2f, RightDeadzone = 0, RightSensitivity = 0.5f,
+            InvertClimb = true, LeftDeadzone = 0.3f, LeftSensitivity = 2f, RightDeadzone = 0, RightSensitivity = 0.5f, Language = "pt-BR",
             Shortcuts = { new Shortcut(Key.P, new[] { "PauseButtonClicked" }, "pause") },
             Build = { ["rateUsLink"] = "https://example.org/rate" },
         };

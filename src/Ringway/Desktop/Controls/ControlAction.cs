@@ -69,7 +69,8 @@ public sealed class ControlAction
     public bool IsAxis => Kind == ActionKind.Axis;
 
     /// <summary>The message of the action's name on the settings screen: "action-steer-left" for "Steer left".</summary>
-    public string Message => "action-" + Id.ToLowerInvariant().Replace(' ', '-');
+    public string Message => message ??= "action-" + Id.ToLowerInvariant().Replace(' ', '-');
+    string? message;
 
     /// <summary>The action's name in the language in use (its <see cref="Label"/> where the messages have none).</summary>
     public string LabelIn(Ringway.Engine.ITextSource words) => words.Has(Message) ? words.Get(Message) : Label;

@@ -36,6 +36,28 @@ public static class AdOverlayLayout
         Creatives[(int)((uint)number % (uint)Creatives.Length)];
 
     /// <summary>
+    /// A creative in the language of <paramref name="words"/>: its title is "ad-tip-title" or "ad-shop-title", its
+    /// lines "ad-N-line-1" and "ad-N-line-2" (N from 1), where the messages have them.
+    /// </summary>
+    public static (string Title, string Line1, string Line2) Creative(int number, Ringway.Engine.ITextSource words)
+    {
+        int i = (int)((uint)number % (uint)Creatives.Length);
+        var (title, line1, line2) = Creatives[i];
+        string Say(string id, string english) => words.Has(id) ? words.Get(id) : english;
+        return (Say(title == "In the shop" ? "ad-shop-title" : "ad-tip-title", title), Say(LineMessages[i, 0], line1), Say(LineMessages[i, 1], line2));
+    }
+
+    static readonly string[,] LineMessages = MakeLineMessages();
+
+    static string[,] MakeLineMessages()
+    {
+        var m = new string[Creatives.Length, 2];
+        for (int i = 0; i < Creatives.Length; i++)
+            for (int k = 0; k < 2; k++) m[i, k] = $"ad-{i + 1}-line-{k + 1}";
+        return m;
+    }
+
+    /// <summary>
     /// What a press at a reference-screen point does to the full-screen ad on show. An interstitial's close
     /// button takes a press from its first frame; a video's skip button only once it has come.
     /// </summary>
@@ -68,7 +90,7 @@ public static class AdOverlayLayout
 /// button, a video with its countdown and a skip button. While a full-screen ad is up it takes every
 /// press, so the game underneath hears none, and the game stands still (the runtime asks the networks).
 /// </summary>
-sealed class AdOverlay(HouseAdNetworks networks, TextDrawer text)
+sealed class AdOverlay(HouseAdNetworks networks, TextDrawer text, Ringway.Engine.ITextSource words)
 {
     static readonly RlColor Dim = new(0, 0, 0, 170);
     static readonly RlColor PanelColor = new(28, 43, 83, 255);
@@ -76,8 +98,43 @@ sealed class AdOverlay(HouseAdNetworks networks, TextDrawer text)
     static readonly RlColor BannerColor = new(20, 30, 60, 235);
     static readonly RlColor Glass = new(120, 190, 240, 255);
     static readonly RlColor Faint = new(180, 190, 210, 255);
-    readonly char[] countdown = new char[32];
-    readonly char[] skipIn = new char[32];
+    readonly char[] countdown = new char[96];
+    readonly char[] skipIn = new char[96];
+    // the countdowns' words before and after their seconds, in the language in use ("Ends in ", " s")
+    (string Before, string After) endsIn = ("Ends in ", " s"), skipInWords = ("Skip in ", "");
+    int splitFor = -1;
+
+    string Say(string id, string english) => words.Has(id) ? words.Get(id) : english;
+
+    /// <summary>The countdowns' messages cut at their seconds, once per language, so that a frame only copies.</summary>
+    void Split()
+    {
+        if (splitFor == words.Version) return;
+        splitFor = words.Version;
+        endsIn = Around("ad-ends-in", endsIn);
+        skipInWords = Around("ad-skip-in", skipInWords);
+    }
+
+    (string, string) Around(string id, (string, string) english)
+    {
+        if (!words.Has(id)) return english;
+        var whole = words.Format(id, new Ringway.Engine.TextArg("seconds", "\u0001"));
+        int at = whole.IndexOf('\u0001', StringComparison.Ordinal);
+        return at < 0 ? (whole, "") : (whole[..at], whole[(at + 1)..]);
+    }
+
+    /// <summary>The words and the seconds into <paramref name="into"/>; its length used.</summary>
+    static int Compose(char[] into, (string Before, string After) words, int seconds)
+    {
+        var span = into.AsSpan();
+        int n = Math.Min(words.Before.Length, span.Length - 16);
+        words.Before.AsSpan(0, n).CopyTo(span);
+        seconds.TryFormat(span[n..], out int d);
+        n += d;
+        int after = Math.Min(words.After.Length, span.Length - n);
+        words.After.AsSpan(0, after).CopyTo(span[n..]);
+        return n + after;
+    }
 
     public HouseAdNetworks Networks => networks;
 
@@ -101,7 +158,7 @@ sealed class AdOverlay(HouseAdNetworks networks, TextDrawer text)
         var r = Map(s, new Rectangle(cx, y, cw, AdOverlayLayout.BannerHeight));
         DrawRectangleRec(r, BannerColor);
         DrawRectangleRec(new Rectangle(r.X, r.Y + r.Height - 3 * s.Scale, r.Width, 3 * s.Scale), Accent);
-        var (title, line1, line2) = AdOverlayLayout.Creative(banner.Creative);
+        var (title, line1, line2) = AdOverlayLayout.Creative(banner.Creative, words);
         float size = 22 * s.Scale;
         text.DrawIn(title, r.X + 20 * s.Scale, r.Y, 180 * s.Scale, r.Height, 24 * s.Scale, 0, Accent);
         float x = r.X + 210 * s.Scale;
@@ -116,12 +173,12 @@ sealed class AdOverlay(HouseAdNetworks networks, TextDrawer text)
         var p = Map(s, AdOverlayLayout.Panel);
         DrawRectangleRounded(p, 0.08f, 8, PanelColor);
         DrawRectangleRoundedLinesEx(p, 0.08f, 8, 4 * s.Scale, Accent);
-        var (title, line1, line2) = AdOverlayLayout.Creative(ad.Creative);
+        var (title, line1, line2) = AdOverlayLayout.Creative(ad.Creative, words);
         text.DrawIn(title, p.X, p.Y + 60 * s.Scale, p.Width, 60 * s.Scale, 44 * s.Scale, 0.5f, Accent);
         DrawBus(s, p.X + p.Width / 2 - 130 * s.Scale, p.Y + 150 * s.Scale);
         text.DrawIn(line1, p.X, p.Y + 300 * s.Scale, p.Width, 40 * s.Scale, 28 * s.Scale, 0.5f, RlColor.White);
         text.DrawIn(line2, p.X, p.Y + 340 * s.Scale, p.Width, 40 * s.Scale, 28 * s.Scale, 0.5f, RlColor.White);
-        text.DrawIn("Ringway house ad", p.X, p.Y + p.Height - 60 * s.Scale, p.Width, 40 * s.Scale, 20 * s.Scale, 0.5f, Faint);
+        text.DrawIn(Say("ad-house-ad", "Ringway house ad"), p.X, p.Y + p.Height - 60 * s.Scale, p.Width, 40 * s.Scale, 20 * s.Scale, 0.5f, Faint);
         var c = Map(s, AdOverlayLayout.CloseButton);
         DrawRectangleRounded(c, 0.3f, 8, new RlColor(200, 60, 60, 255));
         text.DrawIn("X", c.X, c.Y, c.Width, c.Height, 30 * s.Scale, 0.5f, RlColor.White);
@@ -137,31 +194,26 @@ sealed class AdOverlay(HouseAdNetworks networks, TextDrawer text)
         DrawRectangleRec(Map(s, new Rectangle(0, 532, 1280, 8)), new RlColor(90, 90, 100, 255));
         DrawBus(s, s.OffsetX + (-260 + t * 1540) * s.Scale, s.OffsetY + 400 * s.Scale);
 
-        var (title, line1, line2) = AdOverlayLayout.Creative(ad.Creative);
+        var (title, line1, line2) = AdOverlayLayout.Creative(ad.Creative, words);
         text.DrawIn(title, full.X, full.Y + 100 * s.Scale, full.Width, 60 * s.Scale, 48 * s.Scale, 0.5f, Accent);
         text.DrawIn(line1, full.X, full.Y + 190 * s.Scale, full.Width, 44 * s.Scale, 30 * s.Scale, 0.5f, RlColor.White);
         text.DrawIn(line2, full.X, full.Y + 234 * s.Scale, full.Width, 44 * s.Scale, 30 * s.Scale, 0.5f, RlColor.White);
 
+        Split();
         int secs = (int)MathF.Ceiling(ad.Remaining);
-        "Ends in ".CopyTo(countdown);
-        secs.TryFormat(countdown.AsSpan(8), out int n);
-        countdown[8 + n] = ' ';
-        countdown[9 + n] = 's';
-        text.DrawIn(countdown.AsSpan(0, 10 + n), full.X + 40 * s.Scale, full.Y + 620 * s.Scale, 300 * s.Scale, 60 * s.Scale, 28 * s.Scale, 0, RlColor.White);
+        text.DrawIn(countdown.AsSpan(0, Compose(countdown, endsIn, secs)), full.X + 40 * s.Scale, full.Y + 620 * s.Scale, 300 * s.Scale, 60 * s.Scale, 28 * s.Scale, 0, RlColor.White);
 
         var k = Map(s, AdOverlayLayout.SkipButton);
         if (ad.CanLeave)
         {
             DrawRectangleRounded(k, 0.3f, 8, new RlColor(255, 255, 255, 40));
             DrawRectangleRoundedLinesEx(k, 0.3f, 8, 2 * s.Scale, RlColor.White);
-            text.DrawIn("Skip", k.X, k.Y, k.Width, k.Height, 28 * s.Scale, 0.5f, RlColor.White);
+            text.DrawIn(Say("ad-skip", "Skip"), k.X, k.Y, k.Width, k.Height, 28 * s.Scale, 0.5f, RlColor.White);
         }
         else
         {
             // where the skip button is about to come, so the player knows it will
-            "Skip in ".CopyTo(skipIn);
-            ((int)MathF.Ceiling(ad.SkipIn)).TryFormat(skipIn.AsSpan(8), out int m);
-            text.DrawIn(skipIn.AsSpan(0, 8 + m), k.X, k.Y, k.Width, k.Height, 26 * s.Scale, 0.5f, Faint);
+            text.DrawIn(skipIn.AsSpan(0, Compose(skipIn, skipInWords, (int)MathF.Ceiling(ad.SkipIn))), k.X, k.Y, k.Width, k.Height, 26 * s.Scale, 0.5f, Faint);
         }
     }
 

@@ -78,7 +78,7 @@ public static partial class DesktopHost
             var build = buildShortcuts.Select(s => s.ForRouter()).ToList();
             recorder.Begin(rt, options.Boot.Seed, options.StartScene, router.Shortcuts, build, settings.HouseAds);
             keeper = new ReplayKeeper(recorder, rt, Replay, ReplayFolder);
-            keeper.SavedByPlayer += path => { savedNotice = rt.Texts.Format("notice-replay-saved", new Ringway.Engine.TextArg("file", "replays/" + Path.GetFileName(path))); savedNoticeUntil = GetTime() + 3; };
+            keeper.SavedByPlayer += path => { savedNotice = rt.Texts.Format("notice-replay-saved", new Ringway.Engine.TextArg("file", Path.GetFileName(path))); savedNoticeUntil = GetTime() + 3; };
             return false;
         }
 

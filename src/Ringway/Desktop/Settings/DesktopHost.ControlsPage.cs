@@ -21,7 +21,9 @@ public static partial class DesktopHost
         int scrolledFor = -1;
         string note = "";
         double noteUntil;
-        readonly char[] waitText = new char[96];
+        string waitLine = "";
+        int waitSeconds = -1, waitVersion = -1;
+        bool waitPad;
 
         static readonly ControlSlot[] Slots = [ControlSlot.Key1, ControlSlot.Key2, ControlSlot.Pad1, ControlSlot.Pad2];
 
@@ -153,16 +155,17 @@ public static partial class DesktopHost
             }
         }
 
-        /// <summary>The slot a capture waits on: what to press and the seconds left.</summary>
+        /// <summary>The slot a capture waits on: what to press and the seconds left ("Press a key… 5"), made again when they change.</summary>
         void DrawWaiting(ControlSlot slot, float x, float y)
         {
-            var head = T(ControlAction.IsPadSlot(slot) ? "controls-press-button" : "controls-press-key");
-            // the words, a space and the seconds left ("Press a key… 5")
-            int at = Math.Min(head.Length, waitText.Length - 8);
-            head.AsSpan(0, at).CopyTo(waitText);
-            waitText[at++] = ' ';
-            ((int)Math.Ceiling(capture.SecondsLeft)).TryFormat(waitText.AsSpan(at), out int n);
-            ui.Label(waitText.AsSpan(0, at + n), x, y + 4, SlotW, ListRow - 8, 19, 0.5f, OverlayUi.Accent);
+            int seconds = (int)Math.Ceiling(capture.SecondsLeft);
+            bool pad = ControlAction.IsPadSlot(slot);
+            if (seconds != waitSeconds || pad != waitPad || rt.Texts.Version != waitVersion)
+            {
+                waitLine = rt.Texts.Format(pad ? "controls-press-button" : "controls-press-key", new Ringway.Engine.TextArg("seconds", seconds));
+                (waitSeconds, waitPad, waitVersion) = (seconds, pad, rt.Texts.Version);
+            }
+            ui.Label(waitLine, x, y + 4, SlotW, ListRow - 8, 19, 0.5f, OverlayUi.Accent);
         }
 
         /// <summary>A small padlock: the slot cannot be changed.</summary>

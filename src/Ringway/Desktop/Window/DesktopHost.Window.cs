@@ -70,7 +70,7 @@ public static partial class DesktopHost
             console = new LogConsole(text);
             if (rt.GetService<Ringway.Packages.Ads.HouseAdNetworks>() is { } networks)
             {
-                ads = new AdOverlay(networks, text);
+                ads = new AdOverlay(networks, text, rt.Texts);
                 // GameBoot's runtimes have these already; one made by a tool gets them here
                 rt.AddFrameService(networks.Update);
                 rt.AddCover(networks); // the game stands still while a full-screen ad is up
