@@ -19,7 +19,9 @@ public static partial class DesktopHost
         const float TabsY = PanelY + 62, TabsH = 44, RowsY = PanelY + 124, CloseY = PanelY + PanelH - 70, CloseH = 52;
         // the rows of the General, Gamepad and Display pages, centred in the panel
         const float RowX = PanelX + (PanelW - 540) / 2, RowW = 540;
-        const float GeneralRow = 50;
+        // the General page's last three rows (tilt, the ads and the ghost, the language) a little closer, so that
+        // nine rows stay above Close and the six above them keep the places of the other pages' rows
+        const float CloseRow = 42;
 
         void DrawSettings()
         {
@@ -62,10 +64,8 @@ public static partial class DesktopHost
 
         void DrawGeneralPage()
         {
-            // nine rows: a little closer than the other pages', so that the last stays above Close
-            float cy = RowsY, ix = RowX, iw = RowW, row = GeneralRow;
+            float cy = RowsY, ix = RowX, iw = RowW, row = Row;
             for (int i = 0; i < 10; i++) pages.AddRow(1); // each switch its own row, the two side by side too
-            LanguageRow(ui.Choice(T("settings-language"), Ringway.Texts.LanguageChoice.NameOf(settings.Language), ix, cy, iw, row)); cy += row;
             VolumeRow(ui.Slider(0, T("settings-master-volume"), ref settings.MasterVolume, ix, cy, iw, row)); cy += row;
             VolumeRow(ui.Slider(1, T("settings-music-volume"), ref settings.MusicVolume, ix, cy, iw, row)); cy += row;
             VolumeRow(ui.Slider(2, T("settings-effects-volume"), ref settings.EffectsVolume, ix, cy, iw, row)); cy += row;
@@ -78,6 +78,7 @@ public static partial class DesktopHost
             }
             cy += row;
             if (ui.Toggle(T("settings-show-fps"), ref settings.ShowFps, ix, cy, iw, row)) Save(); cy += row;
+            row = CloseRow;
             if (ui.Toggle(T("settings-tilt-with-mouse"), ref settings.TiltWithMouse, ix, cy, iw, row))
             {
                 devices.TiltEmulationByMouse = settings.TiltWithMouse;
@@ -97,6 +98,9 @@ public static partial class DesktopHost
                 if (rt.GetService<GhostFiles>() is { } ghosts) ghosts.Shown = settings.Ghost;
                 Save();
             }
+            cy += row;
+            // the language of the game's words, each by its own name; the last row, so the rows above keep their places
+            LanguageRow(ui.Choice(T("settings-language"), Ringway.Texts.LanguageChoice.NameOf(settings.Language), ix, cy, iw, row));
         }
 
         void DrawDisplayPage()
