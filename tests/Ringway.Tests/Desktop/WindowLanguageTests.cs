@@ -35,6 +35,8 @@ public partial class WindowEndToEndTests
     // the words' widths at 1280x720 in DejaVu Sans: PLAY 96 px, SPIELEN about 160, JUGAR about 124;
     // CHOOSE A LEVEL 392 px, ELIGE UN NIVEL about 358
     const int EnglishPlay = 96, EnglishLevelTitle = 392;
+    // the General page's rows: the three volumes, four switches, the ads and the ghost side by side, then Language
+    const int LanguageRow = 10;
 
     [NeedsVirtualDisplayFact]
     public void A_first_start_on_a_German_system_shows_German_and_the_Language_row_turns_the_game_to_Spanish_with_keys_alone()
@@ -57,12 +59,11 @@ public partial class WindowEndToEndTests
         Assert.Contains(" INFO language: de", Log());
         Assert.Contains("\"language\": \"de\"", File.ReadAllText(settingsFile));
 
-        // F2 opens the settings on General; the first Down puts the focus on its first row, Language; Right steps it
-        // from Deutsch to Español; Escape closes the screen
+        // F2 opens the settings on General; the first Down puts the focus on its first row, nine more on its last,
+        // Language; Right steps it from Deutsch to Español; Escape closes the screen
         x.Key(win, "F2");
         Assert.True(WaitForImage(x, win, i => ShowsPage(i, 0), TimeSpan.FromSeconds(5)) is not null, "F2 did not open the settings screen on General\n" + game.Output);
-        x.Key(win, "Down");
-        x.Frames(3, "the focus on the Language row");
+        for (int row = 0; row < LanguageRow; row++) { x.Key(win, "Down"); x.Frames(2, "the focus to move down"); }
         x.Key(win, "Right");
         var saved = WaitFor(() => File.ReadAllText(settingsFile) is var s && s.Contains("\"language\": \"es\"") ? s : null, TimeSpan.FromSeconds(5))
             ?? throw new Xunit.Sdk.XunitException("Right on the Language row did not keep Spanish in the settings file:\n" + File.ReadAllText(settingsFile) + "\n" + game.Output);
