@@ -94,7 +94,7 @@ public static class BenchCommand
         rt.Audio.RecordPlays = false;
         var results = new List<(string, Figures, Figures)>();
         using (var scene3d = new SceneRenderer(rt.Log))
-        using (var text = new TextDrawer(rt.Log))
+        using (var text = new TextDrawer(rt.Log, new BootOptions().ContentDir))
         {
             var widgets = new WidgetRenderer(text, rt.Log);
             var drawn = new Drawn(rt, scene3d, widgets);

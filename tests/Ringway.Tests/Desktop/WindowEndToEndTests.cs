@@ -397,7 +397,11 @@ public partial class WindowEndToEndTests
         }
 
         /// <summary>The game on the session's display, writing a frame log that the session's waits count from.</summary>
-        public static GameProcess Start(X11Session x, string dataDir, string picturesDir, string home, params string[] extra)
+        public static GameProcess Start(X11Session x, string dataDir, string picturesDir, string home, params string[] extra) =>
+            StartWith(x, dataDir, picturesDir, home, new Dictionary<string, string?>(), extra);
+
+        /// <summary>As <see cref="Start"/>, with some of the game's environment variables set (null: removed), a locale's for one.</summary>
+        public static GameProcess StartWith(X11Session x, string dataDir, string picturesDir, string home, IReadOnlyDictionary<string, string?> environment, params string[] extra)
         {
             var dotnet = TestPaths.DotnetHost();
             var frameLog = Path.Combine(home, $"frames-{Guid.NewGuid():N}.log");
@@ -413,6 +417,8 @@ public partial class WindowEndToEndTests
             psi.Environment["XDG_PICTURES_DIR"] = picturesDir;
             psi.Environment["XDG_CONFIG_HOME"] = Path.Combine(home, "config");
             psi.Environment["XDG_STATE_HOME"] = Path.Combine(home, "state");
+            foreach (var (name, value) in environment)
+                if (value is null) psi.Environment.Remove(name); else psi.Environment[name] = value;
             var g = new GameProcess(Process.Start(psi)!) { Frames = new WindowFrames(frameLog) };
             x.Game = g.Frames;
             g.p.OutputDataReceived += (_, e) => { if (e.Data is not null) lock (g.output) g.output.AppendLine(e.Data); };

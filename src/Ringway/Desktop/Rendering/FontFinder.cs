@@ -1,8 +1,18 @@
 namespace Ringway.Desktop;
 
-/// <summary>Finds a TrueType font among the system's font folders.</summary>
+/// <summary>Finds the text font: the one the game ships (content/fonts), else a TrueType font among the system's font folders.</summary>
 public static class FontFinder
 {
+    /// <summary>The font the game ships, under the content folder: DejaVu Sans, which has every letter of the game's languages and the arrows.</summary>
+    public static string Shipped(string contentDir) => Path.Combine(contentDir, "fonts", "DejaVuSans.ttf");
+
+    /// <summary>The game's font: the shipped one when it is there, else the first preferred one of the system (null: none).</summary>
+    public static string? ForGame(string contentDir)
+    {
+        var shipped = Shipped(contentDir);
+        return File.Exists(shipped) ? shipped : Find(UsualFolders());
+    }
+
     /// <summary>Preferred files, best first; any of them reads well at small sizes and has the Latin letters the labels use.</summary>
     public static readonly string[] Preferred =
     {

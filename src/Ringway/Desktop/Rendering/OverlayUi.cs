@@ -126,10 +126,13 @@ sealed class OverlayUi(TextDrawer text)
     public void Panel(float x, float y, float w, float h, RlColor? color = null) =>
         DrawRectangleRounded(ToWindow(x, y, w, h), 0.06f, 8, color ?? PanelColor);
 
+    /// <summary>A text in a box of the reference screen, at a size in reference pixels (smaller or wrapped when it would not fit).</summary>
     public void Label(ReadOnlySpan<char> s, float x, float y, float w, float h, float size, float align = 0, RlColor? color = null)
     {
         var r = ToWindow(x, y, w, h);
-        text.DrawIn(s, r.X, r.Y, r.Width, r.Height, size * screen.Scale, align, color ?? RlColor.RayWhite);
+        // wrapped where the box has room for the lines, else smaller, as the game's labels (never below their least size)
+        float fitted = text.Fit(s, r.Width, r.Height, size * screen.Scale, WidgetRenderer.MinTextSize * screen.Scale);
+        text.DrawIn(s, r.X, r.Y, r.Width, r.Height, fitted, align, color ?? RlColor.RayWhite);
     }
 
     /// <summary>A push button; true in the frame it is clicked.</summary>

@@ -13,27 +13,31 @@ namespace Ringway.Desktop;
 /// </summary>
 sealed unsafe class TextDrawer : IDisposable
 {
-    // ASCII, Latin-1 letters and the few signs the labels use (a glyph not loaded would show as '?')
-    internal const string Glyphs = " !\"#$%&'()*+,-./0123456789:;<=>?@ABCDEFGHIJKLMNOPQRSTUVWXYZ[\\]^_`abcdefghijklmnopqrstuvwxyz{|}~"
-        + "¡¢£¥§©«®°±²³µ·¹º»¼½¾¿ÀÁÂÃÄÅÆÇÈÉÊËÌÍÎÏÑÒÓÔÕÖ×ØÙÚÛÜÝßàáâãäåæçèéêëìíîïñòóôõö÷øùúûüýÿ€–—‘’“”…•→←↑↓";
+    /// <summary>The characters every atlas holds (<see cref="TextGlyphs.Always"/>); a language's letters come on top (<see cref="UseGlyphs"/>).</summary>
+    internal const string Glyphs = TextGlyphs.Always;
     internal const int AtlasSize = 64;
 
     readonly byte[] buffer = new byte[8192];
-    readonly bool own;
+    readonly DebugLog log;
+    readonly string? path;
+    readonly TextLayout layout;
+    FontCharacters? characters;
+    readonly HashSet<int> named = new();
+    bool own;
 
-    public TextDrawer(DebugLog log)
+    /// <summary>
+    /// The game's font (<see cref="FontFinder.ForGame"/>) with the given characters in its atlas, or raylib's pixel
+    /// font when there is none; a character the font has no glyph for is named in the log once.
+    /// </summary>
+    public TextDrawer(DebugLog log, string contentDir, string glyphs = Glyphs)
     {
-        var path = FontFinder.Find(FontFinder.UsualFolders());
+        this.log = log;
+        layout = new TextLayout(Width);
+        path = FontFinder.ForGame(contentDir);
         if (path is not null)
         {
-            Font = FontAtlas.Load(path, AtlasSize, Glyphs);
-            if (IsFontValid(Font) && Font.GlyphCount > 0)
+            if (LoadFrom(FontAtlas.Load(path, AtlasSize, glyphs), glyphs))
             {
-                own = true;
-                var tex = Font.Texture;
-                if (tex.Mipmaps <= 1) GenTextureMipmaps(ref tex);
-                Font = Font with { Texture = tex };
-                SetTextureFilter(tex, TextureFilter.Trilinear);
                 log.Info($"font: {path}");
                 return;
             }
@@ -41,9 +45,64 @@ sealed unsafe class TextDrawer : IDisposable
         }
         else log.Warning("no TrueType font found in the usual font folders; using the built-in pixel font");
         Font = GetFontDefault();
+        CurrentGlyphs = glyphs;
     }
 
-    public Font Font { get; }
+    public Font Font { get; private set; }
+
+    /// <summary>The characters in the font's atlas now.</summary>
+    public string CurrentGlyphs { get; private set; } = "";
+
+    bool LoadFrom(Font font, string glyphs)
+    {
+        if (!IsFontValid(font) || font.GlyphCount <= 0) return false;
+        own = true;
+        var tex = font.Texture;
+        if (tex.Mipmaps <= 1) GenTextureMipmaps(ref tex);
+        Font = font with { Texture = tex };
+        SetTextureFilter(tex, TextureFilter.Trilinear);
+        CurrentGlyphs = glyphs;
+        NameMissing(glyphs);
+        layout.Forget();
+        return true;
+    }
+
+    /// <summary>
+    /// Builds the atlas anew for other characters (the language changed); nothing happens when they are the ones it
+    /// holds, or when the game draws with the pixel font.
+    /// </summary>
+    public void UseGlyphs(string glyphs)
+    {
+        if (!own || path is null || glyphs == CurrentGlyphs) return;
+        int n = 0;
+        var cps = LoadCodepoints(glyphs, ref n);
+        var font = LoadFontEx(path, AtlasSize, cps, n);
+        if (!IsFontValid(font) || font.GlyphCount <= 0)
+        {
+            log.Warning($"font {path} could not be loaded again for the language's letters; keeping the letters it has");
+            return;
+        }
+        UnloadFont(Font);
+        LoadFrom(font, glyphs);
+    }
+
+    /// <summary>One warning for each character the font has no glyph for (it would show as an empty box).</summary>
+    void NameMissing(string glyphs)
+    {
+        if (path is null) return;
+        if (characters is null)
+        {
+            characters = FontCharacters.Read(path, out var problem);
+            if (characters is null)
+            {
+                log.Warning($"font {path}: its characters cannot be read ({problem}); letters it lacks are not named");
+                return;
+            }
+        }
+        foreach (var r in characters.Missing(glyphs))
+            if (named.Add(r.Value))
+                log.Warning($"font {path} has no glyph for '{r}' (U+{r.Value:X4}); it shows as an empty box");
+    }
 
     /// <summary>Spacing between letters for a font size (the pixel font needs some, TrueType none).</summary>
     public float Spacing(float size) => own ? 0 : size / 10;
@@ -62,13 +121,13 @@ sealed unsafe class TextDrawer : IDisposable
         fixed (byte* p = buffer) return MeasureTextEx(Font, (sbyte*)p, size, Spacing(size));
     }
 
+    float Width(ReadOnlySpan<char> text, float size) => Measure(text, size).X;
+
     public void Draw(ReadOnlySpan<char> text, Vector2 pos, float size, RlColor color)
     {
         Encode(text);
         fixed (byte* p = buffer) DrawTextEx(Font, (sbyte*)p, pos, size, Spacing(size), color);
     }
-
-    (int Start, int Length)[] lines = new (int, int)[32];
 
     /// <summary>
     /// Draws text in a box: broken into lines at spaces where it is wider than the box (and at line
@@ -76,12 +135,12 @@ sealed unsafe class TextDrawer : IDisposable
     /// </summary>
     public void DrawIn(ReadOnlySpan<char> text, float x, float y, float w, float h, float size, float alignX, RlColor color)
     {
-        int count = Lines(text, w, size);
-        float lineHeight = size * LineHeight;
+        int count = layout.Lines(text, w, size);
+        float lineHeight = size * TextLayout.LineHeight;
         float top = y + (h - (count - 1) * lineHeight - size) / 2;
         for (int i = 0; i < count; i++)
         {
-            var (start, len) = lines[i];
+            var (start, len) = layout.Line(i);
             var line = text.Slice(start, len);
             float lw = Measure(line, size).X;
             var pos = new Vector2(MathF.Round(x + (w - lw) * alignX), MathF.Round(top + i * lineHeight));
@@ -89,66 +148,14 @@ sealed unsafe class TextDrawer : IDisposable
         }
     }
 
-    const float LineHeight = 1.15f;
-
-    int Lines(ReadOnlySpan<char> text, float w, float size)
-    {
-        int count = 0;
-        int paragraph = 0;
-        while (paragraph <= text.Length)
-        {
-            int nl = text[paragraph..].IndexOf('\n');
-            int end = nl < 0 ? text.Length : paragraph + nl;
-            count = Wrap(text, paragraph, end, w, size, count);
-            paragraph = end + 1;
-        }
-        return count;
-    }
+    /// <summary>
+    /// The size to draw a text at in a box (window pixels): its own when it fits, else wrapped or smaller, down to
+    /// <paramref name="least"/> (see <see cref="TextLayout.Fit"/>); worked out once per text, box and size.
+    /// </summary>
+    public float Fit(ReadOnlySpan<char> text, float w, float h, float size, float least) => layout.Fit(text, w, h, size, least);
 
     /// <summary>The width of the widest line and the height of the block <see cref="DrawIn"/> draws in a box <paramref name="w"/> wide.</summary>
-    public Vector2 BlockSize(ReadOnlySpan<char> text, float w, float size)
-    {
-        int count = Lines(text, w, size);
-        float widest = 0;
-        for (int i = 0; i < count; i++) widest = MathF.Max(widest, Measure(text.Slice(lines[i].Start, lines[i].Length), size).X);
-        return new Vector2(widest, (count - 1) * size * LineHeight + size);
-    }
-
-    /// <summary>Greedy word wrap of text[start..end) into the line list; a single word wider than the box stays whole.</summary>
-    int Wrap(ReadOnlySpan<char> text, int start, int end, float width, float size, int count)
-    {
-        int lineStart = start;
-        while (true)
-        {
-            while (lineStart < end && text[lineStart] == ' ') lineStart++;
-            if (end - lineStart <= 0 || Measure(text[lineStart..end], size).X <= width)
-            {
-                if (end > lineStart || count == 0 || start == end) Add(ref count, lineStart, end - lineStart);
-                return count;
-            }
-            int lastFit = -1;
-            for (int i = lineStart + 1; i < end; i++)
-            {
-                if (text[i] != ' ' || text[i - 1] == ' ') continue;
-                if (Measure(text[lineStart..i], size).X > width) break;
-                lastFit = i;
-            }
-            if (lastFit < 0)
-            {
-                int space = text[(lineStart + 1)..end].IndexOf(' ');
-                lastFit = space < 0 ? end : lineStart + 1 + space;
-            }
-            Add(ref count, lineStart, lastFit - lineStart);
-            lineStart = lastFit;
-            if (lineStart >= end) return count;
-        }
-    }
-
-    void Add(ref int count, int start, int length)
-    {
-        if (count == lines.Length) Array.Resize(ref lines, lines.Length * 2);
-        lines[count++] = (start, length);
-    }
+    public Vector2 BlockSize(ReadOnlySpan<char> text, float w, float size) => layout.BlockSize(text, w, size);
 
     public void Dispose()
     {

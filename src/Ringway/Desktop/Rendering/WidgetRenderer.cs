@@ -47,6 +47,8 @@ sealed class WidgetRenderer(TextDrawer text, DebugLog log)
             if (e.Slider is { IsLive: true } s) DrawSlider(s, r);
             var l = e.Label is { IsLive: true } live && live.text.Length > 0 ? live : null;
             float size = l is null ? 0 : LabelSize(l, screen.Scale);
+            // a text wider than its box is wrapped where the box has room for its lines, else drawn smaller to fit
+            if (size > 0) size = text.Fit(l!.text, r.Width, r.Height, size, MinTextSize * screen.Scale);
             if (high)
             {
                 HighContrast.Parts(e, r, canvasArea, size, screen.Scale, block, contrast);

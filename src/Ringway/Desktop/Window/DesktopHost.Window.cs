@@ -62,7 +62,8 @@ public static partial class DesktopHost
             padMappings = mappings.Count;
 
             scene3d = new SceneRenderer(rt.Log);
-            text = new TextDrawer(rt.Log);
+            text = new TextDrawer(rt.Log, options.Boot.ContentDir, TextGlyphs.For(options.Boot.ContentDir, rt.Texts.Language));
+            fontVersion = rt.Texts.Version;
             widgetRenderer = new WidgetRenderer(text, rt.Log);
             captionLines = new CaptionLines(text);
             ui = new OverlayUi(text) { Words = rt.Texts };
@@ -208,8 +209,20 @@ public static partial class DesktopHost
             Draw(screen, w, h);
         }
 
+        /// <summary>The text source's version the font's atlas was built for.</summary>
+        int fontVersion;
+
+        /// <summary>The language changed: the font's atlas is built anew with its letters (once, not every frame).</summary>
+        void FollowLanguage()
+        {
+            if (rt.Texts.Version == fontVersion) return;
+            fontVersion = rt.Texts.Version;
+            text.UseGlyphs(TextGlyphs.For(options.Boot.ContentDir, rt.Texts.Language));
+        }
+
         void Draw(ReferenceScreen screen, int w, int h)
         {
+            FollowLanguage();
             var scene = rt.Current!;
             router.Prepare();
             BeginDrawing();

@@ -53,7 +53,7 @@ public static partial class DesktopHost
 
         // the game boots (sounds made, scenes read and compiled, ads set up) while the main thread opens the
         // window: neither needs the other, and together they are most of the wait for the first frame
-        FontAtlas.Start(FontFinder.Find(FontFinder.UsualFolders()), TextDrawer.AtlasSize, TextDrawer.Glyphs);
+        FontAtlas.Start(FontFinder.ForGame(options.Boot.ContentDir), TextDrawer.AtlasSize, TextGlyphs.For(options.Boot.ContentDir, FontLanguage(settings)));
         var booting = options.RuntimeFactory is null ? Task.Run(() => GameBoot.Create(options.Boot, bootLog)) : null;
         try { Window.Open(options, settings); }
         catch (WindowUnavailableException e)
@@ -117,6 +117,13 @@ public static partial class DesktopHost
             return 1;
         }
     }
+
+    /// <summary>
+    /// The language whose letters the text font's atlas holds from the start: the player's, or at the first start the
+    /// system locale's (the one <see cref="StartLanguage"/> then keeps).
+    /// </summary>
+    static string FontLanguage(PlayerSettings settings) =>
+        settings.Language.Length > 0 ? settings.Language : Ringway.Texts.LanguageChoice.FromLocale(Environment.GetEnvironmentVariable);
 
     /// <summary>
     /// The game's words in the player's language; at the first start (none chosen yet) the system locale's, kept in
