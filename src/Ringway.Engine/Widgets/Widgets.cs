@@ -36,7 +36,15 @@ public sealed class UiRect : Component
         return (x, y, w, h);
     }
 
-    /// <summary>The UI size this widget is drawn at: the player's, or less where its group would not fit the canvas.</summary>
+    /// <summary>The rectangle, and the UI size it is drawn at: the player's, or less where its group would not fit the canvas.</summary>
+    public (float X, float Y, float W, float H) ScreenRect(out float drawnScale)
+    {
+        var (x, y, w, h, k, _) = Layout();
+        drawnScale = k;
+        return (x, y, w, h);
+    }
+
+    /// <summary>The UI size this widget is drawn at (<see cref="ScreenRect(out float)"/>).</summary>
     public float DrawnScale() => Layout().K;
 
     (float X, float Y, float W, float H, float K, bool InGroup) Layout()

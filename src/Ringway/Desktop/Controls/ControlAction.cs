@@ -44,11 +44,12 @@ public sealed class ControlAction
 {
     public const int SlotCount = 4;
 
-    public int Index { get; private init; }
-    /// <summary>The name in the settings file's "controls" object.</summary>
+    /// <summary>The action's place in <see cref="All"/>, which the bindings' and the mapper's tables go by.</summary>
+    public int Index { get; private set; }
+    /// <summary>The name in the settings file's "controls" object; the settings screen shows the same words in English.</summary>
     public required string Id { get; init; }
-    /// <summary>The name the settings screen shows.</summary>
-    public required string Label { get; init; }
+    /// <summary>The English name the settings screen shows (the player's language comes through the messages).</summary>
+    public string Label => Id;
     public required ControlGroups Group { get; init; }
     public required ActionKind Kind { get; init; }
 
@@ -144,64 +145,58 @@ public sealed class ControlAction
         var ctrl = Binding.Key(Binding.AnyCtrl);
         var list = new[]
         {
-            new ControlAction { Id = "Steer left", Label = "Steer left", Group = fly | drive, Kind = axis, Axis = AxisOutput.Horizontal, AxisSign = -1,
+            new ControlAction { Id = "Steer left", Group = fly | drive, Kind = axis, Axis = AxisOutput.Horizontal, AxisSign = -1,
                 Defaults = [K(KeyboardKey.A), K(KeyboardKey.Left), S(PadAxis.LeftX, -1), No] },
-            new ControlAction { Id = "Steer right", Label = "Steer right", Group = fly | drive, Kind = axis, Axis = AxisOutput.Horizontal, AxisSign = 1,
+            new ControlAction { Id = "Steer right", Group = fly | drive, Kind = axis, Axis = AxisOutput.Horizontal, AxisSign = 1,
                 Defaults = [K(KeyboardKey.D), K(KeyboardKey.Right), S(PadAxis.LeftX, 1), No] },
-            new ControlAction { Id = "Climb", Label = "Climb", Group = fly, Kind = axis, Axis = AxisOutput.Vertical, AxisSign = 1,
+            new ControlAction { Id = "Climb", Group = fly, Kind = axis, Axis = AxisOutput.Vertical, AxisSign = 1,
                 Defaults = [K(KeyboardKey.W), K(KeyboardKey.Up), S(PadAxis.LeftY, -1), No] },
-            new ControlAction { Id = "Dive", Label = "Dive", Group = fly, Kind = axis, Axis = AxisOutput.Vertical, AxisSign = -1,
+            new ControlAction { Id = "Dive", Group = fly, Kind = axis, Axis = AxisOutput.Vertical, AxisSign = -1,
                 Defaults = [K(KeyboardKey.S), K(KeyboardKey.Down), S(PadAxis.LeftY, 1), No] },
-            new ControlAction { Id = "LIFT up", Label = "LIFT up", Group = fly | drive, Kind = axis, Axis = AxisOutput.Lift, AxisSign = 1,
+            new ControlAction { Id = "LIFT up", Group = fly | drive, Kind = axis, Axis = AxisOutput.Lift, AxisSign = 1,
                 Defaults = [shift, K(KeyboardKey.PageUp), P(PadButton.RightTrigger1), No] },
-            new ControlAction { Id = "LIFT down", Label = "LIFT down", Group = fly | drive, Kind = axis, Axis = AxisOutput.Lift, AxisSign = -1, KeyOutput = Key.LeftControl,
+            new ControlAction { Id = "LIFT down", Group = fly | drive, Kind = axis, Axis = AxisOutput.Lift, AxisSign = -1, KeyOutput = Key.LeftControl,
                 Defaults = [ctrl, K(KeyboardKey.PageDown), P(PadButton.LeftTrigger1), No] },
-            new ControlAction { Id = "Air brake", Label = "Air brake", Group = fly, Kind = button, Fire1 = true,
+            new ControlAction { Id = "Air brake", Group = fly, Kind = button, Fire1 = true,
                 Defaults = [K(KeyboardKey.Space), No, P(PadButton.RightFaceDown), No] },
-            new ControlAction { Id = "Gas", Label = "Gas", Group = drive, Kind = button, KeyOutput = Key.W,
+            new ControlAction { Id = "Gas", Group = drive, Kind = button, KeyOutput = Key.W,
                 Defaults = [K(KeyboardKey.W), No, P(PadButton.RightTrigger2), No] },
-            new ControlAction { Id = "Brake", Label = "Brake", Group = drive, Kind = button, KeyOutput = Key.S,
+            new ControlAction { Id = "Brake", Group = drive, Kind = button, KeyOutput = Key.S,
                 Defaults = [K(KeyboardKey.S), No, P(PadButton.LeftTrigger2), No] },
-            new ControlAction { Id = "Gear", Label = "Gear", Group = drive, Kind = button, KeyOutput = Key.G,
+            new ControlAction { Id = "Gear", Group = drive, Kind = button, KeyOutput = Key.G,
                 Defaults = [K(KeyboardKey.G), No, P(PadButton.RightFaceUp), No] },
-            new ControlAction { Id = "Horn", Label = "Horn", Group = drive, Kind = button, KeyOutput = Key.H,
+            new ControlAction { Id = "Horn", Group = drive, Kind = button, KeyOutput = Key.H,
                 Defaults = [K(KeyboardKey.H), No, P(PadButton.LeftThumb), No] },
-            new ControlAction { Id = "Camera", Label = "Camera", Group = drive, Kind = button, KeyOutput = Key.C,
+            new ControlAction { Id = "Camera", Group = drive, Kind = button, KeyOutput = Key.C,
                 Defaults = [K(KeyboardKey.C), No, P(PadButton.RightThumb), No] },
-            new ControlAction { Id = "Left indicator", Label = "Left indicator", Group = drive, Kind = button, KeyOutput = Key.Q,
+            new ControlAction { Id = "Left indicator", Group = drive, Kind = button, KeyOutput = Key.Q,
                 Defaults = [K(KeyboardKey.Q), No, P(PadButton.LeftFaceLeft), No] },
-            new ControlAction { Id = "Right indicator", Label = "Right indicator", Group = drive, Kind = button, KeyOutput = Key.E,
+            new ControlAction { Id = "Right indicator", Group = drive, Kind = button, KeyOutput = Key.E,
                 Defaults = [K(KeyboardKey.E), No, P(PadButton.LeftFaceRight), No] },
-            new ControlAction { Id = "Hazard lights", Label = "Hazard lights", Group = drive, Kind = button, KeyOutput = Key.X,
+            new ControlAction { Id = "Hazard lights", Group = drive, Kind = button, KeyOutput = Key.X,
                 Defaults = [K(KeyboardKey.X), No, P(PadButton.RightFaceLeft), No] },
-            new ControlAction { Id = "Pause", Label = "Pause", Group = play, Kind = button, KeyOutput = Key.Escape,
+            new ControlAction { Id = "Pause", Group = play, Kind = button, KeyOutput = Key.Escape,
                 Defaults = [K(KeyboardKey.Escape), No, P(PadButton.MiddleRight), No] },
-            new ControlAction { Id = "Restart", Label = "Restart", Group = play, Kind = button, KeyOutput = Key.R,
+            new ControlAction { Id = "Restart", Group = play, Kind = button, KeyOutput = Key.R,
                 Defaults = [K(KeyboardKey.R), No, P(PadButton.MiddleLeft), No] },
-            new ControlAction { Id = "Menu up", Label = "Menu up", Group = menu, Kind = axis, KeyOutput = Key.UpArrow, PadOutput = MenuPadOutput.Up,
+            new ControlAction { Id = "Menu up", Group = menu, Kind = axis, KeyOutput = Key.UpArrow, PadOutput = MenuPadOutput.Up,
                 Defaults = [K(KeyboardKey.Up), No, P(PadButton.LeftFaceUp), S(PadAxis.LeftY, -1)] },
-            new ControlAction { Id = "Menu down", Label = "Menu down", Group = menu, Kind = axis, KeyOutput = Key.DownArrow, PadOutput = MenuPadOutput.Down,
+            new ControlAction { Id = "Menu down", Group = menu, Kind = axis, KeyOutput = Key.DownArrow, PadOutput = MenuPadOutput.Down,
                 Defaults = [K(KeyboardKey.Down), No, P(PadButton.LeftFaceDown), S(PadAxis.LeftY, 1)] },
-            new ControlAction { Id = "Menu left", Label = "Menu left", Group = menu, Kind = axis, KeyOutput = Key.LeftArrow, PadOutput = MenuPadOutput.Left,
+            new ControlAction { Id = "Menu left", Group = menu, Kind = axis, KeyOutput = Key.LeftArrow, PadOutput = MenuPadOutput.Left,
                 Defaults = [K(KeyboardKey.Left), No, P(PadButton.LeftFaceLeft), S(PadAxis.LeftX, -1)] },
-            new ControlAction { Id = "Menu right", Label = "Menu right", Group = menu, Kind = axis, KeyOutput = Key.RightArrow, PadOutput = MenuPadOutput.Right,
+            new ControlAction { Id = "Menu right", Group = menu, Kind = axis, KeyOutput = Key.RightArrow, PadOutput = MenuPadOutput.Right,
                 Defaults = [K(KeyboardKey.Right), No, P(PadButton.LeftFaceRight), S(PadAxis.LeftX, 1)] },
-            new ControlAction { Id = "Accept", Label = "Accept", Group = menu, Kind = button, KeyOutput = Key.Return, PadOutput = MenuPadOutput.Accept,
+            new ControlAction { Id = "Accept", Group = menu, Kind = button, KeyOutput = Key.Return, PadOutput = MenuPadOutput.Accept,
                 Defaults = [K(KeyboardKey.Enter), No, P(PadButton.RightFaceDown), No] },
-            new ControlAction { Id = "Back", Label = "Back", Group = menu, Kind = button, KeyOutput = Key.Escape, PadOutput = MenuPadOutput.Back,
+            new ControlAction { Id = "Back", Group = menu, Kind = button, KeyOutput = Key.Escape, PadOutput = MenuPadOutput.Back,
                 Defaults = [K(KeyboardKey.Escape), No, P(PadButton.RightFaceRight), No] },
-            new ControlAction { Id = "Screenshot", Label = "Screenshot", Group = anywhere, Kind = button, Command = HostCommand.Screenshot,
+            new ControlAction { Id = "Screenshot", Group = anywhere, Kind = button, Command = HostCommand.Screenshot,
                 Defaults = [K(KeyboardKey.F12), No, No, No] },
-            new ControlAction { Id = "Save replay", Label = "Save replay", Group = anywhere, Kind = button, Command = HostCommand.SaveReplay,
+            new ControlAction { Id = "Save replay", Group = anywhere, Kind = button, Command = HostCommand.SaveReplay,
                 Defaults = [K(KeyboardKey.F9), No, No, No] },
         };
-        for (int i = 0; i < list.Length; i++) list[i] = list[i].WithIndex(i);
+        for (int i = 0; i < list.Length; i++) list[i].Index = i;
         return list;
     }
-
-    ControlAction WithIndex(int i) => new()
-    {
-        Index = i, Id = Id, Label = Label, Group = Group, Kind = Kind, KeyOutput = KeyOutput, PadOutput = PadOutput,
-        Axis = Axis, AxisSign = AxisSign, Fire1 = Fire1, Command = Command, Defaults = Defaults,
-    };
 }

@@ -32,7 +32,7 @@ sealed class WidgetRenderer(TextDrawer text, DebugLog log)
             var e = list[i];
             if (!e.Rect.IsLive) continue;
             if (e.Modal is not null) RouterDrawing.ModalBackdrop(e.Modal, screen);
-            var (rx, ry, rw, rh) = e.Rect.ScreenRect();
+            var (rx, ry, rw, rh) = e.Rect.ScreenRect(out float uiScale);
             if (rw <= 0 || rh <= 0) continue;
             var r = new Rectangle(screen.OffsetX + rx * screen.Scale, screen.OffsetY + ry * screen.Scale, rw * screen.Scale, rh * screen.Scale);
 
@@ -46,7 +46,7 @@ sealed class WidgetRenderer(TextDrawer text, DebugLog log)
             if (stick) DrawKnob(e.Joystick!, r);
             if (e.Slider is { IsLive: true } s) DrawSlider(s, r);
             var l = e.Label is { IsLive: true } live && live.text.Length > 0 ? live : null;
-            float size = l is null ? 0 : LabelSize(l, screen.Scale);
+            float size = l is null ? 0 : LabelSize(l, uiScale, screen.Scale);
             // a text wider than its box is wrapped where the box has room for its lines, else drawn smaller to fit
             if (size > 0) size = text.Fit(l!.text, r.Width, r.Height, size, MinTextSize * screen.Scale);
             if (high)
@@ -79,10 +79,11 @@ sealed class WidgetRenderer(TextDrawer text, DebugLog log)
     public static float TextSize(float fontSize, float uiScale, float own, float screenScale) =>
         own <= 0 ? 0 : MathF.Max(1, MathF.Max(MinTextSize, fontSize * uiScale) * own * screenScale);
 
-    static float LabelSize(TextLabel l, float screenScale)
+    /// <param name="uiScale">The UI size the label's rectangle is drawn at (its object's own <see cref="UiRect"/>).</param>
+    static float LabelSize(TextLabel l, float uiScale, float screenScale)
     {
         var ls = l.Owner.LossyScale;
-        return TextSize(l.fontSize, l.Owner.GetComponent<UiRect>()?.DrawnScale() ?? UiRect.UiScaleOf(l.Owner), MathF.Min(MathF.Abs(ls.X), MathF.Abs(ls.Y)), screenScale);
+        return TextSize(l.fontSize, uiScale, MathF.Min(MathF.Abs(ls.X), MathF.Abs(ls.Y)), screenScale);
     }
 
     /// <summary>
